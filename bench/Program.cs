@@ -1,0 +1,14 @@
+using OffroadStunts.Bench;
+
+// Each benchmark is a named entry; `dotnet run -c Release --project bench -- NAME` runs one, no name lists them.
+var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["engine-frame"] = EngineFrameBenchmark.Run,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine("benchmarks: " + string.Join(", ", benchmarks.Keys));
+    return args.Length == 0 ? 0 : 2;
+}
+return run(args[1..]);

@@ -1,0 +1,94 @@
+using System.Globalization;
+using OffroadStunts.Game.Scenes;
+using OffroadStunts.Platform.App;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Scripting;
+using OffroadStunts.Platform.Timing;
+
+namespace OffroadStunts.Desktop;
+
+/// <summary>Turns the command line into a run: headless or windowed, scripted or played.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        var scenes = GameScenes.Create(options.Classic);
+        int startScene;
+        try
+        {
+            startScene = ResolveScene(scenes, options.Scene);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        string? scriptText = null;
+        if (options.Script is not null)
+        {
+            try
+            {
+                scriptText = options.Script == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.Script);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot read script {options.Script}: {e.Message}");
+                return 2;
+            }
+        }
+
+        if (!options.Headless)
+        {
+            return WindowRunner.Run(options, scenes, startScene, scriptText);
+        }
+
+        // Scripts speak on standard output; a plain headless run logs to standard error.
+        var clock = new FakeClock();
+        using var engine = new Engine(new EngineOptions
+        {
+            Clock = clock,
+            Paths = DataPaths.Resolve(options.DataDir),
+            Scenes = scenes,
+            UrlOpener = new SystemUrlOpener(),
+            Headless = true,
+            Seed = options.Seed,
+            LogConsole = scriptText is null ? Console.Error : Console.Out,
+        });
+        engine.Start(startScene);
+        var driver = new HeadlessScriptDriver(engine, clock);
+        if (scriptText is not null)
+        {
+            return new ScriptRunner(GameAssemblies.All).Run(scriptText, driver, Console.Out, Console.Error);
+        }
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        while (!engine.QuitRequested && !stop.IsCancellationRequested)
+        {
+            driver.Frame(HeadlessHost.FrameSeconds);
+        }
+        Log.Info("quit");
+        return 0;
+    }
+
+    internal static int ResolveScene(SceneRegistry scenes, string? wanted)
+    {
+        if (wanted is null)
+        {
+            return 0;
+        }
+        if (int.TryParse(wanted, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index))
+        {
+            return scenes.Get(index) is not null ? index : throw new ArgumentException($"no scene with index {index}; scenes are {Known(scenes)}");
+        }
+        return scenes.Find(wanted)?.BuildIndex ?? throw new ArgumentException($"no scene named {wanted}; scenes are {Known(scenes)}");
+    }
+
+    private static string Known(SceneRegistry scenes) => string.Join(", ", scenes.All.Select(s => $"{s.BuildIndex} {s.Name}"));
+}

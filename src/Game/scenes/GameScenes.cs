@@ -1,0 +1,17 @@
+using OffroadStunts.Game.Core;
+using OffroadStunts.Platform.Scenes;
+
+namespace OffroadStunts.Game.Scenes;
+
+/// <summary>The game's scene list: what each build index holds.</summary>
+public static class GameScenes
+{
+    public static SceneRegistry Create(bool classic = false)
+    {
+        var registry = new SceneRegistry();
+        registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
+        registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
+        registry.Register(SceneIndex.Gameplay, "Gameplay", PlaceholderScene.Named("Gameplay"));
+        return registry;
+    }
+}

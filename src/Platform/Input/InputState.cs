@@ -1,0 +1,82 @@
+using System.Numerics;
+using System.Text;
+
+namespace OffroadStunts.Platform.Input;
+
+/// <summary>
+/// One frame's snapshot of the player's devices. The window fills it at the start of each frame; headless
+/// hosts and scripts set it directly. Held keys stay held until released.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+
+    /// <summary>Pointer position in window pixels.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    public bool PointerDown { get; private set; }
+
+    public bool PointerPressed { get; private set; }
+
+    public bool PointerReleased { get; private set; }
+
+    public float ScrollDelta { get; set; }
+
+    /// <summary>Window size in pixels (1280×720 headless).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Text typed this frame.</summary>
+    public StringBuilder Typed { get; } = new();
+
+    /// <summary>Gamepad left stick and triggers, -1..1 and 0..1; zero when there is none.</summary>
+    public Vector2 GamepadStick { get; set; }
+
+    public float GamepadThrottle { get; set; }
+
+    public float GamepadBrake { get; set; }
+
+    public bool IsDown(Key key) => _down.Contains(key);
+
+    public bool WasPressed(Key key) => _pressed.Contains(key);
+
+    public bool WasReleased(Key key) => _released.Contains(key);
+
+    /// <summary>Clears the edges of the previous frame; call before feeding a new frame.</summary>
+    public void BeginFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        PointerPressed = false;
+        PointerReleased = false;
+        ScrollDelta = 0;
+        Typed.Clear();
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down && _down.Add(key))
+        {
+            _pressed.Add(key);
+        }
+        else if (!down && _down.Remove(key))
+        {
+            _released.Add(key);
+        }
+    }
+
+    public void SetPointer(Vector2 position, bool down)
+    {
+        PointerPosition = position;
+        if (down && !PointerDown)
+        {
+            PointerPressed = true;
+        }
+        else if (!down && PointerDown)
+        {
+            PointerReleased = true;
+        }
+        PointerDown = down;
+    }
+}

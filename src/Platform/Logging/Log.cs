@@ -1,0 +1,122 @@
+using System.Text;
+
+namespace OffroadStunts.Platform.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+/// <summary>
+/// The game's log: plain lines, accepted from any thread, written to standard error (or standard output
+/// for the script runner) and to game.log, and kept in memory so tests and scripts can read what was said.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<string> Captured = new();
+    private static StreamWriter? _file;
+    private static TextWriter _console = Console.Error;
+    private static bool _echo = true;
+
+    /// <summary>Raised (under the log's lock, on the writing thread) for every line.</summary>
+    public static event Action<LogLevel, string>? LineWritten;
+
+    public static void Info(string line) => Write(LogLevel.Info, line);
+
+    public static void Error(string line) => Write(LogLevel.Error, line);
+
+    public static void Write(LogLevel level, string line)
+    {
+        lock (Gate)
+        {
+            Captured.Add(line);
+            if (_echo)
+            {
+                _console.WriteLine(line);
+            }
+            try
+            {
+                _file?.WriteLine(level == LogLevel.Error ? "E " + line : "I " + line);
+            }
+            catch (IOException)
+            {
+                // A full disk must not stop the game; the console still has the line.
+                _file = null;
+            }
+            LineWritten?.Invoke(level, line);
+        }
+    }
+
+    /// <summary>Number of lines written since the log was last reset.</summary>
+    public static int Count
+    {
+        get { lock (Gate) { return Captured.Count; } }
+    }
+
+    /// <summary>The lines from index <paramref name="from"/> on (a copy).</summary>
+    public static List<string> LinesFrom(int from)
+    {
+        lock (Gate)
+        {
+            from = Math.Clamp(from, 0, Captured.Count);
+            return Captured.GetRange(from, Captured.Count - from);
+        }
+    }
+
+    public static IReadOnlyList<string> Lines => LinesFrom(0);
+
+    public static bool Contains(string text)
+    {
+        lock (Gate)
+        {
+            foreach (var line in Captured)
+            {
+                if (line.Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Points the log at a new run: console writer, optional file, echo on or off.</summary>
+    public static void Configure(TextWriter console, string? filePath, bool echo = true)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            _console = console;
+            _echo = echo;
+            Captured.Clear();
+            if (filePath is null)
+            {
+                return;
+            }
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+                {
+                    AutoFlush = true,
+                };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _console.WriteLine($"log file {filePath} cannot be opened ({e.Message}); logging to the console only");
+            }
+        }
+    }
+
+    public static void Close()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

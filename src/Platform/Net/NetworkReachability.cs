@@ -1,0 +1,8 @@
+namespace OffroadStunts.Platform.Net;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}

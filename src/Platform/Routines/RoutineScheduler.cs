@@ -1,0 +1,257 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Timing;
+
+namespace OffroadStunts.Platform.Routines;
+
+/// <summary>Runs every behaviour's routines and delayed calls, once a frame, after Update.</summary>
+public sealed class RoutineScheduler
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private const double Epsilon = 1e-6;
+
+    private readonly TimeState _time;
+    private readonly List<RoutineHandle> _routines = new();
+    private readonly List<ScheduledCall> _calls = new();
+
+    internal RoutineScheduler(TimeState time) => _time = time;
+
+    public int RunningCount => _routines.Count;
+
+    internal RoutineHandle Start(Behaviour owner, IEnumerator routine, string? name)
+    {
+        var handle = new RoutineHandle(owner, name ?? NameOf(routine));
+        if (!owner.IsActiveAndEnabled && !owner.GameObject.World.Building)
+        {
+            Log.Error($"routine {handle.Name} not started: {owner} is inactive");
+            handle.IsRunning = false;
+            return handle;
+        }
+        handle.Stack.Push(routine);
+        _routines.Add(handle);
+        Step(handle);
+        return handle;
+    }
+
+    internal RoutineHandle StartByName(Behaviour owner, string methodName, object? argument)
+    {
+        var method = FindMethod(owner.GetType(), methodName, argument is null ? 0 : 1);
+        if (method is null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType))
+        {
+            throw new MissingMethodException(owner.GetType().Name, methodName);
+        }
+        var routine = (IEnumerator)method.Invoke(owner, argument is null ? null : [argument])!;
+        return Start(owner, routine, methodName);
+    }
+
+    internal void StopByName(Behaviour owner, string name)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner && r.Name == name)
+            {
+                r.IsRunning = false;
+            }
+        }
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner == owner)
+            {
+                r.IsRunning = false;
+            }
+        }
+    }
+
+    internal void StopAllOf(GameObject go)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner.GameObject == go)
+            {
+                r.IsRunning = false;
+            }
+        }
+    }
+
+    internal ScheduledCall Schedule(Behaviour owner, string methodName, float delay)
+    {
+        var method = FindMethod(owner.GetType(), methodName, 0) ?? throw new MissingMethodException(owner.GetType().Name, methodName);
+        var call = new ScheduledCall(owner, methodName, () => method.Invoke(owner, null), _time.ScaledTime + Math.Max(0, delay));
+        _calls.Add(call);
+        return call;
+    }
+
+    internal void CancelScheduled(Behaviour owner, string? name)
+    {
+        foreach (var c in _calls)
+        {
+            if (c.Owner == owner && (name is null || c.Name == name))
+            {
+                c.IsPending = false;
+            }
+        }
+    }
+
+    internal bool IsScheduled(Behaviour owner, string name)
+    {
+        foreach (var c in _calls)
+        {
+            if (c.IsPending && c.Owner == owner && c.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void CancelAllOf(Behaviour owner)
+    {
+        StopAll(owner);
+        CancelScheduled(owner, null);
+    }
+
+    /// <summary>Resumes routines whose wait is over and runs delayed calls that are due. Allocation-free when nothing changes.</summary>
+    internal void Tick()
+    {
+        // Routines started during this pass were stepped already; index-based loop sees them but skips them by frame.
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.LastStepFrame < _time.FrameCount && IsWaitOver(r))
+            {
+                Step(r);
+            }
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.IsPending && _time.ScaledTime + Epsilon >= c.DueScaledTime)
+            {
+                c.IsPending = false;
+                if (!c.Owner.IsDestroyed)
+                {
+                    Guard(c.Owner, c.Name, c.Call);
+                }
+            }
+        }
+        _calls.RemoveAll(static c => !c.IsPending);
+    }
+
+    private bool IsWaitOver(RoutineHandle r) => r.Wait switch
+    {
+        WaitKind.Frame => true,
+        WaitKind.Scaled => _time.ScaledTime + Epsilon >= r.WaitUntilTime,
+        WaitKind.Real => _time.RealTime + Epsilon >= r.WaitUntilTime,
+        WaitKind.Condition => r.WaitCondition!(),
+        WaitKind.Routine => !r.WaitRoutine!.IsRunning,
+        _ => true,
+    };
+
+    private void Step(RoutineHandle r)
+    {
+        r.LastStepFrame = _time.FrameCount;
+        while (r.IsRunning)
+        {
+            var top = r.Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"routine {r.Name} on {r.Owner} failed: {e.GetType().Name}: {e.Message}");
+                r.IsRunning = false;
+                return;
+            }
+            if (!more)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0)
+                {
+                    r.IsRunning = false;
+                    return;
+                }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.Wait = WaitKind.Frame;
+                    return;
+                case WaitForSeconds w:
+                    r.Wait = WaitKind.Scaled;
+                    r.WaitUntilTime = _time.ScaledTime + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.Wait = WaitKind.Real;
+                    r.WaitUntilTime = _time.RealTime + w.Seconds;
+                    return;
+                case WaitUntil w:
+                    r.Wait = WaitKind.Condition;
+                    r.WaitCondition = w.Condition;
+                    return;
+                case RoutineHandle other:
+                    r.Wait = WaitKind.Routine;
+                    r.WaitRoutine = other;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    r.Wait = WaitKind.Frame;
+                    return;
+            }
+        }
+    }
+
+    private static void Guard(Behaviour owner, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            Log.Error($"{what} on {owner} failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{what} on {owner} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name, int parameterCount) =>
+        MethodCache.GetOrAdd((type, name + "/" + parameterCount), key =>
+        {
+            for (var t = key.Item1; t is not null; t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name == name && m.GetParameters().Length == parameterCount)
+                    {
+                        return m;
+                    }
+                }
+            }
+            return null;
+        });
+
+    /// <summary>The method name of a compiler-built iterator ("&lt;LoadingScene&gt;d__3" is LoadingScene).</summary>
+    private static string NameOf(IEnumerator routine)
+    {
+        var typeName = routine.GetType().Name;
+        int open = typeName.IndexOf('<', StringComparison.Ordinal);
+        int close = typeName.IndexOf('>', StringComparison.Ordinal);
+        return open >= 0 && close > open ? typeName[(open + 1)..close] : typeName;
+    }
+}

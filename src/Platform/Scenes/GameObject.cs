@@ -1,0 +1,216 @@
+using OffroadStunts.Platform.Hosting;
+
+namespace OffroadStunts.Platform.Scenes;
+
+/// <summary>A named object in a scene: a transform, a tag, an active flag and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an object in the scene being built (or the active scene), optionally under a parent.</summary>
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        World = Engine.Current.World;
+        Id = World.Register(this);
+        if (parent is not null)
+        {
+            Transform.SetParent(parent, keepWorldPosition: false);
+        }
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public long Id { get; }
+
+    internal World World { get; }
+
+    /// <summary>The scene this object belongs to; objects kept across loads belong to none.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyQueued { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.GameObject._activeSelf || t.GameObject.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (value == _activeSelf || IsDestroyed)
+        {
+            return;
+        }
+        bool parentActive = Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
+        _activeSelf = value;
+        if (parentActive)
+        {
+            World.OnHierarchyActiveChanged(this, value);
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
+
+    /// <summary>Adds a component; <paramref name="init"/> sets its fields before any of its hooks run, as a scene editor would.</summary>
+    public T AddComponent<T>(Action<T>? init) where T : Component, new()
+    {
+        var component = new T();
+        component.Attach(this);
+        init?.Invoke(component);
+        _components.Add(component);
+        World.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+
+        static void Collect(GameObject go, List<T> list, bool includeInactive)
+        {
+            if (!includeInactive && !go.ActiveInHierarchy)
+            {
+                return;
+            }
+            go.GetComponents(list);
+            foreach (var child in go.Transform.Children)
+            {
+                Collect(child.GameObject, list, includeInactive);
+            }
+        }
+    }
+
+    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+
+    internal void OnReparented(bool wasActive)
+    {
+        bool nowActive = ActiveInHierarchy;
+        if (wasActive != nowActive)
+        {
+            World.OnHierarchyActiveChanged(this, nowActive);
+        }
+    }
+
+    /// <summary>The first active object with this name in the loaded scenes (objects kept across loads included).</summary>
+    public static GameObject? Find(string name) => Engine.Current.World.Find(name);
+
+    /// <summary>The first active object with this tag.</summary>
+    public static GameObject? FindWithTag(string tag) => Engine.Current.World.FindWithTag(tag);
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public static void Destroy(GameObject? target)
+    {
+        if (target is not null)
+        {
+            target.World.QueueDestroy(target);
+        }
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public static void Destroy(Component? target)
+    {
+        if (target is not null)
+        {
+            target.GameObject.World.QueueDestroy(target);
+        }
+    }
+
+    /// <summary>Keeps a root object (and its children) across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject target)
+    {
+        var root = target.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+        root.GameObject.World.KeepAcrossLoads(root.GameObject);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,436 @@
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Routines;
+using OffroadStunts.Platform.Timing;
+
+namespace OffroadStunts.Platform.Scenes;
+
+/// <summary>
+/// Every live scene object of a run, the behaviours in creation order, and the bookkeeping of their hooks:
+/// activation, the start queue, the update pass and destruction at the end of the frame.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<GameObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private long _nextId;
+    private long _nextOrder;
+
+    internal World(TimeState time) => Routines = new RoutineScheduler(time);
+
+    public RoutineScheduler Routines { get; }
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>True while a scene's content is being built: hooks wait until the build is done, as in a scene editor's load.</summary>
+    internal bool Building { get; private set; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    internal long Register(GameObject go)
+    {
+        go.Scene = ActiveScene;
+        ActiveScene?.Objects.Add(go);
+        _objects.Add(go);
+        return ++_nextId;
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        component.OnAttached();
+        if (component is Behaviour b)
+        {
+            b.Order = ++_nextOrder;
+            _behaviours.Add(b);
+            if (!Building && b.IsActiveAndEnabled)
+            {
+                Activate(b);
+            }
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (Building || !b.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (b.Enabled)
+        {
+            Activate(b);
+        }
+        else
+        {
+            Deactivate(b);
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject root, bool active)
+    {
+        Walk(root, active);
+
+        void Walk(GameObject go, bool nowActive)
+        {
+            // Components may change the hierarchy from their hooks; iterate a stable count.
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+                c.OnActiveChanged(nowActive);
+                if (c is Behaviour b && !Building)
+                {
+                    if (nowActive && b.IsActiveAndEnabled)
+                    {
+                        Activate(b);
+                    }
+                    else if (!nowActive)
+                    {
+                        Deactivate(b);
+                    }
+                }
+            }
+            var children = go.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var child = children[i].GameObject;
+                if (child.ActiveSelf)
+                {
+                    Walk(child, nowActive);
+                }
+            }
+        }
+    }
+
+    private void Activate(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            try { b.Awake(); } catch (Exception e) { Fail(b, "Awake", e); }
+        }
+        if (b.IsActiveAndEnabled && !b.EnabledHookRan)
+        {
+            b.EnabledHookRan = true;
+            try { b.OnEnable(); } catch (Exception e) { Fail(b, "OnEnable", e); }
+        }
+        if (!b.Started && !_startQueue.Contains(b))
+        {
+            _startQueue.Add(b);
+        }
+    }
+
+    private void Deactivate(Behaviour b)
+    {
+        Routines.StopAll(b);
+        if (b.EnabledHookRan)
+        {
+            b.EnabledHookRan = false;
+            try { b.OnDisable(); } catch (Exception e) { Fail(b, "OnDisable", e); }
+        }
+    }
+
+    /// <summary>Runs Start for every behaviour that became active and has not started; those activated by a Start run too.</summary>
+    internal void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var b in _startBatch)
+            {
+                if (!b.Started && b.IsActiveAndEnabled)
+                {
+                    b.Started = true;
+                    try { b.Start(); } catch (Exception e) { Fail(b, "Start", e); }
+                }
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    internal void RunUpdates()
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                try { b.Update(); } catch (Exception e) { Fail(b, "Update", e); }
+            }
+        }
+    }
+
+    /// <summary>Calls a hook on every active behaviour, in order (application pause, debug drawing).</summary>
+    public void Broadcast(Action<Behaviour> hook, string what)
+    {
+        int count = _behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.IsActiveAndEnabled)
+            {
+                try { hook(b); } catch (Exception e) { Fail(b, what, e); }
+            }
+        }
+    }
+
+    internal static void Fail(Behaviour b, string hook, Exception e) =>
+        Log.Error($"{hook} of {b} failed: {e.GetType().Name}: {e.Message}");
+
+    public GameObject? Find(string name)
+    {
+        foreach (var go in _objects)
+        {
+            if (go.Name == name && go.ActiveInHierarchy)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first object of that name, active or not.</summary>
+    public GameObject? FindAny(string name)
+    {
+        foreach (var go in _objects)
+        {
+            if (go.Name == name && !go.IsDestroyed)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+        {
+            if (go.Tag == tag && go.ActiveInHierarchy)
+            {
+                return go;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first behaviour or component of type T on an active object, in creation order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy))
+            {
+                continue;
+            }
+            var c = go.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public Component? FindObjectOfType(Type type, bool includeInactive = false)
+    {
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy))
+            {
+                continue;
+            }
+            foreach (var c in go.Components)
+            {
+                if (!c.IsDestroyed && type.IsInstanceOfType(c))
+                {
+                    return c;
+                }
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (!go.IsDestroyed && (includeInactive || go.ActiveInHierarchy))
+            {
+                go.GetComponents(list);
+            }
+        }
+        return list;
+    }
+
+    internal void KeepAcrossLoads(GameObject root)
+    {
+        MarkPersistent(root);
+
+        void MarkPersistent(GameObject go)
+        {
+            go.Scene?.Objects.Remove(go);
+            go.Scene = null;
+            foreach (var child in go.Transform.Children)
+            {
+                MarkPersistent(child.GameObject);
+            }
+        }
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (!go.DestroyQueued && !go.IsDestroyed)
+        {
+            go.DestroyQueued = true;
+            _destroyObjects.Add(go);
+        }
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (!c.IsDestroyed && !_destroyComponents.Contains(c))
+        {
+            _destroyComponents.Add(c);
+        }
+    }
+
+    /// <summary>End of frame: what was destroyed during the frame goes now.</summary>
+    internal void ProcessDestroys()
+    {
+        if (_destroyObjects.Count == 0 && _destroyComponents.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < _destroyComponents.Count; i++)
+        {
+            DestroyComponentNow(_destroyComponents[i]);
+        }
+        _destroyComponents.Clear();
+        for (int i = 0; i < _destroyObjects.Count; i++)
+        {
+            DestroyNow(_destroyObjects[i]);
+        }
+        _destroyObjects.Clear();
+        Compact();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if (c is Behaviour b)
+        {
+            if (c.GameObject.ActiveInHierarchy)
+            {
+                Deactivate(b);
+            }
+            Routines.CancelAllOf(b);
+            try { b.OnDestroy(); } catch (Exception e) { Fail(b, "OnDestroy", e); }
+        }
+        c.IsDestroyed = true;
+        c.OnRemoved();
+        c.GameObject.RemoveComponentEntry(c);
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+        bool wasActive = go.ActiveInHierarchy;
+        // Children first, so a parent's hooks still see a whole object when they run.
+        while (go.Transform.ChildCount > 0)
+        {
+            var child = go.Transform.GetChild(go.Transform.ChildCount - 1).GameObject;
+            DestroyNow(child);
+        }
+        var components = go.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            var c = components[i];
+            if (c is Behaviour b)
+            {
+                if (wasActive)
+                {
+                    Deactivate(b);
+                }
+                Routines.CancelAllOf(b);
+                try { b.OnDestroy(); } catch (Exception e) { Fail(b, "OnDestroy", e); }
+            }
+            c.IsDestroyed = true;
+            c.OnRemoved();
+        }
+        go.IsDestroyed = true;
+        go.Transform.DetachFromParentForDestroy();
+        go.Scene?.Objects.Remove(go);
+    }
+
+    private void Compact()
+    {
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _startQueue.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    /// <summary>Unloads the active scene (keeping objects marked to survive) and builds the next one.</summary>
+    internal void ReplaceScene(SceneDefinition definition)
+    {
+        if (ActiveScene is not null)
+        {
+            var roots = ActiveScene.RootObjects.ToList();
+            foreach (var root in roots)
+            {
+                DestroyNow(root);
+            }
+            foreach (var go in ActiveScene.Objects.ToList())
+            {
+                DestroyNow(go);
+            }
+            _destroyObjects.Clear();
+            _destroyComponents.Clear();
+            Compact();
+        }
+
+        var scene = new Scene(definition.BuildIndex, definition.Name);
+        ActiveScene = scene;
+        Building = true;
+        try
+        {
+            definition.Build(scene);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"scene {definition.Name} failed to build: {e.GetType().Name}: {e.Message}");
+        }
+        finally
+        {
+            Building = false;
+        }
+
+        // Now the content is in place: created, enabled, then started, in creation order.
+        foreach (var b in _behaviours.ToList())
+        {
+            if (b.GameObject.Scene == scene && b.IsActiveAndEnabled)
+            {
+                Activate(b);
+            }
+        }
+        RunStarts();
+    }
+}

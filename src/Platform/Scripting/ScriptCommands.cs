@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Reflection;
+using OffroadStunts.Platform.App;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Net;
+using OffroadStunts.Platform.Prefs;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Timing;
+
+namespace OffroadStunts.Platform.Scripting;
+
+/// <summary>A script command: checked when the script is read, run when its turn comes.</summary>
+/// <param name="Compile">Checks the words of one line and returns what running it does; throws <see cref="ScriptError"/>.</param>
+public sealed record ScriptCommand(string Name, string Usage, int MinArgs, int MaxArgs, Func<TypeCatalog, IReadOnlyList<string>, Action<ScriptContext>> Compile);
+
+/// <summary>The one table of script commands. A new command is one entry here.</summary>
+public static class ScriptCommands
+{
+    private const BindingFlags AnyMember = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+
+    private static readonly Dictionary<string, ScriptCommand> Table = Build();
+
+    public static IReadOnlyDictionary<string, ScriptCommand> All => Table;
+
+    /// <summary>Adds a command that lives outside Platform (the window's screenshot).</summary>
+    public static void Add(ScriptCommand command) => Table[command.Name] = command;
+
+    private static Dictionary<string, ScriptCommand> Build()
+    {
+        var list = new ScriptCommand[]
+        {
+            new("wait", "wait SECONDS", 1, 1, (_, a) => { double s = Seconds(a[0]); return ctx => ctx.Advance(s); }),
+            new("frames", "frames N", 1, 1, (_, a) =>
+            {
+                int n = NonNegativeInt(a[0]);
+                return ctx => { for (int i = 0; i < n && !ctx.Engine.QuitRequested; i++) { ctx.Driver.Frame(1.0 / 60.0); } };
+            }),
+            new("call", "call Type.Operation [args...]", 1, int.MaxValue, CompileCall),
+            new("get", "get Type.member", 1, 1, CompileGet),
+            new("pref", "pref int|float|string KEY", 2, 2, (_, a) =>
+            {
+                var kind = PrefKind(a[0]);
+                string key = a[1];
+                return ctx => ctx.Print($"pref {key} = {kind switch
+                {
+                    "int" => PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture),
+                    "float" => PlayerPrefs.GetFloat(key).ToString("R", CultureInfo.InvariantCulture),
+                    _ => PlayerPrefs.GetString(key),
+                }}");
+            }),
+            new("setpref", "setpref int|float|string KEY VALUE", 3, 3, (_, a) =>
+            {
+                var kind = PrefKind(a[0]);
+                string key = a[1];
+                switch (kind)
+                {
+                    case "int":
+                        int i = (int)TypeCatalog.Convert(a[2], typeof(int))!;
+                        return _ => PlayerPrefs.SetInt(key, i);
+                    case "float":
+                        float f = (float)TypeCatalog.Convert(a[2], typeof(float))!;
+                        return _ => PlayerPrefs.SetFloat(key, f);
+                    default:
+                        string s = a[2];
+                        return _ => PlayerPrefs.SetString(key, s);
+                }
+            }),
+            new("scene", "scene", 0, 0, (_, _) => ctx => ctx.Print($"scene {SceneManager.ActiveSceneIndex}")),
+            new("timescale", "timescale", 0, 0, (_, _) => ctx => ctx.Print($"timescale = {TypeCatalog.Format(Time.TimeScale)}")),
+            new("active", "active NAME", 1, 1, (_, a) =>
+            {
+                string name = a[0];
+                return ctx =>
+                {
+                    var go = ctx.Engine.World.FindAny(name);
+                    ctx.Print(go is null ? $"active {name} = missing" : $"active {name} = {(go.ActiveInHierarchy ? "true" : "false")}");
+                };
+            }),
+            new("load", "load N", 1, 1, (_, a) =>
+            {
+                int index = NonNegativeInt(a[0]);
+                return ctx =>
+                {
+                    SceneManager.LoadScene(index);
+                    ctx.Driver.Frame(1.0 / 60.0);
+                };
+            }),
+            new("app", "app pause|resume", 1, 1, (_, a) => a[0] switch
+            {
+                "pause" => _ => Application.RaisePause(true),
+                "resume" => _ => Application.RaisePause(false),
+                _ => throw new ScriptError($"expected pause or resume, got \"{a[0]}\""),
+            }),
+            new("net", "net online|offline|carrier", 1, 1, (_, a) =>
+            {
+                NetworkReachability state = a[0] switch
+                {
+                    "online" => NetworkReachability.ReachableViaLocalAreaNetwork,
+                    "offline" => NetworkReachability.NotReachable,
+                    "carrier" => NetworkReachability.ReachableViaCarrierDataNetwork,
+                    _ => throw new ScriptError($"expected online, offline or carrier, got \"{a[0]}\""),
+                };
+                return ctx => ctx.Engine.Reachability.Override = state;
+            }),
+            new("clock", "clock +HOURS", 1, 1, (_, a) =>
+            {
+                if (!a[0].StartsWith('+') || !double.TryParse(a[0][1..], NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || hours < 0)
+                {
+                    throw new ScriptError($"expected +HOURS, got \"{a[0]}\"");
+                }
+                return ctx => ctx.Engine.TimeState.UtcOffset += TimeSpan.FromHours(hours);
+            }),
+            new("expect-log", "expect-log TEXT", 1, int.MaxValue, (_, a) =>
+            {
+                string text = string.Join(' ', a);
+                return ctx =>
+                {
+                    var lines = Log.LinesFrom(ctx.LogCursor);
+                    int found = lines.FindIndex(l => l.Contains(text, StringComparison.Ordinal));
+                    if (found < 0)
+                    {
+                        ctx.Failures.Add($"script:{ctx.Line}: expected a log line containing \"{text}\"");
+                    }
+                    else
+                    {
+                        ctx.LogCursor += found + 1;
+                    }
+                };
+            }),
+        };
+        return list.ToDictionary(c => c.Name, StringComparer.Ordinal);
+    }
+
+    private static Action<ScriptContext> CompileCall(TypeCatalog types, IReadOnlyList<string> a)
+    {
+        var (type, name) = types.ResolveMember(a[0]);
+        var args = a.Skip(1).ToArray();
+        var candidates = type.GetMethods(AnyMember & ~BindingFlags.NonPublic).Where(m => m.Name == name).ToList();
+        if (candidates.Count == 0)
+        {
+            throw new ScriptError($"{type.Name} has no public operation {name}");
+        }
+        var method = candidates.FirstOrDefault(m => m.GetParameters().Length == args.Length);
+        if (method is null)
+        {
+            string shapes = string.Join(" or ", candidates.Select(Signature));
+            throw new ScriptError($"{type.Name}.{name} takes {shapes}; got {args.Length} argument(s)");
+        }
+        var parameters = method.GetParameters();
+        var values = new object?[args.Length];
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!TypeCatalog.CanConvert(parameters[i].ParameterType))
+            {
+                throw new ScriptError($"{type.Name}.{name}: a script cannot pass a {parameters[i].ParameterType.Name} ({parameters[i].Name})");
+            }
+            values[i] = TypeCatalog.Convert(args[i], parameters[i].ParameterType);
+        }
+        return ctx =>
+        {
+            object? target = method.IsStatic ? null : FindInstance(ctx, type);
+            object? result;
+            try
+            {
+                result = method.Invoke(target, values);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                throw new ScriptError($"{type.Name}.{name} failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+            }
+            if (method.ReturnType != typeof(void))
+            {
+                ctx.Print($"result = {TypeCatalog.Format(result)}");
+            }
+        };
+    }
+
+    private static Action<ScriptContext> CompileGet(TypeCatalog types, IReadOnlyList<string> a)
+    {
+        var (type, name) = types.ResolveMember(a[0]);
+        var field = type.GetField(name, AnyMember);
+        var property = field is null ? type.GetProperty(name, AnyMember) : null;
+        if (field is null && property is null)
+        {
+            throw new ScriptError($"{type.Name} has no field or property {name}");
+        }
+        bool isStatic = field?.IsStatic ?? property!.GetMethod?.IsStatic ?? false;
+        return ctx =>
+        {
+            object? target = isStatic ? null : FindInstance(ctx, type);
+            object? value = field is not null ? field.GetValue(target) : property!.GetValue(target);
+            ctx.Print($"{type.Name}.{name} = {TypeCatalog.Format(value)}");
+        };
+    }
+
+    private static object FindInstance(ScriptContext ctx, Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type))
+        {
+            throw new ScriptError($"{type.Name} is not a behaviour; only its static members can be reached");
+        }
+        return ctx.Engine.World.FindObjectOfType(type) ?? throw new ScriptError($"no active {type.Name} in the loaded scenes");
+    }
+
+    private static string Signature(MethodInfo m) =>
+        "(" + string.Join(", ", m.GetParameters().Select(p => $"{p.ParameterType.Name} {p.Name}")) + ")";
+
+    private static string PrefKind(string word) => word is "int" or "float" or "string"
+        ? word
+        : throw new ScriptError($"expected int, float or string, got \"{word}\"");
+
+    private static double Seconds(string word)
+    {
+        if (!double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || double.IsInfinity(s))
+        {
+            throw new ScriptError($"expected a number of seconds, got \"{word}\"");
+        }
+        return s;
+    }
+
+    private static int NonNegativeInt(string word) =>
+        int.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
+            ? n
+            : throw new ScriptError($"expected a whole number, got \"{word}\"");
+}

@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using OffroadStunts.Platform.Scenes;
+
+namespace OffroadStunts.Platform.Scripting;
+
+/// <summary>Finds the system's types by their plain names and converts script words to and from values.</summary>
+public sealed class TypeCatalog
+{
+    private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+
+    public TypeCatalog(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies.Distinct())
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsNested || type.Name.Contains('<', StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                if (!_byName.TryGetValue(type.Name, out var list))
+                {
+                    _byName[type.Name] = list = new List<Type>();
+                }
+                list.Add(type);
+            }
+        }
+    }
+
+    public Type Resolve(string name)
+    {
+        if (!_byName.TryGetValue(name, out var list))
+        {
+            throw new ScriptError($"unknown type {name}");
+        }
+        if (list.Count > 1)
+        {
+            throw new ScriptError($"type name {name} is ambiguous: {string.Join(", ", list.Select(t => t.FullName))}");
+        }
+        return list[0];
+    }
+
+    /// <summary>Splits "Type.member" into a resolved type and the member name.</summary>
+    public (Type Type, string Member) ResolveMember(string word)
+    {
+        int dot = word.LastIndexOf('.');
+        if (dot <= 0 || dot == word.Length - 1)
+        {
+            throw new ScriptError($"expected Type.member, got \"{word}\"");
+        }
+        return (Resolve(word[..dot]), word[(dot + 1)..]);
+    }
+
+    public static object? Convert(string word, Type target)
+    {
+        var type = Nullable.GetUnderlyingType(target) ?? target;
+        try
+        {
+            if (type == typeof(string))
+            {
+                return word;
+            }
+            if (type == typeof(int))
+            {
+                return int.Parse(word, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            }
+            if (type == typeof(long))
+            {
+                return long.Parse(word, NumberStyles.Integer, CultureInfo.InvariantCulture);
+            }
+            if (type == typeof(float))
+            {
+                return float.Parse(word, NumberStyles.Float, CultureInfo.InvariantCulture);
+            }
+            if (type == typeof(double))
+            {
+                return double.Parse(word, NumberStyles.Float, CultureInfo.InvariantCulture);
+            }
+            if (type == typeof(bool))
+            {
+                return word switch
+                {
+                    "true" or "True" or "1" => true,
+                    "false" or "False" or "0" => false,
+                    _ => throw new FormatException(),
+                };
+            }
+            if (type.IsEnum)
+            {
+                if (int.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+                {
+                    return Enum.ToObject(type, number);
+                }
+                if (Enum.TryParse(type, word, ignoreCase: false, out var named) && Enum.IsDefined(type, named!))
+                {
+                    return named;
+                }
+                throw new FormatException();
+            }
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            throw new ScriptError($"\"{word}\" is not a valid {Describe(type)}");
+        }
+        throw new ScriptError($"a script cannot pass a {type.Name}");
+    }
+
+    public static bool CanConvert(Type target)
+    {
+        var type = Nullable.GetUnderlyingType(target) ?? target;
+        return type == typeof(string) || type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double) ||
+               type == typeof(bool) || type.IsEnum;
+    }
+
+    public static string Describe(Type type) => type.IsEnum
+        ? $"{type.Name} ({string.Join(", ", Enum.GetNames(type))})"
+        : type == typeof(float) || type == typeof(double) ? "number" : type == typeof(int) || type == typeof(long) ? "integer" : type.Name;
+
+    public static string Format(object? value) => value switch
+    {
+        null => "null",
+        bool b => b ? "true" : "false",
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        Vector3 v => string.Create(CultureInfo.InvariantCulture, $"({v.X}, {v.Y}, {v.Z})"),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        string s => s,
+        GameObject go => go.Name,
+        Component c => c.GameObject.Name,
+        ICollection c => $"[{c.Count} items]",
+        _ => value.ToString() ?? "",
+    };
+}
