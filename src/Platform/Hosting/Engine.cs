@@ -65,6 +65,9 @@ public sealed class Engine : IDisposable
 
     public Random Random { get; }
 
+    /// <summary>Fog, sky and ambient light of the running scene.</summary>
+    public Rendering.RenderState Render { get; private set; } = new();
+
     public int MainThread { get; }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThread;
@@ -183,6 +186,7 @@ public sealed class Engine : IDisposable
 
     private void LoadNow(SceneDefinition definition)
     {
+        Render = new Rendering.RenderState();
         World.ReplaceScene(definition);
         for (int i = 0; i < _systems.Count; i++)
         {

@@ -1,0 +1,51 @@
+namespace OffroadStunts.Platform.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour and a texture, set by property name as a shader's properties are
+/// ("_Color", "_MainTex"). Renderers share materials, so a change shows on every object that uses it at once.
+/// </summary>
+public sealed class Material
+{
+    public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
+
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+
+    public Material(string name, Color color, Texture2D? texture = null)
+    {
+        Name = name;
+        _colors[ColorProperty] = color;
+        _textures[MainTextureProperty] = texture;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Unlit materials ignore the lights (sky, UI-like props, emissive lamps).</summary>
+    public bool Unlit { get; set; }
+
+    /// <summary>Emissive glow added on top of lighting (lamps, beacons).</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    public Color Color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    public Texture2D? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.White;
+
+    public void SetColor(string property, Color color) => _colors[property] = color;
+
+    public Texture2D? GetTexture(string property) => _textures.GetValueOrDefault(property);
+
+    public void SetTexture(string property, Texture2D? texture) => _textures[property] = texture;
+
+    public override string ToString() => Name;
+}
