@@ -175,19 +175,19 @@ public static class LevelLayoutTool
 
     private static WaterArea Pool(GameplayEnvironments.Ground g, Vector2 centre, Vector2 dir, float across, float along)
     {
-        // Axis-aligned: take the box that holds the rotated pool.
+        // Axis-aligned: take the box that holds the rotated pool; its surface lies just above the highest ground under it.
         var side = new Vector2(-dir.Y, dir.X);
         float w = MathF.Abs(dir.X) * along + MathF.Abs(side.X) * across;
         float l = MathF.Abs(dir.Y) * along + MathF.Abs(side.Y) * across;
-        float low = float.MaxValue;
+        float high = float.MinValue;
         for (float u = -0.5f; u <= 0.5f; u += 0.125f)
         {
             for (float v = -0.5f; v <= 0.5f; v += 0.125f)
             {
-                low = MathF.Min(low, g.Height(centre.X + u * w, centre.Y + v * l));
+                high = MathF.Max(high, g.Height(centre.X + u * w, centre.Y + v * l));
             }
         }
-        return new WaterArea { X = R(centre.X), Z = R(centre.Y), Width = R(w), Length = R(l), Y = R(low + 0.35f) };
+        return new WaterArea { X = R(centre.X), Z = R(centre.Y), Width = R(w), Length = R(l), Y = R(high + 0.3f) };
     }
 
     private static float Max(GameplayEnvironments.Ground g, Vector2 a, Vector2 b)

@@ -7,6 +7,7 @@ using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.UI;
 using OffroadStunts.Platform.Hosting;
 
 namespace OffroadStunts.Game.Gameplay;
@@ -27,8 +28,8 @@ public sealed class GameplayUs : Behaviour
     public GameObject? SliderPanel;
     public GameObject? AdsPannel;
     public GameObject? Cp_Image;
-    public PendingLabel? TimerText;
-    public PendingLabel? CheckText;
+    public Label? TimerText;
+    public Label? CheckText;
     public GameObject[] Offroad_Level = [], Stunt_ForestLevels = [], Stunt_DesertLevels = [];
     private int LevelTime;
     public int[] SetLevelTime = [], StuntForest_Time = [], StuntDesert_Time = [];

@@ -5,11 +5,6 @@ namespace OffroadStunts.Game.Gameplay;
 
 // Stand-ins for the UI, audio, physics and vehicle modules while they are being built; each goes when the real type arrives.
 
-public sealed class PendingLabel : Component
-{
-    public string Text { get; set; } = "";
-}
-
 public sealed class PendingClip
 {
     public string Name { get; init; } = "";

@@ -11,7 +11,7 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
-        registry.Register(SceneIndex.Gameplay, "Gameplay", PlaceholderScene.Named("Gameplay"));
+        registry.Register(SceneIndex.Gameplay, GameplayScene.Name, GameplayScene.Build);
         return registry;
     }
 }

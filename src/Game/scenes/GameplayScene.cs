@@ -1,0 +1,136 @@
+using System.Numerics;
+using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Game.Scenes.Levels;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Platform.Scenes;
+
+namespace OffroadStunts.Game.Scenes;
+
+/// <summary>
+/// Scene 2: every level of the game at once (three environments, fifteen levels each, from the level data
+/// files), the three drivable vehicles, the HUD and panels. <see cref="PauseGame"/> activates the chosen vehicle
+/// and its <see cref="GameplayUs"/> shows the chosen environment and level.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = "Gameplay";
+
+    private static readonly Material ArrowMaterial = new("GuideArrow", new Color(0.2f, 1f, 0.35f)) { Unlit = true };
+
+    public static void Build(Scene scene)
+    {
+        var data = LevelCatalog.LoadAll();
+        if (!data.Ok)
+        {
+            foreach (var error in data.Errors)
+            {
+                Log.Error("level data: " + error);
+            }
+            var cam = new GameObject("MainCamera");
+            cam.AddComponent<Camera>();
+            GameplayHud.BuildError(data.Errors);
+            return;
+        }
+
+        var render = Engine.Current.Render;
+        render.FogColor = new Color(0.72f, 0.78f, 0.84f);
+        render.FogStart = 70f;
+        render.FogEnd = 480f;
+        render.Ambient = new Color(0.42f, 0.44f, 0.48f);
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, -0.9f, 0);
+        sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.05f; l.Color = new Color(1f, 0.97f, 0.9f); });
+
+        var lists = new[] { data.Offroad!, data.Forest!, data.Desert! };
+        var envs = new GameObject[3];
+        var built = new GameplayLevels.Built[3];
+        for (int list = 0; list < 3; list++)
+        {
+            envs[list] = GameplayWorld.Build(list, lists[list]);
+            built[list] = GameplayLevels.Build(list, envs[list], lists[list]);
+            // Nothing shows until the level run picks an environment.
+            envs[list].SetActive(false);
+        }
+
+        PauseGame? pause = null;
+        var hud = GameplayHud.Build(() => pause);
+
+        var win = new GameObject("WinPartical");
+        win.SetActive(false);
+        var rain = new GameObject("RainParticles");
+        rain.SetActive(false);
+        var snow = new GameObject("SnowParticles");
+        snow.SetActive(false);
+
+        var cars = new GameObject[VehicleModels.Count];
+        for (int v = 0; v < cars.Length; v++)
+        {
+            cars[v] = Vehicle(v, envs, built, hud, win, rain, snow);
+        }
+
+        var manager = new GameObject("PauseGame");
+        pause = manager.AddComponent<PauseGame>(p =>
+        {
+            p.PausePannel = hud.PausePannel;
+            p.Car = cars;
+        });
+    }
+
+    /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>
+    private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow)
+    {
+        var car = new GameObject("Vehicle_" + (index + 1));
+        var model = VehicleModels.Build(index, car.Transform);
+
+        var arrow = new GameObject("Arrow", car.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0, 3.6f, 0);
+        var shaft = new GameObject("Shaft", arrow.Transform);
+        shaft.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
+        shaft.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Box(0.35f, 0.18f, 1.2f); m.Material = ArrowMaterial; });
+        var tip = new GameObject("Tip", arrow.Transform);
+        tip.Transform.LocalPosition = new Vector3(0, 0, -0.6f);
+        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        tip.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Cone(0.45f, 0.8f, 12); m.Material = ArrowMaterial; });
+        arrow.SetActive(false);
+
+        var camera = new GameObject("VehicleCamera", car.Transform);
+        camera.Transform.LocalPosition = new Vector3(0, 4.2f, 9.5f);
+        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f);
+        camera.AddComponent<Camera>(c => c.FieldOfView = 62f);
+
+        car.AddComponent<GameplayUs>(g =>
+        {
+            g.OffroadEnv = envs[0];
+            g.StuntEnv_Forest = envs[1];
+            g.StuntEnv_Desret = envs[2];
+            g.PlayPanel = hud.PlayPanel;
+            g.LevelCompletePanel = hud.LevelCompletePanel;
+            g.LevelFailPanel = hud.LevelFailPanel;
+            g.NextBtn = hud.NextBtn;
+            g.RainParticles = rain;
+            g.SnowParticles = snow;
+            g.WinPartical = win;
+            g.AdsPannel = hud.AdsPannel;
+            g.Cp_Image = hud.Cp_Image;
+            g.TimerText = hud.TimerText;
+            g.CheckText = hud.CheckText;
+            g.Offroad_Level = built[0].Levels;
+            g.Stunt_ForestLevels = built[1].Levels;
+            g.Stunt_DesertLevels = built[2].Levels;
+            g.SetLevelTime = built[0].Times;
+            g.StuntForest_Time = built[1].Times;
+            g.StuntDesert_Time = built[2].Times;
+            g.Offroad_PlayerStartingPoint = built[0].Starts;
+            g.StuntForest_PlayerStartingPoint = built[1].Starts;
+            g.StuntDesert_PlayerStartingPoint = built[2].Starts;
+            g.Arrow = arrow;
+            g.MoutainSky = GameplayWorld.MoutainSky;
+            g.DesertSky = GameplayWorld.DesertSky;
+        });
+        _ = model;
+        car.SetActive(false);
+        return car;
+    }
+}
