@@ -110,6 +110,7 @@ public static class ScriptCommands
                 }
                 return ctx => ctx.Engine.TimeState.UtcOffset += TimeSpan.FromHours(hours);
             }),
+            new("adnet", Sdk.Ads.AdNetScript.Usage, 1, 2, Sdk.Ads.AdNetScript.Compile),
             new("expect-log", "expect-log TEXT", 1, int.MaxValue, (_, a) =>
             {
                 string text = string.Join(' ', a);
