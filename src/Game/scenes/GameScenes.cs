@@ -1,3 +1,4 @@
+using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Core;
 using OffroadStunts.Platform.Scenes;
 

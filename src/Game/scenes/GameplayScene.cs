@@ -1,4 +1,5 @@
 using System.Numerics;
+using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Game.Scenes.Levels;
 using OffroadStunts.Platform.Hosting;
@@ -76,6 +77,8 @@ public static class GameplayScene
             p.PausePannel = hud.PausePannel;
             p.Car = cars;
         });
+
+        AnalyticsSetup.AddTo(scene);
     }
 
     /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>
