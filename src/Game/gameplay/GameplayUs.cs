@@ -71,6 +71,9 @@ public sealed class GameplayUs : Behaviour
 
     public const float StoppedTimeScale = 1e-4f;
 
+    // The countdown's wait, made once: a wait holds only its length, so every second can reuse it.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     static GameplayUs() => RunState.OnReset(() =>
     {
         StopCo = false;
@@ -302,7 +305,7 @@ public sealed class GameplayUs : Behaviour
     {
         while (LevelTime > 0)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             TimerText?.Text = LevelTime.ToString("0", CultureInfo.InvariantCulture);
             LevelTime -= 1;
         }

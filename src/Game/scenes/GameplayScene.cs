@@ -40,6 +40,7 @@ public static class GameplayScene
         render.FogStart = 70f;
         render.FogEnd = 480f;
         render.Ambient = new Color(0.42f, 0.44f, 0.48f);
+        new GameObject("SkyLook").AddComponent<SkyLook>();
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, -0.9f, 0);
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.05f; l.Color = new Color(1f, 0.97f, 0.9f); });

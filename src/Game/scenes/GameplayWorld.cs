@@ -26,9 +26,9 @@ internal static class GameplayWorld
         new(() => PaintGround(GameplayEnvironments.Desert, DesertSurface)),
     ];
 
-    public static readonly Material MoutainSky = new("MoutainSky", new Color(0.32f, 0.52f, 0.82f), SkyGradient("MoutainSkyGradient", new Color(0.32f, 0.52f, 0.82f), new Color(0.78f, 0.84f, 0.9f)));
+    public static readonly Material MoutainSky = Sky("MoutainSky", new Color(0.3f, 0.5f, 0.8f), new Color(0.76f, 0.82f, 0.88f), new Color(0.7f, 0.76f, 0.82f));
 
-    public static readonly Material DesertSky = new("DesertSky", new Color(0.25f, 0.5f, 0.9f), SkyGradient("DesertSkyGradient", new Color(0.25f, 0.5f, 0.9f), new Color(0.98f, 0.86f, 0.66f)));
+    public static readonly Material DesertSky = Sky("DesertSky", new Color(0.22f, 0.48f, 0.9f), new Color(0.98f, 0.85f, 0.64f), new Color(0.95f, 0.85f, 0.7f));
 
     private static readonly Material Bark = new("Bark", new Color(0.36f, 0.25f, 0.16f));
     private static readonly Material Pine = new("PineNeedles", new Color(0.12f, 0.3f, 0.14f));
@@ -300,15 +300,11 @@ internal static class GameplayWorld
         return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
     }
 
-    private static Texture2D SkyGradient(string name, Color zenith, Color horizon)
+    private static Material Sky(string name, Color zenith, Color horizon, Color fog)
     {
-        var tex = new Texture2D(name, 1, 64);
-        for (int y = 0; y < 64; y++)
-        {
-            float t = y / 63f;
-            tex.SetPixel(0, y, Color.Lerp(zenith, horizon, t * t));
-        }
-        tex.MarkChanged();
-        return tex;
+        var sky = new Material(name, zenith) { Unlit = true };
+        sky.SetColor(Gameplay.SkyLook.HorizonProperty, horizon);
+        sky.SetColor(Gameplay.SkyLook.FogProperty, fog);
+        return sky;
     }
 }
