@@ -9,7 +9,10 @@ internal static class FontLoader
 {
     public const int BaseSize = 48;
 
-    public static Font Load(out bool fallback)
+    /// <summary>Big text (titles) comes from a second, larger atlas of the Latin letters so it stays sharp.</summary>
+    public const int LargeBaseSize = 112;
+
+    public static Font Load(out Font large, out bool fallback)
     {
         string? path = FindSans();
         if (path is not null)
@@ -19,6 +22,13 @@ internal static class FontLoader
             if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.BaseSize == BaseSize)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                var latin = codepoints.Where(c => c <= 591 || c == 0xFFFD).ToArray();
+                large = Raylib.LoadFontEx(path, LargeBaseSize, latin, latin.Length);
+                if (large.Texture.Id == 0 || large.GlyphCount == 0)
+                {
+                    large = font;
+                }
+                Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
                 fallback = false;
                 Log.Info($"font: {path}");
                 return font;
@@ -30,7 +40,8 @@ internal static class FontLoader
             Log.Info("font: fc-match found no sans font; using the built-in font");
         }
         fallback = true;
-        return Raylib.GetFontDefault();
+        large = Raylib.GetFontDefault();
+        return large;
     }
 
     private static string? FindSans()

@@ -21,14 +21,15 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly UiPainter _ui;
     private readonly RaylibAudio _audio;
     private readonly Font _font;
+    private readonly Font _largeFont;
     private readonly bool _fontFallback;
     private string? _screenshotPath;
 
     private GameWindow()
     {
         _scene = new SceneRenderer(_cache);
-        _font = FontLoader.Load(out _fontFallback);
-        _ui = new UiPainter(_cache, _font);
+        _font = FontLoader.Load(out _largeFont, out _fontFallback);
+        _ui = new UiPainter(_cache, _font, _largeFont);
         _audio = new RaylibAudio();
     }
 
@@ -39,7 +40,7 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>Opens the window (resizable, 1280×720 or as much of the screen as there is).</summary>
     public static GameWindow Open(bool vsync)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync)
         {
@@ -127,6 +128,10 @@ internal sealed unsafe class GameWindow : IDisposable
         _scene.Dispose();
         if (!_fontFallback)
         {
+            if (_largeFont.Texture.Id != _font.Texture.Id)
+            {
+                Raylib.UnloadFont(_largeFont);
+            }
             Raylib.UnloadFont(_font);
         }
         Raylib.CloseWindow();

@@ -12,14 +12,16 @@ internal sealed unsafe class UiPainter
 
     private readonly GpuCache _cache;
     private readonly Font _font;
+    private readonly Font _large;
 
     // UTF-8 copies of the strings drawn, by reference: the same label text costs nothing the next frame.
     private readonly Dictionary<string, byte[]> _utf8 = new(ReferenceEqualityComparer.Instance);
 
-    public UiPainter(GpuCache cache, Font font)
+    public UiPainter(GpuCache cache, Font font, Font large)
     {
         _cache = cache;
         _font = font;
+        _large = large;
     }
 
     public void Draw(UiDrawList list)
@@ -62,9 +64,10 @@ internal sealed unsafe class UiPainter
         float size = Math.Max(1f, c.FontSize);
         float spacing = size / 24f;
         byte[] bytes = Utf8(c.Text!);
+        var font = size > FontLoader.BaseSize * 1.1f && !HasBeyondLatin(bytes) ? _large : _font;
         fixed (byte* p = bytes)
         {
-            var measured = Raylib.MeasureTextEx(_font, (sbyte*)p, size, spacing);
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
             var r = c.Rect;
             int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
             float x = col switch { 0 => r.X, 1 => r.X + (r.Width - measured.X) / 2, _ => r.Right - measured.X };
@@ -74,9 +77,22 @@ internal sealed unsafe class UiPainter
                 x = r.Right - measured.X;
             }
             Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-            Raylib.DrawTextEx(_font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRl(c.Color));
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRl(c.Color));
             Raylib.EndScissorMode();
         }
+    }
+
+    // UTF-8 lead bytes from 0xCA up start code points past U+0240, which the large atlas lacks.
+    private static bool HasBeyondLatin(byte[] utf8)
+    {
+        foreach (byte b in utf8)
+        {
+            if (b >= 0xCA)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private byte[] Utf8(string text)
