@@ -84,6 +84,7 @@ public static class RenderLabScene
             p.Follow = camera.Transform;
             p.MaxParticles = 800;
             p.EmissionRate = 600;
+            p.Color = new Color(0.85f, 0.88f, 0.95f, 0.7f);
         });
 
         var canvas = Ui.Canvas("Canvas");

@@ -33,7 +33,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Particles born per second.</summary>
     public float EmissionRate { get; set; } = 1200f;
 
-    public float Lifetime { get; set; } = 1.5f;
+    public float Lifetime { get; set; } = 1.2f;
 
     /// <summary>Velocity at birth, in world units per second.</summary>
     public Vector3 StartVelocity { get; set; } = new(0.5f, -18f, 0);
@@ -43,11 +43,11 @@ public sealed class ParticleSystem : Behaviour
 
     public Vector3 Gravity { get; set; }
 
-    /// <summary>Size of the birth box, centred on the emitter (or <see cref="Follow"/>).</summary>
-    public Vector3 BoxSize { get; set; } = new(40, 2, 40);
+    /// <summary>Size of the birth box; tall by default, so rain fills the air around the camera from the first frame.</summary>
+    public Vector3 BoxSize { get; set; } = new(40, 30, 40);
 
-    /// <summary>Offset of the birth box from its centre (rain is born above the camera).</summary>
-    public Vector3 BoxOffset { get; set; } = new(0, 14, 0);
+    /// <summary>Offset of the birth box from its centre (rain is born mostly above the camera).</summary>
+    public Vector3 BoxOffset { get; set; } = new(0, 6, 0);
 
     public Transform? Follow { get; set; }
 
