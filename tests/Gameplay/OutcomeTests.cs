@@ -1,4 +1,5 @@
 using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Game.Scenes.Levels;
 using OffroadStunts.Platform.Prefs;
 
@@ -21,7 +22,7 @@ public class OutcomeTests
         run.Advance(0.5);
         run.Enter("Finish");
         // 0 s: silent, frozen, arrow gone, countdown stopped.
-        Assert.Equal(0f, PendingListener.Volume);
+        Assert.Equal(0f, AudioListener.Volume);
         Assert.True(run.Vehicle.GetComponent<PendingBody>() is null || run.Vehicle.GetComponent<PendingBody>()!.FrozenAll);
         Assert.False(GameplayRun.Active("Arrow"));
         string timer = run.Timer;
@@ -84,7 +85,7 @@ public class OutcomeTests
         run.Advance(0.1);
         Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);
         Assert.Equal(0, GameplayRun.Coins);
-        Assert.Equal(0f, PendingListener.Volume);
+        Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal("1", run.Timer);
     }
 
@@ -94,7 +95,7 @@ public class OutcomeTests
         using var run = GameplayRun.Start(mode: 1, env: 1, level: 2, sound: 1f);
         run.Advance(0.3);
         run.Enter(GameplayRun.Find("Water")!.Transform.GetChild(0).GameObject);
-        Assert.Equal(0f, PendingListener.Volume);
+        Assert.Equal(0f, AudioListener.Volume);
         run.Advance(0.45);
         Assert.False(run.Vehicle.GetComponent<PendingBody>()?.FrozenAll ?? false);
         run.Advance(2.1);

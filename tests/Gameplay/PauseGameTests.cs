@@ -1,4 +1,5 @@
 using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Prefs;
@@ -24,19 +25,19 @@ public class PauseGameTests
     public void Pause_silences_and_stops_the_world_and_resume_restores_the_stored_volume()
     {
         using var run = GameplayRun.Start(sound: 0.35f);
-        Assert.Equal(0.35f, PendingListener.Volume);
+        Assert.Equal(0.35f, AudioListener.Volume);
         run.Advance(1.02);
         string timer = run.Timer;
         run.Click("PlayPanel/PauseButton");
         Assert.True(GameplayRun.Active("PausePannel"));
-        Assert.Equal(0f, PendingListener.Volume);
+        Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);
         run.Advance(5);
         Assert.Equal(timer, run.Timer);
 
         run.Click("PausePannel/PauseCard/ResumeButton");
         Assert.False(GameplayRun.Active("PausePannel"));
-        Assert.Equal(0.35f, PendingListener.Volume);
+        Assert.Equal(0.35f, AudioListener.Volume);
         Assert.Equal(1f, GameplayRun.Scale);
         run.Advance(1.02);
         Assert.NotEqual(timer, run.Timer);

@@ -53,6 +53,7 @@ public class PickupTests
         run.Advance(0.5);
         run.Enter(second);
         Assert.Equal(7 + 60, GameplayRun.Coins);
+        Assert.Equal(2, run.Run.Source!.OneShotCount);
         Assert.True(GameplayRun.Active("WinPartical"));
         // The first coin's 1.5 s ends the celebration, whatever the second one started.
         run.Advance(1.05);

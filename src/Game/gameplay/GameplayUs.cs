@@ -9,6 +9,7 @@ using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 using OffroadStunts.Platform.UI;
 using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Audio;
 
 namespace OffroadStunts.Game.Gameplay;
 
@@ -59,8 +60,8 @@ public sealed class GameplayUs : Behaviour
     public static bool StopCo;
     private bool ArrowOn = true;
     private bool Ads = true;
-    public PendingClip? CpSound;
-    public PendingSource? Source;
+    public AudioClip? CpSound;
+    public AudioSource? Source;
     public static GameplayUs? ins;
     public Material? Night, Day;
     public Color NightColor, DayColor;
@@ -86,7 +87,7 @@ public sealed class GameplayUs : Behaviour
     public override void Start()
     {
         Time.TimeScale = 1f;
-        PendingListener.Volume = PlayerPrefs.GetFloat("Sound");
+        AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
         StopCo = false;
         int mode = PlayerPrefs.GetInt("mode");
         if (mode == 0)
@@ -314,7 +315,7 @@ public sealed class GameplayUs : Behaviour
 
     private IEnumerator Complete()
     {
-        PendingListener.Volume = 0f;
+        AudioListener.Volume = 0f;
         Freeze();
         Arrow?.SetActive(false);
         StopCo = true;
@@ -347,7 +348,7 @@ public sealed class GameplayUs : Behaviour
 
     private IEnumerator Failed()
     {
-        PendingListener.Volume = 0f;
+        AudioListener.Volume = 0f;
         StopCo = true;
         yield return new WaitForSeconds(0.5f);
 
@@ -364,7 +365,7 @@ public sealed class GameplayUs : Behaviour
         yield return new WaitForSeconds(1f);
 
         AdsPannel?.SetActive(false);
-        PendingListener.Volume = 0f;
+        AudioListener.Volume = 0f;
         Time.TimeScale = StoppedTimeScale;
     }
 

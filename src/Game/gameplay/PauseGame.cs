@@ -1,5 +1,6 @@
 using OffroadStunts.Game.Core;
 using OffroadStunts.Platform.App;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Logging;
@@ -85,7 +86,7 @@ public sealed class PauseGame : Behaviour
         GameplayAds.HideTopAdaptiveBanner();
         GameplayAds.ShowBottomRightLargeBanner();
         GameplayAds.LevelPause();
-        PendingListener.Volume = 0f;
+        AudioListener.Volume = 0f;
     }
 
     public void ResumeGame()
@@ -93,7 +94,7 @@ public sealed class PauseGame : Behaviour
         PausePannel?.SetActive(false);
         GameplayAds.ShowTopAdaptiveBanner();
         GameplayAds.HideBottomRightLargeBanner();
-        PendingListener.Volume = PlayerPrefs.GetFloat("Sound");
+        AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
         Time.TimeScale = 1f;
     }
 

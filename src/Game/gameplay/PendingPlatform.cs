@@ -5,31 +5,6 @@ namespace OffroadStunts.Game.Gameplay;
 
 // Stand-ins for the UI, audio, physics and vehicle modules while they are being built; each goes when the real type arrives.
 
-public sealed class PendingClip
-{
-    public string Name { get; init; } = "";
-}
-
-public sealed class PendingSource : Component
-{
-    public int Plays { get; private set; }
-
-    public void PlayOneShot(PendingClip? clip)
-    {
-        if (clip is not null)
-        {
-            Plays++;
-        }
-    }
-}
-
-public static class PendingListener
-{
-    public static float Volume { get; set; } = 1f;
-
-    static PendingListener() => RunState.OnReset(() => Volume = 1f);
-}
-
 public sealed class PendingBody : Component
 {
     public bool IsKinematic { get; set; }

@@ -13,6 +13,7 @@ public static class GameScenes
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
         registry.Register(SceneIndex.Gameplay, GameplayScene.Name, GameplayScene.Build);
+        registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
         return registry;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OffroadStunts.Game.Analytics;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Game.Scenes.Levels;
 using OffroadStunts.Platform.Hosting;
@@ -17,6 +18,8 @@ namespace OffroadStunts.Game.Scenes;
 public static class GameplayScene
 {
     public const string Name = "Gameplay";
+
+    private static readonly Lazy<AudioClip> Chime = new(AudioClips.PickupChime);
 
     private static readonly Material ArrowMaterial = new("GuideArrow", new Color(0.2f, 1f, 0.35f)) { Unlit = true };
 
@@ -59,17 +62,14 @@ public static class GameplayScene
         PauseGame? pause = null;
         var hud = GameplayHud.Build(() => pause);
 
-        var win = new GameObject("WinPartical");
-        win.SetActive(false);
-        var rain = new GameObject("RainParticles");
-        rain.SetActive(false);
-        var snow = new GameObject("SnowParticles");
-        snow.SetActive(false);
+        var (win, rain, snow) = Effects();
+        var sounds = new GameObject("Sounds");
+        var source = sounds.AddComponent<AudioSource>();
 
         var cars = new GameObject[VehicleModels.Count];
         for (int v = 0; v < cars.Length; v++)
         {
-            cars[v] = Vehicle(v, envs, built, hud, win, rain, snow);
+            cars[v] = Vehicle(v, envs, built, hud, win, rain, snow, source);
         }
 
         var manager = new GameObject("PauseGame");
@@ -82,8 +82,56 @@ public static class GameplayScene
         AnalyticsSetup.AddTo(scene);
     }
 
+    /// <summary>The celebration sparkle, the rain and the snow, each riding along with the chosen vehicle.</summary>
+    private static (GameObject Win, GameObject Rain, GameObject Snow) Effects()
+    {
+        var win = new GameObject("WinPartical");
+        win.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 260;
+            p.EmissionRate = 260f;
+            p.Lifetime = 0.9f;
+            p.StartVelocity = new Vector3(0, 5.5f, 0);
+            p.VelocityJitter = new Vector3(3f, 2f, 3f);
+            p.Gravity = new Vector3(0, -7f, 0);
+            p.BoxSize = new Vector3(3.5f, 1f, 5f);
+            p.BoxOffset = new Vector3(0, 2.2f, 0);
+            p.Look = ParticleLook.Point;
+            p.Color = new Color(1f, 0.85f, 0.25f, 0.95f);
+            p.Size = 0.12f;
+        });
+        win.AddComponent<FollowRunVehicle>();
+        win.SetActive(false);
+
+        var rain = new GameObject("RainParticles");
+        rain.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 1200;
+            p.EmissionRate = 1000f;
+            p.Color = new Color(0.8f, 0.85f, 0.95f, 0.6f);
+        });
+        rain.AddComponent<FollowRunVehicle>(f => f.OnCamera = true);
+        rain.SetActive(false);
+
+        var snow = new GameObject("SnowParticles");
+        snow.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 900;
+            p.EmissionRate = 300f;
+            p.Lifetime = 4f;
+            p.StartVelocity = new Vector3(0.3f, -2f, 0);
+            p.VelocityJitter = new Vector3(0.6f, 0.4f, 0.6f);
+            p.Look = ParticleLook.Point;
+            p.Color = new Color(1f, 1f, 1f, 0.9f);
+            p.Size = 0.08f;
+        });
+        snow.AddComponent<FollowRunVehicle>(f => f.OnCamera = true);
+        snow.SetActive(false);
+        return (win, rain, snow);
+    }
+
     /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>
-    private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow)
+    private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source)
     {
         var car = new GameObject("Vehicle_" + (index + 1));
         var model = VehicleModels.Build(index, car.Transform);
@@ -132,6 +180,8 @@ public static class GameplayScene
             g.Arrow = arrow;
             g.MoutainSky = GameplayWorld.MoutainSky;
             g.DesertSky = GameplayWorld.DesertSky;
+            g.CpSound = Chime.Value;
+            g.Source = source;
         });
         _ = model;
         car.SetActive(false);
