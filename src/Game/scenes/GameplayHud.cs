@@ -77,7 +77,7 @@ internal static class GameplayHud
         // Completion: next, retry, home.
         var complete = Ui.FullPanel(root, "LevelCompletePanel", Dim);
         complete.BlocksPointer = true;
-        var completeCard = CardBox(complete.Transform, "CompleteCard", 560, 330, "LEVEL COMPLETE", Green);
+        var completeCard = CardBox(complete.Transform, "CompleteCard", 560, 292, "LEVEL COMPLETE", Green);
         Ui.Label(completeCard, "CompleteNote", "Well driven! Coins added to your garage.", new UiRect(0, 70, 560, 40), 22, Color.White);
         var next = Ui.Button(completeCard, "NextBtn", "NEXT LEVEL", new UiRect(130, 126, 300, 60), () => pause()?.Next(), Green);
         Ui.Button(completeCard, "RetryButton", "RETRY", new UiRect(60, 210, 210, 56), () => pause()?.RetryGame(), Orange);
@@ -87,7 +87,7 @@ internal static class GameplayHud
         // Failure: retry, home.
         var fail = Ui.FullPanel(root, "LevelFailPanel", Dim);
         fail.BlocksPointer = true;
-        var failCard = CardBox(fail.Transform, "FailCard", 560, 280, "LEVEL FAILED", Red);
+        var failCard = CardBox(fail.Transform, "FailCard", 560, 240, "LEVEL FAILED", Red);
         Ui.Label(failCard, "FailNote", "Out of time or into the water. Try again!", new UiRect(0, 70, 560, 40), 22, Color.White);
         Ui.Button(failCard, "RetryButton", "RETRY", new UiRect(60, 150, 210, 60), () => pause()?.RetryGame(), Orange);
         Ui.Button(failCard, "HomeButton", "HOME", new UiRect(290, 150, 210, 60), () => pause()?.Home(), Grey);

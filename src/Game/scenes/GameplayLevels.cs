@@ -29,6 +29,9 @@ internal static class GameplayLevels
 
     public const float GateWidth = 14f;
 
+    /// <summary>Height of a vehicle's origin above the ground when it stands on its wheels.</summary>
+    public const float RideHeight = 0.9f;
+
     public static Built Build(int list, GameObject envRoot, LevelFile data)
     {
         var g = GameplayEnvironments.ForList(list);
@@ -51,7 +54,7 @@ internal static class GameplayLevels
             levels[i] = root;
 
             var start = new GameObject(startName + (i + 1), envRoot.Transform);
-            start.Transform.LocalPosition = Ground(g, level.Start!.X, level.Start.Z, 0.4f);
+            start.Transform.LocalPosition = Ground(g, level.Start!.X, level.Start.Z, RideHeight + 0.2f);
             start.Transform.LocalRotation = Yaw(level.Start.Yaw);
             starts[i] = start.Transform;
             times[i] = level.Time;
@@ -72,7 +75,7 @@ internal static class GameplayLevels
             {
                 var p = level.Checkpoints[k];
                 var gate = Gate(checkpoints, "Checkpoint_" + (k + 1), g, p[0], p[1], RouteYaw(level.Route, p[0], p[1]), GateFrame, GateBanner);
-                GameplayPhysics.Trigger(gate, "checkpoint", new Vector3(GateWidth, 6f, 4f), new Vector3(0, 3f, 0));
+                GameplayPhysics.Trigger(gate, "checkpoint", new Vector3(GateWidth, 6f, 4f), new Vector3(0, 3f - RideHeight, 0));
                 // Only the first is out at the start; each later one appears when it becomes the next.
                 gate.SetActive(k == 0);
             }
@@ -100,7 +103,7 @@ internal static class GameplayLevels
 
         var f = level.Finish!;
         var finish = Gate(root, "Finish", g, f.X, f.Z, f.Yaw, FinishFrame, FinishBanner);
-        GameplayPhysics.Trigger(finish, "finish", new Vector3(GateWidth + 2f, 6f, 4f), new Vector3(0, 3f, 0));
+        GameplayPhysics.Trigger(finish, "finish", new Vector3(GateWidth + 2f, 6f, 4f), new Vector3(0, 3f - RideHeight, 0));
 
         if (level.Structures.Count > 0)
         {
@@ -123,17 +126,18 @@ internal static class GameplayLevels
     /// <summary>A gate across the route: two posts and a banner; its trigger volume spans the opening.</summary>
     private static GameObject Gate(GameObject parent, string name, GameplayEnvironments.Ground g, float x, float z, float yaw, Material frame, Material banner)
     {
+        // The gate's origin sits at a vehicle's ride height, so a vehicle put on it stands on its wheels.
         var gate = new GameObject(name, parent.Transform);
-        gate.Transform.LocalPosition = Ground(g, x, z, 0);
+        gate.Transform.LocalPosition = Ground(g, x, z, RideHeight);
         gate.Transform.LocalRotation = Yaw(yaw);
         for (int side = -1; side <= 1; side += 2)
         {
             var post = new GameObject("Post", gate.Transform);
-            post.Transform.LocalPosition = new Vector3(side * GateWidth / 2, 2.5f, 0);
+            post.Transform.LocalPosition = new Vector3(side * GateWidth / 2, 2.5f - RideHeight, 0);
             post.AddComponent<MeshRenderer>(m => { m.Mesh = Post; m.Material = frame; });
         }
         var top = new GameObject("Banner", gate.Transform);
-        top.Transform.LocalPosition = new Vector3(0, 5.3f, 0);
+        top.Transform.LocalPosition = new Vector3(0, 5.3f - RideHeight, 0);
         top.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Box(GateWidth + 0.6f, 1.1f, 0.3f); m.Material = banner; });
         return gate;
     }

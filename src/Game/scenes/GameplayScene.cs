@@ -138,13 +138,15 @@ public static class GameplayScene
 
         var arrow = new GameObject("Arrow", car.Transform);
         arrow.Transform.LocalPosition = new Vector3(0, 3.6f, 0);
+        // A flat arrow, read from the chase camera above and behind; it points along its forward (-Z).
         var shaft = new GameObject("Shaft", arrow.Transform);
-        shaft.Transform.LocalPosition = new Vector3(0, 0, 0.3f);
-        shaft.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Box(0.35f, 0.18f, 1.2f); m.Material = ArrowMaterial; });
+        shaft.Transform.LocalPosition = new Vector3(0, 0, 0.45f);
+        shaft.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Box(0.32f, 0.12f, 1.1f); m.Material = ArrowMaterial; });
         var tip = new GameObject("Tip", arrow.Transform);
-        tip.Transform.LocalPosition = new Vector3(0, 0, -0.6f);
-        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        tip.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Cone(0.45f, 0.8f, 12); m.Material = ArrowMaterial; });
+        tip.Transform.LocalPosition = new Vector3(0, 0, -0.1f);
+        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        tip.Transform.LocalScale = new Vector3(1f, 1f, 0.25f);
+        tip.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Cone(0.75f, 1.0f, 4); m.Material = ArrowMaterial; });
         arrow.SetActive(false);
 
         var camera = new GameObject("VehicleCamera", car.Transform);

@@ -69,7 +69,7 @@ internal static class GameplayWorld
                 Peaks(root, g, rng);
                 break;
             case 1:
-                Scatter(g, rng, clear, scenery, 320, 13f, (p, r) =>
+                Scatter(g, rng, clear, scenery, 420, 9f, (p, r) =>
                 {
                     if (r.Next(3) == 0)
                     {
