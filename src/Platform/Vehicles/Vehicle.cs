@@ -33,7 +33,7 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
     public float DamperStrength = 4200f;
     public float AntiRollStiffness = 12000f;
 
-    public float EngineTorque = 430f;
+    public float EngineTorque = 340f;
     public float IdleRpm = 900f;
     public float RedlineRpm = 6000f;
     public float[] GearRatios = [3.0f, 1.9f, 1.35f, 1.1f];
@@ -398,16 +398,17 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
             longitudinal -= MathF.Sign(vLong) * MathF.Min(stopping, canStop);
 
             float demand = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
-            float wheelSlip = 0;
+            // Spinning or locked wheels: the forward demand alone is past the grip.
+            float wheelSlip = Math.Clamp((MathF.Abs(longitudinal) - grip) / MathF.Max(grip, 1f), 0, 1);
             if (demand > grip && demand > 1e-3f)
             {
                 // Past the limit the tyre slides and grips a little less.
                 float scale = grip * 0.9f / demand;
                 lateral *= scale;
                 longitudinal *= scale;
-                wheelSlip = Math.Clamp((demand - grip) / MathF.Max(grip, 1f), 0, 1);
             }
-            wheelSlip = MathF.Max(wheelSlip, Math.Clamp((MathF.Abs(vLat) - 1.5f) / 6f, 0, 1));
+            // Sliding sideways faster than a walk raises dust.
+            wheelSlip = MathF.Max(wheelSlip, Math.Clamp((MathF.Abs(vLat) - 1f) / 5f, 0, 1));
             w.Slip = wheelSlip;
             slip = MathF.Max(slip, wheelSlip);
             // Applied level with the axle, nearer the centre of mass, so cornering leans the truck less.
