@@ -136,7 +136,8 @@ public sealed class UiRouter : IEngineSystem
         {
             return new ClickResult(ClickOutcome.NotActive, label);
         }
-        var s = target.GetComponent<Selectable>();
+        // A press on a button's label is a press on the button.
+        var s = target.GetComponentInParent<Selectable>();
         if (s is null)
         {
             return new ClickResult(ClickOutcome.NotAWidget, label);
