@@ -7,6 +7,7 @@ using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 using OffroadStunts.Platform.UI;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Tests.Gameplay;
 
@@ -49,11 +50,24 @@ internal sealed class GameplayRun : IDisposable
 
     public static int Coins => PlayerPrefs.GetInt("TotalCoins");
 
-    /// <summary>The vehicle meets the trigger volume of the named active object, as if it had driven in.</summary>
+    /// <summary>
+    /// The vehicle drives into the trigger volume of <paramref name="target"/>: it is put there at rest and the
+    /// physics runs until the volume reports it inside (a few frames at most).
+    /// </summary>
     public void Enter(GameObject target)
     {
-        var collider = target.GetComponent<Collider>() ?? target.AddComponent<TouchVolume>();
-        Run.OnTriggerEnter(collider);
+        var vehicle = Vehicle.GetComponent<Vehicle>()!;
+        vehicle.Teleport(target.Transform.Position, Vehicle.Transform.Rotation);
+        var trigger = target.GetComponent<Collider>();
+        var body = Vehicle.GetComponent<Collider>();
+        for (int f = 0; f < 5; f++)
+        {
+            Host.Frame();
+            if (trigger is null || body is null || trigger.IsDestroyed || PhysicsWorld.Current.IsInside(trigger, body))
+            {
+                break;
+            }
+        }
     }
 
     public void Enter(string name) => Enter(Find(name) ?? throw new InvalidOperationException($"no active {name}"));
@@ -70,10 +84,4 @@ internal sealed class GameplayRun : IDisposable
     public static float Scale => Time.TimeScale;
 
     public void Dispose() => Host.Dispose();
-
-    /// <summary>A trigger volume for a target that has none of its own.</summary>
-    private sealed class TouchVolume : Collider
-    {
-        public TouchVolume() => IsTrigger = true;
-    }
 }

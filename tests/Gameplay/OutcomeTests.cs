@@ -1,4 +1,6 @@
 using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Platform.Vehicles;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Game.Scenes.Levels;
 using OffroadStunts.Platform.Prefs;
@@ -23,7 +25,9 @@ public class OutcomeTests
         run.Enter("Finish");
         // 0 s: silent, frozen, arrow gone, countdown stopped.
         Assert.Equal(0f, AudioListener.Volume);
-        Assert.True(run.Vehicle.GetComponent<PendingBody>() is null || run.Vehicle.GetComponent<PendingBody>()!.FrozenAll);
+        var body = run.Vehicle.GetComponent<Rigidbody>()!;
+        Assert.True(body.IsKinematic);
+        Assert.Equal(RigidbodyConstraints.FreezeAll, body.Constraints);
         Assert.False(GameplayRun.Active("Arrow"));
         string timer = run.Timer;
         run.Advance(0.95);
@@ -97,8 +101,10 @@ public class OutcomeTests
         run.Enter(GameplayRun.Find("Water")!.Transform.GetChild(0).GameObject);
         Assert.Equal(0f, AudioListener.Volume);
         run.Advance(0.45);
-        Assert.False(run.Vehicle.GetComponent<PendingBody>()?.FrozenAll ?? false);
-        run.Advance(2.1);
+        Assert.False(run.Vehicle.GetComponent<Rigidbody>()!.IsKinematic);
+        run.Advance(0.1);
+        Assert.True(run.Vehicle.GetComponent<Rigidbody>()!.IsKinematic);
+        run.Advance(2.0);
         Assert.True(GameplayRun.Active("LevelFailPanel"));
         run.Advance(2.0);
         Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);

@@ -1,4 +1,6 @@
 using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Platform.Vehicles;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Input;
@@ -87,14 +89,14 @@ public class PauseGameTests
     }
 
     [Theory]
-    [InlineData(0, PendingScheme.Tilt)]
-    [InlineData(1, PendingScheme.TouchButtons)]
-    [InlineData(2, PendingScheme.SteeringWheel)]
-    [InlineData(3, PendingScheme.Tilt)]
-    public void The_stored_control_picks_the_scheme_and_other_values_leave_it(int control, PendingScheme expected)
+    [InlineData(0, ControlScheme.Tilt)]
+    [InlineData(1, ControlScheme.TouchButtons)]
+    [InlineData(2, ControlScheme.SteeringWheel)]
+    [InlineData(3, ControlScheme.Tilt)]
+    public void The_stored_control_picks_the_scheme_and_other_values_leave_it(int control, ControlScheme expected)
     {
-        using var run = GameplayRun.Start(control: control, before: () => PendingControls.Scheme = PendingScheme.Tilt);
-        Assert.Equal(expected, PendingControls.Scheme);
+        using var run = GameplayRun.Start(control: control, before: () => MobileControls.Current = ControlScheme.Tilt);
+        Assert.Equal(expected, MobileControls.Current);
     }
 
     [Fact]
@@ -103,10 +105,10 @@ public class PauseGameTests
         using var run = GameplayRun.Start(control: 2);
         run.Click("PlayPanel/PauseButton");
         run.Click("PausePannel/PauseCard/TiltButton");
-        Assert.Equal(PendingScheme.Tilt, PendingControls.Scheme);
+        Assert.Equal(ControlScheme.Tilt, MobileControls.Current);
         Assert.Equal(2, PlayerPrefs.GetInt("Control"));
         run.Click("PausePannel/PauseCard/RetryButton");
-        Assert.Equal(PendingScheme.SteeringWheel, PendingControls.Scheme);
+        Assert.Equal(ControlScheme.SteeringWheel, MobileControls.Current);
     }
 
     [Fact]

@@ -20,12 +20,12 @@ public class PickupTests
             Assert.True(checkpoints[k].IsDestroyed);
             Assert.Equal(k == n - 1, Log.Contains("AllCollected"));
         }
-        var arrow = GameplayRun.Any("Arrow").Transform.Rotation;
+        var arrow = GameplayRun.Any("Arrow").Transform.LocalRotation;
         run.Enter(checkpoints[0]);
         run.Advance(0.5);
         Assert.Equal($"{n} / {n}", run.Checks);
         Assert.Single(Log.Lines, l => l == "AllCollected");
-        Assert.Equal(arrow, GameplayRun.Any("Arrow").Transform.Rotation);
+        Assert.Equal(arrow, GameplayRun.Any("Arrow").Transform.LocalRotation);
     }
 
     [Fact]

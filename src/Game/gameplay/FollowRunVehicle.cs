@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 
@@ -21,7 +22,7 @@ public sealed class FollowRunVehicle : Behaviour
             return;
         }
         _run = run;
-        var camera = OnCamera ? run.GameObject.GetComponentInChildren<Camera>() : null;
+        var camera = OnCamera ? Engine.Current.World.FindObjectOfType<Camera>() : null;
         _particles.Follow = camera?.Transform ?? run.Transform;
     }
 }

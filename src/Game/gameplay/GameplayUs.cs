@@ -380,11 +380,11 @@ public sealed class GameplayUs : Behaviour
 
     private void Freeze()
     {
-        var body = GetComponent<PendingBody>();
+        var body = GetComponent<Rigidbody>();
         if (body is not null)
         {
             body.IsKinematic = true;
-            body.FrozenAll = true;
+            body.Constraints = RigidbodyConstraints.FreezeAll;
         }
     }
 

@@ -7,6 +7,7 @@ using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Game.Gameplay;
 
@@ -45,13 +46,13 @@ public sealed class PauseGame : Behaviour
         switch (PlayerPrefs.GetInt("Control"))
         {
             case 0:
-                PendingControls.Scheme = PendingScheme.Tilt;
+                MobileControls.Current = ControlScheme.Tilt;
                 break;
             case 1:
-                PendingControls.Scheme = PendingScheme.TouchButtons;
+                MobileControls.Current = ControlScheme.TouchButtons;
                 break;
             case 2:
-                PendingControls.Scheme = PendingScheme.SteeringWheel;
+                MobileControls.Current = ControlScheme.SteeringWheel;
                 break;
         }
     }
@@ -73,11 +74,11 @@ public sealed class PauseGame : Behaviour
         }
     }
 
-    public void Tilt() => PendingControls.Scheme = PendingScheme.Tilt;
+    public void Tilt() => MobileControls.Current = ControlScheme.Tilt;
 
-    public void BothWay() => PendingControls.Scheme = PendingScheme.TouchButtons;
+    public void BothWay() => MobileControls.Current = ControlScheme.TouchButtons;
 
-    public void Steer() => PendingControls.Scheme = PendingScheme.SteeringWheel;
+    public void Steer() => MobileControls.Current = ControlScheme.SteeringWheel;
 
     public void PauesGame()
     {

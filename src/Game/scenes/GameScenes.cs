@@ -14,6 +14,7 @@ public static class GameScenes
         registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
         registry.Register(SceneIndex.Gameplay, GameplayScene.Name, GameplayScene.Build);
         registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
+        registry.RegisterDevelopment(TestTrackScene.Name, TestTrackScene.Build);
         return registry;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using OffroadStunts.Game.Analytics;
 using OffroadStunts.Platform.Audio;
+using OffroadStunts.Platform.Vehicles;
 using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Game.Scenes.Levels;
 using OffroadStunts.Platform.Hosting;
@@ -18,6 +19,8 @@ namespace OffroadStunts.Game.Scenes;
 public static class GameplayScene
 {
     public const string Name = "Gameplay";
+
+    private static readonly float[] Masses = [1600f, 2100f, 1500f];
 
     private static readonly Lazy<AudioClip> Chime = new(AudioClips.PickupChime);
 
@@ -79,6 +82,12 @@ public static class GameplayScene
             p.Car = cars;
         });
 
+        // After the pause behaviour, so the chosen vehicle is out before the camera looks for it.
+        var camera = new GameObject("MainCamera");
+        camera.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.Far = 1400f; });
+        camera.AddComponent<VehicleCamera>();
+        camera.AddComponent<RunCamera>();
+
         AnalyticsSetup.AddTo(scene);
     }
 
@@ -133,8 +142,44 @@ public static class GameplayScene
     /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>
     private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source)
     {
-        var car = new GameObject("Vehicle_" + (index + 1));
-        var model = VehicleModels.Build(index, car.Transform);
+        var car = new GameObject("Vehicle_" + (index + 1)) { Tag = "Player" };
+        var model = VehicleModels.Build(index, car.Transform, wheels: false);
+        // The model stands on the ground the wheels touch when the springs carry the vehicle's weight.
+        const float Mount = 0.1f, Rest = 0.45f, Sag = 0.09f;
+        float ground = Mount - (Rest - Sag) - model.WheelRadius;
+        model.Root.Transform.LocalPosition = new Vector3(0, ground, 0);
+        var vehicle = car.AddComponent<Vehicle>(v =>
+        {
+            v.Mass = Masses[index];
+            v.BodySize = model.BodySize;
+            v.BodyCenter = model.BodyCentre + new Vector3(0, ground, 0);
+            v.TrackHalfWidth = model.TrackHalfWidth;
+            v.FrontAxle = model.FrontAxle;
+            v.RearAxle = model.RearAxle;
+            v.MountHeight = Mount;
+            v.SuspensionRestLength = Rest;
+            v.WheelRadius = model.WheelRadius;
+            v.WheelWidth = model.WheelWidth;
+            // Same road speed per engine turn whatever the tyre size.
+            v.FinalDrive = 8.3f * model.WheelRadius / 0.42f;
+            v.BodyMaterial = VehicleMaterials.Body(index);
+            v.WheelMaterial = VehicleMaterials.Wheel(index);
+        });
+        // The model is the body; the vehicle's own plain boxes stay hidden, its wheels (in the shared tyre material) turn.
+        foreach (var part in new[] { "Body", "Cab" })
+        {
+            if (car.Transform.Find(part)?.GameObject.GetComponent<MeshRenderer>() is { } plain)
+            {
+                plain.Visible = false;
+            }
+        }
+        foreach (var wheel in vehicle.Wheels)
+        {
+            if (wheel.Visual is { } visual)
+            {
+                VehicleModels.HubCap(visual.Transform, model.WheelRadius, model.WheelWidth);
+            }
+        }
 
         var arrow = new GameObject("Arrow", car.Transform);
         arrow.Transform.LocalPosition = new Vector3(0, 3.6f, 0);
@@ -148,11 +193,6 @@ public static class GameplayScene
         tip.Transform.LocalScale = new Vector3(1f, 1f, 0.25f);
         tip.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Cone(0.75f, 1.0f, 4); m.Material = ArrowMaterial; });
         arrow.SetActive(false);
-
-        var camera = new GameObject("VehicleCamera", car.Transform);
-        camera.Transform.LocalPosition = new Vector3(0, 4.2f, 9.5f);
-        camera.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f);
-        camera.AddComponent<Camera>(c => c.FieldOfView = 62f);
 
         car.AddComponent<GameplayUs>(g =>
         {
@@ -185,7 +225,6 @@ public static class GameplayScene
             g.CpSound = Chime.Value;
             g.Source = source;
         });
-        _ = model;
         car.SetActive(false);
         return car;
     }

@@ -56,7 +56,7 @@ internal static class GameplayWorld
         var terrain = new GameObject("Terrain", root.Transform);
         var ground = new Material(g.Name + "_Ground", Color.White, TerrainTextures[list].Value);
         terrain.AddComponent<MeshRenderer>(m => { m.Mesh = TerrainMeshes[list].Value; m.Material = ground; m.CastsShadow = false; });
-        GameplayPhysics.Ground(terrain, TerrainMeshes[list].Value);
+        GameplayPhysics.Ground(terrain, g);
 
         var clear = new Clearance(levels);
         var rng = new Random(500 + list);

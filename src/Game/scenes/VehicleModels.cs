@@ -22,6 +22,16 @@ public static class VehicleModels
 
         public required float WheelRadius { get; init; }
 
+        public required float WheelWidth { get; init; }
+
+        /// <summary>Half the distance between the left and right wheels.</summary>
+        public required float TrackHalfWidth { get; init; }
+
+        /// <summary>Z of the front and rear axles (forward is -Z).</summary>
+        public required float FrontAxle { get; init; }
+
+        public required float RearAxle { get; init; }
+
         /// <summary>Width, height and length of the body, for a collision box.</summary>
         public required Vector3 BodySize { get; init; }
 
@@ -34,19 +44,22 @@ public static class VehicleModels
     private static readonly Material Chrome = new("Vehicle_Chrome", new Color(0.8f, 0.8f, 0.82f));
     private static readonly Material HeadLamp = new("Vehicle_HeadLamp", new Color(1f, 0.97f, 0.8f)) { Unlit = true };
     private static readonly Material TailLamp = new("Vehicle_TailLamp", new Color(0.9f, 0.1f, 0.08f)) { Unlit = true };
-    private static readonly Material Hub = new("Vehicle_Hub", new Color(0.55f, 0.55f, 0.58f));
+    public static readonly Material Hub = new("Vehicle_Hub", new Color(0.55f, 0.55f, 0.58f));
 
-    /// <summary>Builds vehicle <paramref name="index"/> (0, 1 or 2) as a child of <paramref name="parent"/>.</summary>
-    public static Model Build(int index, Transform? parent = null, string? name = null) => index switch
+    /// <summary>
+    /// Builds vehicle <paramref name="index"/> (0, 1 or 2) as a child of <paramref name="parent"/>. Without
+    /// <paramref name="wheels"/> only the body is built (a drivable vehicle turns wheels of its own).
+    /// </summary>
+    public static Model Build(int index, Transform? parent = null, string? name = null, bool wheels = true) => index switch
     {
-        0 => BuildPickup(parent, name ?? "Monter_1"),
-        1 => BuildMonster(parent, name ?? "Monter_2"),
-        2 => BuildRaider(parent, name ?? "Monter_3"),
+        0 => BuildPickup(parent, name ?? "Monter_1", wheels),
+        1 => BuildMonster(parent, name ?? "Monter_2", wheels),
+        2 => BuildRaider(parent, name ?? "Monter_3", wheels),
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "vehicles are 0, 1 and 2"),
     };
 
     /// <summary>Vehicle 0: a lifted pickup with a cab and an open bed.</summary>
-    private static Model BuildPickup(Transform? parent, string name)
+    private static Model BuildPickup(Transform? parent, string name, bool withWheels)
     {
         var root = new GameObject(name, parent);
         var body = VehicleMaterials.Monter_1;
@@ -64,12 +77,12 @@ public static class VehicleModels
         Part(root, "BumperF", MeshFactory.Box(2.0f, 0.22f, 0.2f), Chrome, new Vector3(0, 0.85f, -2.25f));
         Part(root, "BumperR", MeshFactory.Box(2.0f, 0.22f, 0.2f), Chrome, new Vector3(0, 0.85f, 2.3f));
         Lamps(root, 1.15f, -2.21f, 2.26f, 0.7f);
-        var wheels = Wheels(root, 0, r, 0.42f, track, front, rear);
-        return new Model { Root = root, Wheels = wheels, WheelRadius = r, BodySize = new Vector3(1.9f, 1.1f, 4.4f), BodyCentre = new Vector3(0, 1.15f, 0) };
+        var wheels = withWheels ? Wheels(root, 0, r, 0.42f, track, front, rear) : [];
+        return new Model { Root = root, Wheels = wheels, WheelRadius = r, WheelWidth = 0.42f, TrackHalfWidth = track, FrontAxle = front, RearAxle = rear, BodySize = new Vector3(1.9f, 1.1f, 4.4f), BodyCentre = new Vector3(0, 1.15f, 0) };
     }
 
     /// <summary>Vehicle 1: a monster truck, high body on huge tyres with a roll cage.</summary>
-    private static Model BuildMonster(Transform? parent, string name)
+    private static Model BuildMonster(Transform? parent, string name, bool withWheels)
     {
         var root = new GameObject(name, parent);
         var body = VehicleMaterials.Monter_2;
@@ -86,12 +99,12 @@ public static class VehicleModels
         Part(root, "CageBar", MeshFactory.Box(1.7f, 0.08f, 0.08f), Chrome, new Vector3(0, 2.6f, 0.9f));
         Part(root, "Exhaust", MeshFactory.Cylinder(0.09f, 0.7f, 10), Chrome, new Vector3(0.6f, 2.0f, -1.3f));
         Lamps(root, 1.35f, -2.31f, 1.71f, 0.75f);
-        var wheels = Wheels(root, 1, r, 0.62f, track, front, rear);
-        return new Model { Root = root, Wheels = wheels, WheelRadius = r, BodySize = new Vector3(2.1f, 1.2f, 4.0f), BodyCentre = new Vector3(0, 1.55f, 0) };
+        var wheels = withWheels ? Wheels(root, 1, r, 0.62f, track, front, rear) : [];
+        return new Model { Root = root, Wheels = wheels, WheelRadius = r, WheelWidth = 0.62f, TrackHalfWidth = track, FrontAxle = front, RearAxle = rear, BodySize = new Vector3(2.1f, 1.2f, 4.0f), BodyCentre = new Vector3(0, 1.55f, 0) };
     }
 
     /// <summary>Vehicle 2: a boxy desert raider with a spare wheel and a light bar.</summary>
-    private static Model BuildRaider(Transform? parent, string name)
+    private static Model BuildRaider(Transform? parent, string name, bool withWheels)
     {
         var root = new GameObject(name, parent);
         var body = VehicleMaterials.Monter_3;
@@ -107,8 +120,8 @@ public static class VehicleModels
         var spare = Part(root, "Spare", MeshFactory.Cylinder(0.45f, 0.3f, 18), VehicleMaterials.Monter_3_Wheel, new Vector3(0, 1.45f, 2.12f));
         spare.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         Lamps(root, 1.3f, -1.96f, 1.96f, 0.7f);
-        var wheels = Wheels(root, 2, r, 0.45f, track, front, rear);
-        return new Model { Root = root, Wheels = wheels, WheelRadius = r, BodySize = new Vector3(1.9f, 1.3f, 4.0f), BodyCentre = new Vector3(0, 1.4f, 0) };
+        var wheels = withWheels ? Wheels(root, 2, r, 0.45f, track, front, rear) : [];
+        return new Model { Root = root, Wheels = wheels, WheelRadius = r, WheelWidth = 0.45f, TrackHalfWidth = track, FrontAxle = front, RearAxle = rear, BodySize = new Vector3(1.9f, 1.3f, 4.0f), BodyCentre = new Vector3(0, 1.4f, 0) };
     }
 
     private static GameObject Part(GameObject root, string name, Mesh mesh, Material material, Vector3 position)
@@ -126,6 +139,14 @@ public static class VehicleModels
             Part(root, side < 0 ? "HeadLampL" : "HeadLampR", MeshFactory.Box(0.35f, 0.18f, 0.05f), HeadLamp, new Vector3(side * x, y, frontZ));
             Part(root, side < 0 ? "TailLampL" : "TailLampR", MeshFactory.Box(0.3f, 0.15f, 0.05f), TailLamp, new Vector3(side * x, y, rearZ));
         }
+    }
+
+    /// <summary>A hub cap for a wheel whose axle lies along its own Y (as a cylinder's).</summary>
+    public static GameObject HubCap(Transform wheel, float radius, float width)
+    {
+        var h = new GameObject("Hub", wheel);
+        h.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Cylinder(radius * 0.5f, width + 0.04f, 12, name: "Hub"); m.Material = Hub; });
+        return h;
     }
 
     /// <summary>Four wheels, each a tyre (the shared wheel material) with a hub, axle along X.</summary>
