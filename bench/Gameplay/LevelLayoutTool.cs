@@ -175,19 +175,19 @@ public static class LevelLayoutTool
 
     private static WaterArea Pool(GameplayEnvironments.Ground g, Vector2 centre, Vector2 dir, float across, float along)
     {
-        // Axis-aligned: take the box that holds the rotated pool; its surface lies just above the highest ground under it.
+        // Its surface lies just above the highest ground under it, so the whole pool holds water.
         var side = new Vector2(-dir.Y, dir.X);
-        float w = MathF.Abs(dir.X) * along + MathF.Abs(side.X) * across;
-        float l = MathF.Abs(dir.Y) * along + MathF.Abs(side.Y) * across;
         float high = float.MinValue;
         for (float u = -0.5f; u <= 0.5f; u += 0.125f)
         {
             for (float v = -0.5f; v <= 0.5f; v += 0.125f)
             {
-                high = MathF.Max(high, g.Height(centre.X + u * w, centre.Y + v * l));
+                var p = centre + side * (u * across) + dir * (v * along);
+                high = MathF.Max(high, g.Height(p.X, p.Y));
             }
         }
-        return new WaterArea { X = R(centre.X), Z = R(centre.Y), Width = R(w), Length = R(l), Y = R(high + 0.3f) };
+        // Length runs along the route's heading: a pose's yaw turns -Z onto the heading, and the length is local Z.
+        return new WaterArea { X = R(centre.X), Z = R(centre.Y), Width = R(across), Length = R(along), Y = R(high + 0.3f), Yaw = R(Yaw(dir)) };
     }
 
     private static float Max(GameplayEnvironments.Ground g, Vector2 a, Vector2 b)

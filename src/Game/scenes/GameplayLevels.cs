@@ -147,12 +147,14 @@ internal static class GameplayLevels
     {
         var pool = new GameObject(name, parent.Transform);
         pool.Transform.LocalPosition = new Vector3(w.X, w.Y, w.Z);
+        pool.Transform.LocalRotation = Yaw(w.Yaw);
         float low = w.Y;
         for (float u = -0.5f; u <= 0.5f; u += 0.25f)
         {
             for (float v = -0.5f; v <= 0.5f; v += 0.25f)
             {
-                low = MathF.Min(low, g.Height(w.X + u * w.Width, w.Z + v * w.Length));
+                var at = new Vector3(w.X, 0, w.Z) + Vector3.Transform(new Vector3(u * w.Width, 0, v * w.Length), Yaw(w.Yaw));
+                low = MathF.Min(low, g.Height(at.X, at.Z));
             }
         }
         float depth = MathF.Max(0.4f, w.Y - low + 0.6f);

@@ -109,8 +109,11 @@ internal static class GameplayWorld
                 {
                     // Keep the pools' banks clear too.
                     var c = new Vector2(w.X, w.Z);
-                    var half = new Vector2(w.Width / 2, 0);
-                    list.Add((c - half, c + half));
+                    float yaw = w.Yaw * MathF.PI / 180f;
+                    var along = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)) * (w.Length / 2);
+                    var across = new Vector2(MathF.Cos(yaw), -MathF.Sin(yaw)) * (w.Width / 2);
+                    list.Add((c - along, c + along));
+                    list.Add((c - across, c + across));
                 }
             }
             return list;

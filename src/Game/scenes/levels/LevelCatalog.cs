@@ -135,7 +135,7 @@ public static class LevelCatalog
             for (int w = 0; w < level.Water.Count; w++)
             {
                 var water = level.Water[w];
-                if (water is null || !(water.Width > 0 && water.Length > 0) || !float.IsFinite(water.X + water.Z + water.Y))
+                if (water is null || !(water.Width > 0 && water.Length > 0) || !float.IsFinite(water.X + water.Z + water.Y + water.Yaw))
                 {
                     Fault($"water {w} needs a size above 0");
                 }

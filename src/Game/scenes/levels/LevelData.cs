@@ -61,7 +61,7 @@ public sealed class Pose
     public float Yaw { get; set; }
 }
 
-/// <summary>A rectangle of water, axis-aligned, whose surface is at height <see cref="Y"/>.</summary>
+/// <summary>A rectangle of water turned by <see cref="Yaw"/> degrees (as a pose), whose surface is at height <see cref="Y"/>.</summary>
 public sealed class WaterArea
 {
     [JsonPropertyName("x")]
@@ -78,6 +78,10 @@ public sealed class WaterArea
 
     [JsonPropertyName("y")]
     public float Y { get; set; }
+
+    /// <summary>Heading of the rectangle's length, degrees (0: length along Z).</summary>
+    [JsonPropertyName("yaw")]
+    public float Yaw { get; set; }
 }
 
 /// <summary>
