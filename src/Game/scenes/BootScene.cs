@@ -13,5 +13,6 @@ public static class BootScene
         var loading = new GameObject("Loading");
         loading.AddComponent<Quorvel_Loading>();
         loading.AddComponent<BootProgress>();
+        Ads.AdsSetup.AddTo(scene);
     }
 }

@@ -21,6 +21,8 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
     private readonly ConcurrentQueue<Scheduled> _incoming = new();
     private readonly List<Scheduled> _pending = new();
     private readonly List<Scheduled> _due = new();
+    private readonly List<(string What, Action Work)> _outbox = new();
+    private readonly Func<bool> _workerIdle;
     private readonly Dictionary<string, FillMode> _unitFill = new(StringComparer.Ordinal);
     private readonly object _controlGate = new();
     private readonly Random _random;
@@ -35,6 +37,7 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
         Config = AdNetworkConfig.LoadOrCreate(engine.Paths.DataDir);
         _random = new Random(Config.Seed);
         Screen = new AdScreen(this);
+        _workerIdle = () => Worker.IsIdle;
         Consent = new ConsentState(this, engine.Paths.DataDir);
     }
 
@@ -134,8 +137,41 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Delivers a callback on the SDK's thread.</summary>
-    internal void Deliver(string what, Action work) => Worker.Post(what, work);
+    [ThreadStatic]
+    private static AdNetwork? _delivering;
+
+    /// <summary>The network whose callback this thread is running, if any.</summary>
+    internal static AdNetwork? Delivering => _delivering;
+
+    internal bool IsDisposed => _disposed;
+
+    /// <summary>
+    /// Delivers a callback on the SDK's thread. What the main thread raises goes out at the end of its frame,
+    /// so a callback always reaches the game's dispatcher in a known frame.
+    /// </summary>
+    internal void Deliver(string what, Action work)
+    {
+        Action wrapped = () =>
+        {
+            _delivering = this;
+            try
+            {
+                work();
+            }
+            finally
+            {
+                _delivering = null;
+            }
+        };
+        if (Engine.IsMainThread)
+        {
+            _outbox.Add((what, wrapped));
+        }
+        else
+        {
+            Worker.Post(what, wrapped);
+        }
+    }
 
     /// <summary>Raises the application pause or resume on the main thread, after the callbacks posted before it.</summary>
     internal void DeliverPause(bool paused) =>
@@ -185,6 +221,17 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
             _due.Clear();
         }
         Screen.Tick(Engine.TimeState.UnscaledDeltaTime);
+        foreach (var (what, work) in _outbox)
+        {
+            Worker.Post(what, work);
+        }
+        _outbox.Clear();
+        // Headless frames run on a fake clock far faster than real ones; let the SDK's thread finish what
+        // this frame gave it, so its callbacks reach the next frame's dispatcher as they would on a device.
+        if (Engine.Options.Headless && !Worker.IsIdle && !SpinWait.SpinUntil(_workerIdle, 2000))
+        {
+            Logging.Log.Error("ad SDK: callbacks took longer than 2 s to deliver; going on without them");
+        }
     }
 
     // ---- what a request gets ----
