@@ -175,7 +175,7 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
 
     /// <summary>Raises the application pause or resume on the main thread, after the callbacks posted before it.</summary>
     internal void DeliverPause(bool paused) =>
-        Worker.Post(paused ? "pause" : "resume", () => Engine.Dispatcher.Enqueue(() =>
+        Deliver(paused ? "pause" : "resume", () => Engine.Dispatcher.Enqueue(() =>
         {
             if (!_disposed)
             {
