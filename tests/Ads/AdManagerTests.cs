@@ -187,15 +187,23 @@ public sealed class AdManagerTests
         Assert.Equal(["ZR >> Admob:rad:ShowCall_H_Ecpm", "ZR >> Admob:rad:LoadRequest_H_Ecpm"], ManagerHost.Lines("ZR >> Admob:rad:", from));
     }
 
-    [Fact]
-    public void Consent_is_asked_for_on_a_fresh_install_until_the_player_answers()
+    [Theory]
+    [InlineData("EEA", true)]
+    [InlineData("notEEA", false)]
+    public void Consent_is_asked_for_in_the_eea_on_a_fresh_install_until_the_player_answers(string region, bool asked)
     {
-        using var ads = new ManagerHost();
+        using var ads = new ManagerHost(networkJson: $$"""{ "region": "{{region}}" }""");
         var screen = ads.Network.Screen;
+        Assert.True(M.isAdmobInitialized); // ads start beside the consent flow
+        if (!asked)
+        {
+            Assert.Null(screen.Form);
+            Assert.Equal(ConsentStatus.NotRequired, ConsentInformation.ConsentStatus);
+            return;
+        }
         Assert.NotNull(screen.Form);
         Assert.NotNull(M._consentForm);
         Assert.Equal(ConsentStatus.Required, ConsentInformation.ConsentStatus);
-        Assert.True(M.isAdmobInitialized); // ads start beside the consent flow
         Assert.True(screen.Answer(consent: true));
         ads.Host.Settle();
         Assert.Null(screen.Form);

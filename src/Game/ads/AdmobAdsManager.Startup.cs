@@ -9,8 +9,11 @@ namespace OffroadStunts.Game.Ads;
 // Start-up: the single instance, the unit record in use, start tiers, consent and the SDK's initialisation.
 public sealed partial class AdmobAdsManager
 {
-    /// <summary>This build's consent test device (the desktop's hashed id), put in the EEA by the debug settings.</summary>
-    private const string ConsentTestDevice = ConsentInformation.DeviceHashedId;
+    /// <summary>
+    /// The consent test device of this build's debug settings (a phone of the team, not this machine), so the
+    /// desktop answers for its own region: adnetwork.json's "region" or the adnet consent control.
+    /// </summary>
+    private const string ConsentTestDevice = "6F0D8B2C41A9E7353D1C0B9A8E7F6A5B";
 
     public override void Awake()
     {

@@ -23,6 +23,7 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
     private readonly List<Scheduled> _due = new();
     private readonly List<(string What, Action Work)> _outbox = new();
     private readonly Func<bool> _workerIdle;
+    private AdOverlay? _overlay;
     private readonly Dictionary<string, FillMode> _unitFill = new(StringComparer.Ordinal);
     private readonly object _controlGate = new();
     private readonly Random _random;
@@ -78,6 +79,9 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
     public AdScreen Screen { get; }
 
     public ConsentState Consent { get; }
+
+    /// <summary>The widgets that draw the screen state; made on the first frame.</summary>
+    public AdOverlay? Overlay => _overlay;
 
     /// <summary>Requests and timed steps still waiting for their time (main thread).</summary>
     public int PendingCount => _pending.Count + _incoming.Count;
@@ -221,6 +225,8 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
             _due.Clear();
         }
         Screen.Tick(Engine.TimeState.UnscaledDeltaTime);
+        _overlay ??= AdOverlay.Create(this);
+        _overlay.Sync();
         foreach (var (what, work) in _outbox)
         {
             Worker.Post(what, work);

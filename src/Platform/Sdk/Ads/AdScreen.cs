@@ -133,6 +133,17 @@ public sealed class AdScreen
         return true;
     }
 
+    /// <summary>A press on one banner (the window's banner widgets).</summary>
+    public bool Click(BannerView banner)
+    {
+        if (TakesInput || !banner.IsVisible || !banner.IsLoaded || banner.IsDestroyed)
+        {
+            return false;
+        }
+        banner.RaiseClick();
+        return true;
+    }
+
     /// <summary>Answers the consent form: both answers leave the consent status obtained.</summary>
     public bool Answer(bool consent)
     {
