@@ -19,7 +19,7 @@ public sealed class AdOverlay
 
     private static readonly Color BannerColor = new(0.93f, 0.95f, 0.98f);
     private static readonly Color BannerText = new(0.2f, 0.3f, 0.45f);
-    private static readonly Color ShadeColor = new(0.05f, 0.06f, 0.08f, 0.97f);
+    private static readonly Color ShadeColor = new(0.05f, 0.06f, 0.08f);
     private static readonly Color AccentColor = new(0.26f, 0.52f, 0.96f);
 
     private readonly AdNetwork _network;
@@ -145,6 +145,8 @@ public sealed class AdOverlay
             _rect = button.RectTransform;
             _label = Ui.Label(_go.Transform, "Text", "", default, 20, BannerText);
             _label.RectTransform.Stretch(2);
+            var badge = Ui.Panel(_go.Transform, "Badge", new UiRect(0, 0, 30, 20), new Color(0.98f, 0.75f, 0.2f));
+            Ui.Label(badge.GameObject.Transform, "Text", "Ad", new UiRect(0, 0, 30, 20), 15, new Color(0.2f, 0.15f, 0.05f));
             _go.SetActive(false);
         }
 
