@@ -239,6 +239,54 @@ public sealed class AdManagerTests
         Assert.Equal(online, M.isAdmobInitialized);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_combined_rewarded_show_prefers_a_ready_rewarded_interstitial(bool switchOn)
+    {
+        using var ads = new ManagerHost(ManagerHost.UnitsJson($"\"rewardedInterstitialHighECPMLoaded\": {(switchOn ? "true" : "false")},"));
+        SceneManager.LoadScene(1);
+        M.LoadRewardedInterstitial();
+        ads.Host.Settle();
+        Assert.Equal(["ZR >> Admob:riad:LoadRequest_H_Ecpm", "ZR >> Admob:riad:Loaded_H_Ecpm"], ManagerHost.Lines("ZR >> Admob:riad:"));
+        Assert.Equal(switchOn, M.IsRewardedInterstitialAdReady());
+        int rewards = 0;
+        int from = Log.Count;
+        M.showRewardedVideoAd(() => rewards++);
+        ads.Host.Settle();
+        var screen = ads.Network.Screen;
+        Assert.Equal(switchOn ? AdFormat.RewardedInterstitial : AdFormat.Rewarded, screen.FullScreen!.Ad.Format);
+        screen.Watch();
+        ads.Host.Settle();
+        screen.Close();
+        ads.Host.Settle();
+        Assert.Equal(1, rewards);
+        var lines = Log.LinesFrom(from);
+        if (switchOn)
+        {
+            Assert.Equal(["ZR >> Admob:riad:ShowCall_H_Ecpm", "ZR >> Admob:riad:WillDisplay_H_Ecpm", "ZR >> Admob:riad:Displayed_H_Ecpm"], ManagerHost.Lines("ZR >> Admob:riad:", from).Take(3));
+            Assert.Contains("RewardInterstitial_High_ECPM Granted", lines);
+            Assert.Contains("ZR >> give reward to user after watching riAd_H_Ecpm", lines);
+        }
+        else
+        {
+            Assert.Equal("ZR >> Admob:rad:ShowCall_H_Ecpm", ManagerHost.Lines("ZR >> Admob:", from)[0]);
+            Assert.Contains("ZR >> give reward to user after watching rAd_H_Ecpm", lines);
+        }
+    }
+
+    [Fact]
+    public void An_offline_interstitial_show_says_so_and_still_shows_the_loaded_ad()
+    {
+        using var ads = new ManagerHost();
+        ads.Host.Engine.Reachability.Override = NetworkReachability.NotReachable;
+        int from = Log.Count;
+        M.LevelComplete();
+        Assert.Equal(["ZR >> Admob:iad:ShowCall:Offline", "ZR >> Admob_iad_ShowCall_Offline", "ZR >> Admob:iad:WillDisplay"], ManagerHost.Lines("ZR >> ", from));
+        Assert.Equal(AdFormat.Interstitial, ads.Network.Screen.FullScreen?.Ad.Format);
+        Assert.True(M.ForeGroundedAD);
+    }
+
     [Fact]
     public void A_damaged_ads_json_is_named_in_one_line_and_the_built_in_settings_stand()
     {

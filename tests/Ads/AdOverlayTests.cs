@@ -92,3 +92,30 @@ public sealed class AdOverlayTests : IDisposable
         Assert.False(widget.ActiveSelf);
     }
 }
+
+/// <summary>The adnet script command: its words are checked when the script is read, its player actions fail the script when nothing is up.</summary>
+public sealed class AdNetScriptTests
+{
+    [Theory]
+    [InlineData("adnet nofill all\nadnet fill u/x\nadnet fail u/y\nadnet latency 0\nadnet consent error\nadnet screen\n", 0, "> adnet nothing on screen")]
+    [InlineData("adnet banner Center medium\nwait 1\nadnet screen\nadnet click\n", 0, "> adnet banner Center 300x250")]
+    [InlineData("adnet close\n", 1, "adnet close: no full-screen ad is up")]
+    [InlineData("adnet watch\n", 1, "adnet watch: no full-screen ad is up")]
+    [InlineData("adnet answer consent\n", 1, "adnet answer: no consent form is up")]
+    [InlineData("adnet click\n", 1, "adnet click: no ad is on screen")]
+    [InlineData("adnet latency -5\n", 2, "adnet latency: expected milliseconds")]
+    [InlineData("adnet sometimes all\n", 2, "expected \"adnet fill")]
+    [InlineData("adnet answer maybe\n", 2, "expected consent or decline")]
+    [InlineData("adnet banner Middle\n", 2, "expected a position")]
+    [InlineData("adnet close now\n", 2, "takes no argument")]
+    public void Scripts_steer_the_network_and_play_the_player(string script, int exit, string said)
+    {
+        using var host = OffroadStunts.Tests.Support.TestHost.WithScene(_ => new OffroadStunts.Platform.Scenes.GameObject("empty"));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int result = new OffroadStunts.Platform.Scripting.ScriptRunner(OffroadStunts.Desktop.GameAssemblies.All)
+            .Run(script, new OffroadStunts.Platform.Scripting.HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
+        Assert.Equal(exit, result);
+        Assert.Contains(said, output + errors.ToString(), StringComparison.Ordinal);
+    }
+}
