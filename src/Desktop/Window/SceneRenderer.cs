@@ -77,24 +77,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(render, camera.Position, far);
         SetLighting(render, camera.Position);
 
+        // Opaque surfaces first, then see-through ones over them.
         DrawnMeshes = 0;
+        DrawItems(transparent: false);
+        DrawItems(transparent: true);
+
+        DrawParticles();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawItems(bool transparent)
+    {
         var items = _queue.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var m = item.Material;
+            if ((m.Color.A < 0.999f) != transparent)
+            {
+                continue;
+            }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(m.MainTexture);
-            int unlit = m.Unlit ? 1 : 0;
-            Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             var e = m.Emission;
             Raylib.SetShaderValue(_lit, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
             Raylib.DrawMesh(_cache.GetMesh(item.Mesh), _material, Matrix4x4.Transpose(item.World));
             DrawnMeshes++;
         }
-
-        DrawParticles();
-        Raylib.EndMode3D();
     }
 
     private static Camera3D MakeCamera(Platform.Rendering.Camera? cam, out float near, out float far)
