@@ -28,7 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
     private readonly int _locAmbient, _locSunDir, _locSunColor, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-    private readonly int _locView, _locFogOn, _locFogColor, _locFogStart, _locFogEnd, _locUnlit, _locEmission, _locZenith, _locHorizon;
+    private readonly int _locView, _locFogOn, _locFogColor, _locFogStart, _locFogEnd, _locUnlit, _locEmission, _locUvScale, _locZenith, _locHorizon;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -49,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogEnd = Raylib.GetShaderLocation(_lit, "fogEnd");
         _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
         _locEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _locUvScale = Raylib.GetShaderLocation(_lit, "uvScale");
         _locZenith = Raylib.GetShaderLocation(_sky, "zenith");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizon");
         _material = Raylib.LoadMaterialDefault();
@@ -102,6 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             var e = m.Emission;
             Raylib.SetShaderValue(_lit, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_lit, _locUvScale, m.MainTextureScale, ShaderUniformDataType.Vec2);
             Raylib.DrawMesh(_cache.GetMesh(item.Mesh), _material, Matrix4x4.Transpose(item.World));
             DrawnMeshes++;
         }

@@ -24,7 +24,10 @@ public static class RenderLabScene
         render.Skybox = new Material("Sky", new Color(0.2f, 0.42f, 0.8f)) { Unlit = true };
 
         var terrain = new GameObject("Terrain");
-        var grass = new Material("Grass", new Color(0.55f, 0.75f, 0.4f), ProceduralTextures.Checks(64, 8, new Color(1, 1, 1), new Color(0.88f, 0.92f, 0.85f)));
+        var grass = new Material("Grass", new Color(0.55f, 0.75f, 0.4f), ProceduralTextures.Checks(64, 2, new Color(1, 1, 1), new Color(0.86f, 0.9f, 0.82f)))
+        {
+            MainTextureScale = new Vector2(24, 24),
+        };
         terrain.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshFactory.Heightmap(128, 128, 3f, 3f, Hills, "Terrain");
