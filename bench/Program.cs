@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["ads-frame"] = OffroadStunts.Bench.Ads.AdFrameBenchmark.Run,
     ["gameplay-layout"] = OffroadStunts.Bench.Gameplay.LevelLayoutTool.Run,
     ["gameplay-drive"] = OffroadStunts.Bench.Gameplay.GameplayDriveBenchmark.Run,
+    ["gameplay-render"] = OffroadStunts.Bench.Gameplay.GameplayRenderBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

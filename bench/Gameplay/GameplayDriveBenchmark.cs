@@ -22,6 +22,7 @@ public static partial class GameplayDriveBenchmark
         bool all = args.Length > 0 && args[0] == "all";
         string? timesFile = all && args.Length > 1 ? args[1] : null;
         int onlyList = all && args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : -1;
+        var onlyLevels = args.Skip(3).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
         var times = new List<string>();
         int failures = 0;
         for (int list = 0; list < 3; list++)
@@ -32,6 +33,10 @@ public static partial class GameplayDriveBenchmark
             }
             for (int level = 0; level < (all ? LevelCatalog.LevelsPerList : 1); level++)
             {
+                if (onlyLevels.Count > 0 && !onlyLevels.Contains(level))
+                {
+                    continue;
+                }
                 var r = Drive(list, level, liftLimit: all);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"list {list} level {level}: {r.Outcome} after {r.SimSeconds:F1} s (limit {r.Limit} s, margin {r.Limit / r.SimSeconds:F2}x), route {r.Progress:F0}/{r.Length:F0} m, {r.Resets} resets; {r.SimSeconds / r.WallSeconds:F0}x real time, {r.BytesPerFrame:F1} bytes/frame after warm-up"));
@@ -68,6 +73,7 @@ public static partial class GameplayDriveBenchmark
         PlayerPrefs.SetInt("Level", level);
         PlayerPrefs.SetInt("weather", 1);
         PlayerPrefs.SetFloat("Sound", 1f);
+        PlayerPrefs.SetInt("Control", 2);
         host.Start(2);
         var run = GameplayUs.ins!;
         limit = (list == 0 ? run.SetLevelTime : list == 1 ? run.StuntForest_Time : run.StuntDesert_Time)[level];

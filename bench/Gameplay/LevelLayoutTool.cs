@@ -125,22 +125,36 @@ public static class LevelLayoutTool
             else
             {
                 // A deck: up a ramp, along a raised platform, down a ramp; from level 2 on it bridges a pool.
-                float rise = (desert ? 3.2f : 2.6f) + 0.08f * k;
-                float ramp = rise / MathF.Tan(12f * MathF.PI / 180f);
-                float deck = MathF.Min(run - 2 * ramp - 20f, 22f + 1.5f * k);
+                float rise = (desert ? 2.8f : 2.5f) + 0.07f * k;
+                float tanUp = MathF.Tan(12f * MathF.PI / 180f);
+                // The way down is gentler than the way up, so a vehicle leaving the deck lands on it.
+                float tanDown = MathF.Tan(8f * MathF.PI / 180f);
+                float ramp = rise / tanUp, down = rise / tanDown;
+                float deck = 0, top = 0;
+                Vector2 upLow = default, deckA = default, deckB = default, downLow = default;
+                // The ramps' lengths follow the height they climb from the ground where they start: settle them.
+                for (int pass = 0; pass < 4; pass++)
+                {
+                    if (pass > 0)
+                    {
+                        ramp = (top - g.Height(upLow.X, upLow.Y)) / tanUp;
+                        down = (top - g.Height(downLow.X, downLow.Y)) / tanDown;
+                    }
+                    deck = MathF.Min(run - ramp - down - 20f, 22f + 1.5f * k);
+                    upLow = from + dir * 10f;
+                    deckA = upLow + dir * ramp;
+                    deckB = deckA + dir * MathF.Max(deck, 0);
+                    downLow = deckB + dir * down;
+                    top = MathF.Max(Max(g, deckA, deckB), MathF.Max(g.Height(upLow.X, upLow.Y), g.Height(downLow.X, downLow.Y))) + rise;
+                }
                 if (deck < 12f)
                 {
                     continue;
                 }
-                var upLow = from + dir * 10f;
-                var deckA = upLow + dir * ramp;
-                var deckB = deckA + dir * deck;
-                var downLow = deckB + dir * ramp;
-                float top = MathF.Max(Max(g, deckA, deckB), MathF.Max(g.Height(upLow.X, upLow.Y), g.Height(downLow.X, downLow.Y))) + rise;
                 var mid = (deckA + deckB) / 2;
                 level.Structures.Add(new Structure { Kind = "ramp", X = R(upLow.X), Z = R(upLow.Y), Yaw = R(yaw), Width = R(deckWidth), Length = R(ramp), Top = R(top) });
                 level.Structures.Add(new Structure { Kind = "platform", X = R(mid.X), Z = R(mid.Y), Yaw = R(yaw), Width = R(deckWidth), Length = R(deck + 0.6f), Top = R(top) });
-                level.Structures.Add(new Structure { Kind = "ramp", X = R(downLow.X), Z = R(downLow.Y), Yaw = R(Yaw(-dir)), Width = R(deckWidth), Length = R(ramp), Top = R(top) });
+                level.Structures.Add(new Structure { Kind = "ramp", X = R(downLow.X), Z = R(downLow.Y), Yaw = R(Yaw(-dir)), Width = R(deckWidth), Length = R(down), Top = R(top) });
                 if (k >= 2)
                 {
                     float poolLength = deck - 4f;

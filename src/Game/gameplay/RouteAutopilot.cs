@@ -32,20 +32,58 @@ public sealed class RouteAutopilot : Behaviour
     {
         var run = GameplayUs.ins ?? throw new InvalidOperationException("no level run");
         var route = RouteOf(list, level);
-        return run.GameObject.AddComponent<RouteAutopilot>(a => a.Follow(route, topSpeed));
+        var limits = RampLimits(list, level);
+        return run.GameObject.AddComponent<RouteAutopilot>(a =>
+        {
+            a.Follow(route, topSpeed);
+            a._steering!.SpeedLimits.AddRange(limits);
+        });
+    }
+
+    /// <summary>
+    /// A steady driver's pace over the level's ramps: easy onto a kicker or up to a deck, slow over the edge of a
+    /// deck and down its ramp, so the vehicle lands on its wheels.
+    /// </summary>
+    public static List<(float From, float To, float Speed)> RampLimits(int list, int level)
+    {
+        var data = Level(list, level);
+        var limits = new List<(float, float, float)>();
+        foreach (var s in data.Structures)
+        {
+            if (s.Kind != "ramp")
+            {
+                continue;
+            }
+            float yaw = s.Yaw * MathF.PI / 180f;
+            float hx = s.X - MathF.Sin(yaw) * s.Length, hz = s.Z - MathF.Cos(yaw) * s.Length;
+            float low = LevelCatalog.Project(data.Route, s.X, s.Z).Along;
+            float high = LevelCatalog.Project(data.Route, hx, hz).Along;
+            limits.Add(high < low ? (high - 25f, low + 3f, 9f) : (low - 15f, high + 5f, 15f));
+        }
+        return limits;
+    }
+
+    private static LevelData Level(int list, int level)
+    {
+        var data = LevelCatalog.LoadAll();
+        var file = list switch { 0 => data.Offroad, 1 => data.Forest, _ => data.Desert } ?? throw new InvalidOperationException("the level data does not load");
+        return file.Levels![level];
     }
 
     /// <summary>The route of level <paramref name="level"/> of list 0 (off-road), 1 (forest) or 2 (desert), in world coordinates.</summary>
     public static Vector2[] RouteOf(int list, int level)
     {
-        var data = LevelCatalog.LoadAll();
-        var file = list switch { 0 => data.Offroad, 1 => data.Forest, _ => data.Desert } ?? throw new InvalidOperationException("the level data does not load");
         var offset = GameplayEnvironments.ForList(list).Offset;
-        return file.Levels![level].Route.Select(p => new Vector2(p[0] + offset.X, p[1] + offset.Z)).ToArray();
+        return Level(list, level).Route.Select(p => new Vector2(p[0] + offset.X, p[1] + offset.Z)).ToArray();
     }
 
     public void Follow(IReadOnlyList<Vector2> route, float topSpeed)
     {
+        // From the first step on, the pilot's input and not the player's devices drive.
+        if (GameObject.GetComponent<Vehicle>() is { } vehicle)
+        {
+            vehicle.ReadsPlayerInput = false;
+        }
         Route = route;
         _steering = new RouteSteering(route) { TopSpeed = topSpeed };
     }

@@ -35,6 +35,9 @@ public sealed class RouteSteering
 
     public float CornerSpeed { get; set; } = 9f;
 
+    /// <summary>Stretches of the route (metres from its start) to be driven no faster than the given speed.</summary>
+    public List<(float From, float To, float Speed)> SpeedLimits { get; } = new();
+
     /// <summary>Throttle 0..1, brake 0..1 and steering -1 (left) .. 1 (right) for a vehicle at <paramref name="position"/>.</summary>
     public (float Throttle, float Brake, float Steer) Step(Vector2 position, Vector2 forward, float speed)
     {
@@ -57,6 +60,14 @@ public sealed class RouteSteering
         if (MathF.Abs(angle) > 0.6f)
         {
             wanted = MathF.Min(wanted, CornerSpeed);
+        }
+        for (int i = 0; i < SpeedLimits.Count; i++)
+        {
+            var (from, until, limit) = SpeedLimits[i];
+            if (_progress >= from && _progress <= until)
+            {
+                wanted = MathF.Min(wanted, limit);
+            }
         }
         float error = wanted - speed;
         return error >= 0 ? (Math.Clamp(0.35f + error * 0.25f, 0, 1), 0, steer) : (0, Math.Clamp(-error * 0.15f, 0, 1), steer);
