@@ -1,0 +1,75 @@
+using System.Reflection;
+using OffroadStunts.Game.Ads.Legacy;
+using OffroadStunts.Game.Scenes;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Sdk.Ads;
+using OffroadStunts.Platform.UI;
+using OffroadStunts.Tests.Ads;
+
+namespace OffroadStunts.Tests.LegacyAds;
+
+public sealed class AdsLabTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public AdsLabTests()
+    {
+        var scenes = GameScenes.Create();
+        _host = new HeadlessHost(scenes);
+        _host.Start(scenes.Find(AdsLab.Name)!.BuildIndex);
+        _host.Settle();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_screen_holds_a_test_unit_script_and_a_reachable_button_for_every_public_operation()
+    {
+        var ads = AdsScript.instance!;
+        Assert.True(ads.isTest);
+        Assert.True(ads.EnableADs);
+
+        var operations = typeof(AdsScript).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Where(m => !m.IsSpecialName && m.GetBaseDefinition().DeclaringType == typeof(AdsScript))
+            .Select(m => m.Name)
+            .ToList();
+        Assert.Equal(45, operations.Count);
+        foreach (var name in operations)
+        {
+            var go = _host.Engine.World.FindAny(name);
+            Assert.True(go?.GetComponent<Button>() is not null, $"no button for {name}");
+        }
+        _host.Network().Screen.Answer(consent: true);
+        _host.Settle();
+        foreach (var name in operations)
+        {
+            // Nothing covers a button or leaves it off the 1280x720 screen.
+            Assert.Equal(ClickOutcome.Clicked, UiRouter.Current.Click(name).Outcome);
+            _host.Settle();
+            _host.Network().Screen.Close();
+            _host.Settle();
+        }
+    }
+
+    [Fact]
+    public void Banner_buttons_show_their_banner_and_the_log_lines_appear_on_screen()
+    {
+        _host.Network().Screen.Answer(consent: true);
+        UiRouter.Current.Click(nameof(AdsScript.RequestBottomLeftLargeBanner));
+        _host.Settle();
+        Assert.Equal(ClickOutcome.Clicked, UiRouter.Current.Click(nameof(AdsScript.ShowBottomLeftLargeBanner)).Outcome);
+        var visible = Assert.Single(_host.Network().Screen.VisibleBanners);
+        Assert.Equal((AdPosition.BottomLeft, 300, 250), (visible.Position, visible.Size.Width, visible.Size.Height));
+
+        UiRouter.Current.Click(nameof(AdsScript.ShowRewardedVideo));
+        _host.Settle();
+        var shown = Enumerable.Range(0, AdsLab.LogLineCount)
+            .Select(i => _host.Engine.World.FindAny("Log " + i)!.GetComponent<Label>()!.Text)
+            .ToList();
+        // Newest at the bottom; blank lines above while the log is still short.
+        var expected = _host.LogLines.TakeLast(AdsLab.LogLineCount).ToList();
+        Assert.Equal(Enumerable.Repeat("", AdsLab.LogLineCount - expected.Count).Concat(expected), shown);
+        Assert.Contains("Loading the rewarded ad.", shown);
+    }
+}
