@@ -72,4 +72,37 @@ public sealed class AdsLabTests : IDisposable
         Assert.Equal(Enumerable.Repeat("", AdsLab.LogLineCount - expected.Count).Concat(expected), shown);
         Assert.Contains("Loading the rewarded ad.", shown);
     }
+
+    [Fact]
+    public void With_every_banner_on_screen_no_show_or_hide_button_lies_under_a_banner()
+    {
+        var ads = AdsScript.instance!;
+        _host.Network().Screen.Answer(consent: true);
+        ads.LoadAllAds();
+        foreach (var m in typeof(AdsScript).GetMethods().Where(m => m.Name.StartsWith("Request", StringComparison.Ordinal) && m.Name.EndsWith("Banner", StringComparison.Ordinal)))
+        {
+            m.Invoke(ads, null);
+        }
+        _host.Settle();
+        var showAndHide = typeof(AdsScript).GetMethods()
+            .Where(m => (m.Name.StartsWith("Show", StringComparison.Ordinal) || m.Name.StartsWith("Hide", StringComparison.Ordinal)) && m.Name.EndsWith("Banner", StringComparison.Ordinal))
+            .ToList();
+        Assert.Equal(22, showAndHide.Count);
+        foreach (var m in showAndHide.Where(m => m.Name.StartsWith("Show", StringComparison.Ordinal)))
+        {
+            m.Invoke(ads, null);
+        }
+        var screen = _host.Network().Screen;
+        Assert.Equal(11, screen.VisibleBanners.Count);
+        UiRouter.Current.Click(nameof(AdsScript.LogResponseInfo)); // lays the canvas out for the screen
+        foreach (var m in showAndHide)
+        {
+            var centre = _host.Engine.World.FindAny(m.Name)!.GetComponent<Button>()!.ScreenRect.Center;
+            foreach (var banner in screen.VisibleBanners)
+            {
+                var (x, y, w, h) = screen.RectOf(banner);
+                Assert.False(centre.X >= x && centre.X < x + w && centre.Y >= y && centre.Y < y + h, $"{m.Name} lies under {banner}");
+            }
+        }
+    }
 }

@@ -7,8 +7,9 @@ namespace OffroadStunts.Game.Scenes;
 
 /// <summary>
 /// The ad test screen ("ads-lab"): an <see cref="AdsScript"/> on test units with a button for each of its
-/// public operations and the last log lines, for checking ad placements by eye. Buttons sit in the middle
-/// band so the corner and edge banners do not cover the ones that hide them.
+/// public operations and the last log lines, for checking ad placements by eye. The show and hide buttons
+/// sit in the middle band that no banner covers at 1280x720, so every banner can be hidden again whatever
+/// else is on screen.
 /// </summary>
 public static class AdsLab
 {
@@ -18,6 +19,8 @@ public static class AdsLab
     /// <summary>Number of log lines kept on screen.</summary>
     public const int LogLineCount = 8;
 
+    // Below the top-edge banners (the adaptive one is 108 px high at 1280x720).
+    private const float Top = 140;
     private const float RowHeight = 26;
     private const float RowGap = 2;
 
@@ -39,7 +42,7 @@ public static class AdsLab
 
         var canvas = Ui.Canvas("AdsLabCanvas");
         var root = Ui.FullPanel(canvas.Transform, "Background", Background).Transform;
-        Ui.Label(root, "Title", "Ad placements (test units)", new UiRect(340, 96, 600, 28), 22, TextColor);
+        Ui.Label(root, "Title", "Ad placements (test units)", new UiRect(290, 112, 600, 24), 20, TextColor);
 
         var banners = new (string Label, Action Request, Action Show, Action Hide, string RequestName, string ShowName, string HideName)[]
         {
@@ -57,13 +60,13 @@ public static class AdsLab
         };
 
         // Banner rows: name, then request / show / hide.
-        float y = 128;
+        float y = Top;
         foreach (var b in banners)
         {
-            Ui.Label(root, "Label " + b.Label, b.Label, new UiRect(340, y, 150, RowHeight), 16, TextColor, TextAlignment.MiddleRight);
-            Ui.Button(root, b.RequestName, "Request", new UiRect(500, y, 90, RowHeight), b.Request, RequestColor, 15);
-            Ui.Button(root, b.ShowName, "Show", new UiRect(594, y, 90, RowHeight), b.Show, ShowColor, 15);
-            Ui.Button(root, b.HideName, "Hide", new UiRect(688, y, 90, RowHeight), b.Hide, HideColor, 15);
+            Ui.Label(root, "Label " + b.Label, b.Label, new UiRect(290, y, 150, RowHeight), 16, TextColor, TextAlignment.MiddleRight);
+            Ui.Button(root, b.RequestName, "Request", new UiRect(448, y, 90, RowHeight), b.Request, RequestColor, 15);
+            Ui.Button(root, b.ShowName, "Show", new UiRect(546, y, 92, RowHeight), b.Show, ShowColor, 15);
+            Ui.Button(root, b.HideName, "Hide", new UiRect(642, y, 92, RowHeight), b.Hide, HideColor, 15);
             y += RowHeight + RowGap;
         }
 
@@ -83,19 +86,19 @@ public static class AdsLab
             (nameof(AdsScript.ShowAppOpenAd), "Show app open", ads.ShowAppOpenAd),
             (nameof(AdsScript.LogResponseInfo), "Log response info", ads.LogResponseInfo),
         };
-        y = 128;
+        y = Top;
         foreach (var o in others)
         {
-            Ui.Button(root, o.Name, o.Text, new UiRect(790, y, 150, RowHeight - 2), o.Do, OtherColor, 15);
+            Ui.Button(root, o.Name, o.Text, new UiRect(744, y, 150, RowHeight - 2), o.Do, OtherColor, 15);
             y += RowHeight;
         }
 
         // The last log lines, under the buttons.
         var lines = new Label[LogLineCount];
-        float logTop = 128 + banners.Length * (RowHeight + RowGap) + 8;
+        float logTop = Top + banners.Length * (RowHeight + RowGap) + 8;
         for (int i = 0; i < LogLineCount; i++)
         {
-            lines[i] = Ui.Label(root, "Log " + i, "", new UiRect(340, logTop + i * 18, 600, 18), 14, TextColor, TextAlignment.MiddleLeft);
+            lines[i] = Ui.Label(root, "Log " + i, "", new UiRect(290, logTop + i * 18, 700, 18), 14, TextColor, TextAlignment.MiddleLeft);
         }
         canvas.GameObject.AddComponent<AdsLabLog>(l => l.Lines = lines);
     }
