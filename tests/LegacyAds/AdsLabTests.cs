@@ -56,7 +56,8 @@ public sealed class AdsLabTests : IDisposable
     public void Banner_buttons_show_their_banner_and_the_log_lines_appear_on_screen()
     {
         _host.Network().Screen.Answer(consent: true);
-        UiRouter.Current.Click(nameof(AdsScript.RequestBottomLeftLargeBanner));
+        _host.Settle();
+        Assert.Equal(ClickOutcome.Clicked, UiRouter.Current.Click(nameof(AdsScript.RequestBottomLeftLargeBanner)).Outcome);
         _host.Settle();
         Assert.Equal(ClickOutcome.Clicked, UiRouter.Current.Click(nameof(AdsScript.ShowBottomLeftLargeBanner)).Outcome);
         var visible = Assert.Single(_host.Network().Screen.VisibleBanners);
