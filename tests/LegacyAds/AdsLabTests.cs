@@ -75,7 +75,7 @@ public sealed class AdsLabTests : IDisposable
     }
 
     [Fact]
-    public void With_every_banner_on_screen_no_show_or_hide_button_lies_under_a_banner()
+    public void With_every_banner_on_screen_no_button_and_no_log_line_lies_under_a_banner()
     {
         var ads = AdsScript.instance!;
         _host.Network().Screen.Answer(consent: true);
@@ -96,13 +96,16 @@ public sealed class AdsLabTests : IDisposable
         var screen = _host.Network().Screen;
         Assert.Equal(11, screen.VisibleBanners.Count);
         UiRouter.Current.Click(nameof(AdsScript.LogResponseInfo)); // lays the canvas out for the screen
-        foreach (var m in showAndHide)
+        var buttons = _host.Engine.World.FindAny("AdsLabCanvas")!.GetComponentsInChildren<Button>();
+        Assert.Equal(45, buttons.Count);
+        var logLines = Enumerable.Range(0, AdsLab.LogLineCount).Select(i => _host.Engine.World.FindAny("Log " + i)!.GetComponent<Label>()!);
+        foreach (var (name, rect) in buttons.Select(b => (b.Name, b.ScreenRect)).Concat(logLines.Select(l => (l.Name, l.ScreenRect))))
         {
-            var centre = _host.Engine.World.FindAny(m.Name)!.GetComponent<Button>()!.ScreenRect.Center;
             foreach (var banner in screen.VisibleBanners)
             {
                 var (x, y, w, h) = screen.RectOf(banner);
-                Assert.False(centre.X >= x && centre.X < x + w && centre.Y >= y && centre.Y < y + h, $"{m.Name} lies under {banner}");
+                var overlap = rect.Intersect(new UiRect(x, y, w, h));
+                Assert.True(overlap.Width * overlap.Height == 0, $"{name} lies under {banner}");
             }
         }
     }

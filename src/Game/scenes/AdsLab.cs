@@ -7,9 +7,9 @@ namespace OffroadStunts.Game.Scenes;
 
 /// <summary>
 /// The ad test screen ("ads-lab"): an <see cref="AdsScript"/> on test units with a button for each of its
-/// public operations and the last log lines, for checking ad placements by eye. The show and hide buttons
-/// sit in the middle band that no banner covers at 1280x720, so every banner can be hidden again whatever
-/// else is on screen.
+/// public operations and the last log lines, for checking ad placements by eye. The buttons and the log sit
+/// in the middle band that no banner covers at 1280x720, so every banner can be hidden again and the log
+/// read whatever else is on screen.
 /// </summary>
 public static class AdsLab
 {
@@ -89,7 +89,7 @@ public static class AdsLab
         y = Top;
         foreach (var o in others)
         {
-            Ui.Button(root, o.Name, o.Text, new UiRect(744, y, 150, RowHeight - 2), o.Do, OtherColor, 15);
+            Ui.Button(root, o.Name, o.Text, new UiRect(744, y, 130, RowHeight - 2), o.Do, OtherColor, 14);
             y += RowHeight;
         }
 
@@ -98,7 +98,7 @@ public static class AdsLab
         float logTop = Top + banners.Length * (RowHeight + RowGap) + 8;
         for (int i = 0; i < LogLineCount; i++)
         {
-            lines[i] = Ui.Label(root, "Log " + i, "", new UiRect(290, logTop + i * 18, 700, 18), 14, TextColor, TextAlignment.MiddleLeft);
+            lines[i] = Ui.Label(root, "Log " + i, "", new UiRect(404, logTop + i * 18, 470, 18), 13, TextColor, TextAlignment.MiddleLeft);
         }
         canvas.GameObject.AddComponent<AdsLabLog>(l => l.Lines = lines);
     }
