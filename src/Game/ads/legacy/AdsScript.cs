@@ -236,77 +236,77 @@ public class AdsScript : Behaviour
 
     // ---- banners ----
 
-    public void RequestTopAdaptiveBanner() => RequestBanner(ref TopAdaptiveBanner, AdSize.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth), AdPosition.Top);
+    public void RequestTopAdaptiveBanner() => RequestBanner(ref TopAdaptiveBanner, AdSize.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth), BannerPosition.Top);
 
     public void ShowTopAdaptiveBanner() => ShowBanner(TopAdaptiveBanner);
 
     public void HideTopAdaptiveBanner() => HideBanner(TopAdaptiveBanner);
 
-    public void RequestTopLeftBanner() => RequestBanner(ref TopLeftBanner, AdSize.Banner, AdPosition.TopLeft);
+    public void RequestTopLeftBanner() => RequestBanner(ref TopLeftBanner, AdSize.Banner, BannerPosition.TopLeft);
 
     public void ShowTopLeftBanner() => ShowBanner(TopLeftBanner);
 
     public void HideTopLeftBanner() => HideBanner(TopLeftBanner);
 
-    public void RequestTopRightBanner() => RequestBanner(ref TopRightBanner, AdSize.Banner, AdPosition.TopRight);
+    public void RequestTopRightBanner() => RequestBanner(ref TopRightBanner, AdSize.Banner, BannerPosition.TopRight);
 
     public void ShowTopRighttBanner() => ShowBanner(TopRightBanner);
 
     public void HideTopRightBanner() => HideBanner(TopRightBanner);
 
-    public void RequestTopCenterBanner() => RequestBanner(ref TopCenterBanner, AdSize.Banner, AdPosition.Top);
+    public void RequestTopCenterBanner() => RequestBanner(ref TopCenterBanner, AdSize.Banner, BannerPosition.Top);
 
     public void ShowTopCentertBanner() => ShowBanner(TopCenterBanner);
 
     public void HideTopCenterBanner() => HideBanner(TopCenterBanner);
 
-    public void RequestBottomLeftBanner() => RequestBanner(ref BottomLeftBanner, AdSize.Banner, AdPosition.BottomLeft);
+    public void RequestBottomLeftBanner() => RequestBanner(ref BottomLeftBanner, AdSize.Banner, BannerPosition.BottomLeft);
 
     public void ShowBottomLeftBanner() => ShowBanner(BottomLeftBanner);
 
     public void HideBottomLeftBanner() => HideBanner(BottomLeftBanner);
 
-    public void RequestBottomRightBanner() => RequestBanner(ref BottomRightBanner, AdSize.Banner, AdPosition.BottomRight);
+    public void RequestBottomRightBanner() => RequestBanner(ref BottomRightBanner, AdSize.Banner, BannerPosition.BottomRight);
 
     public void ShowBottomRighttBanner() => ShowBanner(BottomRightBanner);
 
     public void HideBottomRightBanner() => HideBanner(BottomRightBanner);
 
-    public void RequestBottomCenterBanner() => RequestBanner(ref BottomCenterBanner, AdSize.Banner, AdPosition.Bottom);
+    public void RequestBottomCenterBanner() => RequestBanner(ref BottomCenterBanner, AdSize.Banner, BannerPosition.Bottom);
 
     public void ShowBottomCentertBanner() => ShowBanner(BottomCenterBanner);
 
     public void HideBottomCenterBanner() => HideBanner(BottomCenterBanner);
 
-    public void RequestTopLeftLargeBanner() => RequestBanner(ref TopLeftLargeBanner, AdSize.MediumRectangle, AdPosition.TopLeft);
+    public void RequestTopLeftLargeBanner() => RequestBanner(ref TopLeftLargeBanner, AdSize.MediumRectangle, BannerPosition.TopLeft);
 
     public void ShowTopLeftLargeBanner() => ShowBanner(TopLeftLargeBanner);
 
     public void HideTopLeftLargeBanner() => HideBanner(TopLeftLargeBanner);
 
-    public void RequestTopRightLargeBanner() => RequestBanner(ref TopRightLargeBanner, AdSize.MediumRectangle, AdPosition.TopRight);
+    public void RequestTopRightLargeBanner() => RequestBanner(ref TopRightLargeBanner, AdSize.MediumRectangle, BannerPosition.TopRight);
 
     public void ShowTopRightLargeBanner() => ShowBanner(TopRightLargeBanner);
 
     public void HideTopRightLargeBanner() => HideBanner(TopRightLargeBanner);
 
-    public void RequestBottomLeftLargeBanner() => RequestBanner(ref BottomLeftLargeBanner, AdSize.MediumRectangle, AdPosition.BottomLeft);
+    public void RequestBottomLeftLargeBanner() => RequestBanner(ref BottomLeftLargeBanner, AdSize.MediumRectangle, BannerPosition.BottomLeft);
 
     public void ShowBottomLeftLargeBanner() => ShowBanner(BottomLeftLargeBanner);
 
     public void HideBottomLeftLargeBanner() => HideBanner(BottomLeftLargeBanner);
 
-    public void RequestBottomRightLargeBanner() => RequestBanner(ref BottomRightLargeBanner, AdSize.MediumRectangle, AdPosition.BottomRight);
+    public void RequestBottomRightLargeBanner() => RequestBanner(ref BottomRightLargeBanner, AdSize.MediumRectangle, BannerPosition.BottomRight);
 
     public void ShowBottomRightLargeBanner() => ShowBanner(BottomRightLargeBanner);
 
     public void HideBottomRightLargeBanner() => HideBanner(BottomRightLargeBanner);
 
-    private void RequestBanner(ref BannerView? slot, AdSize size, AdPosition position)
+    private void RequestBanner(ref BannerView? slot, AdSize size, BannerPosition position)
     {
         // A view that is only dropped stays on screen with nothing left to hide it, and keeps refreshing.
         slot?.Destroy();
-        var view = new BannerView(BannerId, size, position);
+        var view = new BannerView(BannerId, size, (AdPosition)position);
         slot = view;
         view.LoadAd(new AdRequest());
         view.Hide();
