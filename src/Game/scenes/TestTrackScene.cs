@@ -62,6 +62,9 @@ public static class TestTrackScene
         cam.Transform.Position = Start + new Vector3(0, 3, 8);
         cam.AddComponent<Camera>(c => c.Far = 800f);
         cam.AddComponent<VehicleCamera>();
+
+        new GameObject("Driving controls").AddComponent<DrivingControlsView>();
+        new GameObject("HUD").AddComponent<TestTrackHud>();
     }
 
     private static void BuildTerrain()
@@ -127,6 +130,7 @@ public static class TestTrackScene
     {
         var water = new GameObject("Water") { Tag = "Water" };
         water.Transform.Position = new Vector3(-45, 0.2f, -20);
+        water.AddComponent<TestTrackTrigger>();
         water.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(24, 3, 24);
@@ -145,6 +149,7 @@ public static class TestTrackScene
     {
         var go = new GameObject(name) { Tag = tag };
         go.Transform.Position = position;
+        go.AddComponent<TestTrackTrigger>();
         go.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(size * (tag == "coin" ? 1 : 3), size, size);

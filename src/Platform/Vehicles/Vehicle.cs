@@ -121,6 +121,19 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
 
     public bool IsFrozen => _body.IsKinematic;
 
+    /// <summary>True while the vehicle's body is inside a trigger tagged "Water" (spray instead of dust).</summary>
+    public bool InWater => _waterStep >= 0 && PhysicsWorld.Current.StepCount - _waterStep <= 1;
+
+    private long _waterStep = -1;
+
+    public override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag("Water"))
+        {
+            _waterStep = PhysicsWorld.Current.StepCount;
+        }
+    }
+
     /// <summary>How far the vehicle leans from upright, degrees.</summary>
     public float TiltDegrees => MathF.Acos(Math.Clamp(Vector3.Dot(Transform.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
 
@@ -144,6 +157,10 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
             });
         }
         BuildVisuals();
+        if (GameObject.GetComponent<VehicleEffects>() is null)
+        {
+            GameObject.AddComponent<VehicleEffects>();
+        }
         _startPosition = Transform.Position;
         _startRotation = Transform.Rotation;
     }
