@@ -21,6 +21,8 @@ public static class VehicleTrackBenchmark
         host.Start(index);
         var world = PhysicsWorld.Current;
         var truck = host.Engine.World.FindObjectOfType<Vehicle>()!;
+        // The development read-out formats a string every frame; it is not part of the game being measured.
+        host.Engine.World.Find("HUD")?.SetActive(false);
 
         int frame = 0;
         void Drive(int frames)

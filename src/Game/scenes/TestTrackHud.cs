@@ -17,7 +17,7 @@ public sealed class TestTrackHud : Behaviour
     public override void Start()
     {
         var canvas = Ui.Canvas("Test track HUD", 4);
-        _text = Ui.Label(canvas.Transform, "Readout", "", new UiRect(16, 12, 900, 34), 24, Color.White, TextAlignment.MiddleLeft);
+        _text = Ui.Label(canvas.Transform, "Readout", "", new UiRect(16, 12, 1248, 34), 24, Color.White, TextAlignment.MiddleLeft);
         _truck = OffroadStunts.Platform.Hosting.Engine.Current.World.FindObjectOfType<Vehicle>();
     }
 

@@ -101,7 +101,7 @@ public sealed class VehicleCamera : Behaviour
         }
 
         // Never below the ground under the camera.
-        if (PhysicsWorld.Current.Raycast(position + Vector3.UnitY * 50f, -Vector3.UnitY, 50.5f, out var ground, ignore: Target.Body) && position.Y < ground.Point.Y + 0.5f)
+        if (PhysicsWorld.Current.Raycast(position + Vector3.UnitY * 4f, -Vector3.UnitY, 4.5f, out var ground, ignore: Target.Body) && position.Y < ground.Point.Y + 0.5f)
         {
             position.Y = ground.Point.Y + 0.5f;
         }
