@@ -600,8 +600,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (!found)
         {
             // A ray exactly through a shared vertex or edge of a triangle mesh can slip between the triangles; try a hair to the side.
+            // Off both grid axes, so the nudge does not land on the next edge of a regular grid either.
             var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-            found = Cast(origin + Vector3.Normalize(Vector3.Cross(dir, side)) * 1e-3f, dir, maxDistance, out proxy, out normal, out lambda);
+            var p1 = Vector3.Normalize(Vector3.Cross(dir, side));
+            var p2 = Vector3.Cross(dir, p1);
+            found = Cast(origin + (p1 * 0.83f + p2 * 0.56f) * 1e-3f, dir, maxDistance, out proxy, out normal, out lambda);
         }
         _rayIgnore = null;
         if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider))

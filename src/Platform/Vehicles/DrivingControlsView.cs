@@ -22,6 +22,7 @@ public sealed class DrivingControlsView : Behaviour
 
     private Image _left = null!, _right = null!, _brake = null!, _throttle = null!;
     private Image _wheel = null!, _grip = null!, _tiltBar = null!, _tiltMark = null!;
+    private bool _autoTarget;
     private GameObject _arrows = null!, _wheelGroup = null!, _tiltGroup = null!;
 
     public override void Start()
@@ -73,7 +74,11 @@ public sealed class DrivingControlsView : Behaviour
 
     public override void Update()
     {
-        Target ??= GameObject.World.FindObjectOfType<Vehicle>();
+        if (Target is null || (_autoTarget && !Target.IsActiveAndEnabled))
+        {
+            Target = GameObject.World.FindObjectOfType<Vehicle>();
+            _autoTarget = true;
+        }
         var model = Target?.OnScreenControls;
         var scheme = MobileControls.Current;
         var reference = UiRouter.Current.ReferenceSize;
