@@ -77,3 +77,39 @@ public class VehicleScriptTests
         Assert.Contains(message, errors, StringComparison.Ordinal);
     }
 }
+
+/// <summary>The truck on the test track itself: the flat run over the jump ramp to the finish.</summary>
+public class TestTrackDriveTests
+{
+    [Fact]
+    public void FullThrottleDownTheRunJumpsTheRampAndReachesTheFinishUpright()
+    {
+        var scenes = GameScenes.Create();
+        using var host = new HeadlessHost(scenes);
+        host.Start(scenes.Find(TestTrackScene.Name)!.BuildIndex);
+        var truck = host.Engine.World.FindObjectOfType<Vehicle>()!;
+        host.Frames(60);
+        VehicleInput.Hold(DriveControl.Throttle);
+        bool airborne = false;
+        float worstTilt = 0;
+        bool finished = host.RunUntil(() =>
+        {
+            airborne |= truck.IsAirborne && truck.Transform.Position.Z < -8;
+            worstTilt = MathF.Max(worstTilt, truck.TiltDegrees);
+            return host.LogLines.Any(l => l.Contains("test track: truck entered Finish (finish)", StringComparison.Ordinal));
+        }, 20);
+        VehicleInput.ReleaseAll();
+        Assert.True(finished, $"truck at {truck.Transform.Position}");
+        Assert.True(airborne, "the ramp threw the truck into the air");
+        Assert.True(worstTilt < 35f, $"leaned {worstTilt}°");
+        foreach (var tag in new[] { "Coin (coin)", "Checkpoint 1 (checkpoint)", "Checkpoint 2 (checkpoint)" })
+        {
+            Assert.Contains(host.LogLines, l => l.Contains("test track: truck entered " + tag, StringComparison.Ordinal));
+        }
+        VehicleInput.Hold(DriveControl.Brake);
+        host.Advance(2.5);
+        VehicleInput.ReleaseAll();
+        Assert.InRange(truck.TiltDegrees, 0f, 8f);
+        Assert.Equal(4, truck.GroundedWheels);
+    }
+}
