@@ -10,7 +10,7 @@ public static class GameScenes
     {
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
-        registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
+        registry.Register(SceneIndex.MainMenu, MainMenuScene.Name, MainMenuScene.Build);
         registry.Register(SceneIndex.Gameplay, "Gameplay", PlaceholderScene.Named("Gameplay"));
         return registry;
     }

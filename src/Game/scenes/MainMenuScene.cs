@@ -1,0 +1,369 @@
+using OffroadStunts.Game.Menu;
+using OffroadStunts.Game.Menu.Interim;
+using OffroadStunts.Platform.Scenes;
+using static OffroadStunts.Game.Scenes.MainMenuWidgets;
+
+namespace OffroadStunts.Game.Scenes;
+
+/// <summary>Scene 1: the main menu with every panel, the garage showroom and the loading overlay.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+
+    /// <summary>Addresses of the menu's web-page buttons.</summary>
+    public const string PrivacyPolicyUrl = "https://offroadstunts.example.com/privacy";
+    public const string MoreGamesUrl = "https://offroadstunts.example.com/games";
+
+    public const int Vehicle2Price = 1000;
+    public const int Vehicle3Price = 2500;
+
+    /// <summary>Levels in each of the three lists; the gameplay scene treats index 14 as the last.</summary>
+    public const int LevelsPerList = 15;
+
+    public static readonly string[] ControlNames = ["Tilt", "Buttons", "Steering wheel"];
+    public static readonly string[] QualityNames = ["Low", "Medium", "High"];
+    public static readonly string[] AgeNames = ["Under 18", "18 to 30", "31 to 50", "Over 50"];
+    public static readonly string[] PaintNames = ["Red", "Yellow", "Green"];
+    public static readonly string[] EngineNames = ["Stock", "Sport", "Turbo"];
+
+    private static readonly Platform.Rendering.Color[] PaintSwatches = [Platform.Rendering.Color.Red, Platform.Rendering.Color.Yellow, Platform.Rendering.Color.Green];
+
+    public static void Build(Scene scene)
+    {
+        Quorvel_MianMenu menu = null!;
+        var showroom = MainMenuGarage.Build();
+        var faces = MainMenuPictures.MakeFaces();
+        var wheelTextures = MainMenuPictures.MakeWheelTextures();
+
+        var canvas = new GameObject("MenuCanvas");
+        var c = canvas.Transform;
+        var coinLabels = new List<Label>();
+        var nameLabels = new List<Label>();
+        var faceImages = new List<Picture>();
+
+        // Main panel.
+        var main = Panel("MainPanel", c);
+        var m = main.Transform;
+        Label("Title", m, "OFFROAD STUNTS", 40, 24, 700, 70, 56);
+        faceImages.Add(Picture("Face", m, faces[0], 40, 110, 80, 80));
+        nameLabels.Add(Label("DriverName", m, "", 136, 126, 360, 48, 32));
+        coinLabels.Add(CoinBox(m));
+        Button("PlayButton", m, "PLAY", 490, 240, 300, 76, () => menu.OpenMode_4m_Main());
+        Button("LevelsButton", m, "LEVELS", 490, 330, 300, 64, () => menu.OpenLevel_4m_Main());
+        Button("GarageButton", m, "GARAGE", 490, 408, 300, 64, () => menu.OpenGarage_4m_Main());
+        Button("ProfileButton", m, "Profile", 60, 620, 170, 60, () => menu.OpenProfile_4m_Main(), BackColor);
+        Button("SettingsButton", m, "Settings", 250, 620, 170, 60, () => menu.OpenSetting_4m_Main(), BackColor);
+        Button("ShopButton", m, "Shop", 440, 620, 170, 60, () => menu.OpenShopPannel_4m_Main(), BackColor);
+        Button("PrivacyButton", m, "Privacy", 630, 620, 170, 60, () => menu.OpenUrl(PrivacyPolicyUrl), BackColor);
+        Button("MoreGamesButton", m, "More games", 820, 620, 190, 60, () => menu.OpenUrl(MoreGamesUrl), BackColor);
+        Button("ExitButton", m, "Exit", 1060, 620, 170, 60, () => menu.OpenExit_4m_Main(), BackColor);
+
+        // Profile: name, face, age.
+        var profile = Panel("ProfilePanel", c);
+        var p = profile.Transform;
+        Label("Title", p, "DRIVER PROFILE", 40, 24, 700, 70, 48);
+        coinLabels.Add(CoinBox(p));
+        var profileSubs = new GameObject[3];
+        profileSubs[0] = Panel("NamePage", p, 140, 120, 1000, 460);
+        var np = profileSubs[0].Transform;
+        faceImages.Add(Picture("Face", np, faces[0], 440, 140, 120, 120));
+        nameLabels.Add(Label("DriverName", np, "", 580, 170, 420, 60, 40));
+        Label("Hint", np, "Your name:", 300, 300, 140, 56, 28);
+        var nameInput = Input("NameInput", np, 450, 300, 380, 56);
+        Button("SaveName", np, "Save", 850, 300, 140, 56, () => menu.Change_Name());
+        profileSubs[1] = Panel("FacePage", p, 140, 120, 1000, 460);
+        var fp = profileSubs[1].Transform;
+        Label("Hint", fp, "Choose a face", 40, 20, 600, 50, 32);
+        var faceMarks = new GameObject[faces.Length];
+        for (int i = 0; i < faces.Length; i++)
+        {
+            int option = i;
+            float x = 40 + i * 190;
+            var faceButton = Button("Face" + i, fp, "", x, 120, 160, 160, () => menu.Change_Face(option), BackColor);
+            Picture("Picture", faceButton.Transform, faces[i], x + 8, 128, 144, 144);
+            faceMarks[i] = Mark("Mark", faceButton.Transform, x + 124, 124);
+        }
+        profileSubs[2] = Panel("AgePage", p, 140, 120, 1000, 460);
+        var ap = profileSubs[2].Transform;
+        Label("Hint", ap, "Your age", 40, 20, 600, 50, 32);
+        var ageMarks = new GameObject[AgeNames.Length];
+        for (int i = 0; i < AgeNames.Length; i++)
+        {
+            int option = i;
+            float x = 40 + i * 240;
+            var ageButton = Button("Age" + i, ap, AgeNames[i], x, 160, 220, 90, () => menu.Change_Age(option), BackColor);
+            ageMarks[i] = Mark("Mark", ageButton.Transform, x + 186, 164);
+        }
+        Button("BackPage", p, "<", 40, 320, 80, 80, () => menu.Back_ProfileSubPannel(), BackColor);
+        Button("NextPage", p, ">", 1160, 320, 80, 80, () => menu.Next_ProfileSubPannel(), BackColor);
+        Button("Continue", p, "Continue", 1030, 620, 210, 64, () => menu.BackMain_4m_Profile());
+
+        // Settings: control scheme, quality and drive side, sound.
+        var settings = Panel("SettingsPanel", c);
+        var s = settings.Transform;
+        Label("Title", s, "SETTINGS", 40, 24, 700, 70, 48);
+        var settingSubs = new GameObject[3];
+        settingSubs[0] = Panel("ControlPage", s, 140, 120, 1000, 460);
+        var cp = settingSubs[0].Transform;
+        Label("Hint", cp, "Driving controls", 40, 20, 600, 50, 32);
+        var controlMarks = new GameObject[ControlNames.Length];
+        for (int i = 0; i < ControlNames.Length; i++)
+        {
+            int option = i;
+            float x = 60 + i * 310;
+            var b = Button("Control" + i, cp, ControlNames[i], x, 160, 280, 100, () => menu.Change_Control(option), BackColor);
+            controlMarks[i] = Mark("Mark", b.Transform, x + 246, 164);
+        }
+        settingSubs[1] = Panel("QualityPage", s, 140, 120, 1000, 460);
+        var qp = settingSubs[1].Transform;
+        Label("Hint", qp, "Graphics quality", 40, 20, 600, 50, 32);
+        var qualityMarks = new GameObject[QualityNames.Length];
+        for (int i = 0; i < QualityNames.Length; i++)
+        {
+            int option = i;
+            float x = 60 + i * 310;
+            var b = Button("Quality" + i, qp, QualityNames[i], x, 90, 280, 90, () => menu.Change_Quality(option), BackColor);
+            qualityMarks[i] = Mark("Mark", b.Transform, x + 246, 94);
+        }
+        Label("DriveHint", qp, "Drive side", 40, 230, 600, 50, 32);
+        var leftDrive = Button("LeftDrive", qp, "Left", 60, 300, 280, 90, () => menu.Left_Drive(), BackColor);
+        var rightDrive = Button("RightDrive", qp, "Right", 370, 300, 280, 90, () => menu.Right_Drive(), BackColor);
+        settingSubs[2] = Panel("SoundPage", s, 140, 120, 1000, 460);
+        var sp = settingSubs[2].Transform;
+        Label("Hint", sp, "Sound", 40, 20, 600, 50, 32);
+        var soundOn = Button("SoundOn", sp, "Sound on", 60, 100, 280, 90, () => menu.SoundOnSet(), BackColor);
+        var soundOff = Button("SoundOff", sp, "Sound off", 370, 100, 280, 90, () => menu.SoundOffSet(), BackColor);
+        Label("VolumeHint", sp, "Volume", 60, 250, 200, 50, 30);
+        var soundSlider = Slider("SoundSlider", sp, 260, 260, 500, 36, 0, 1, v => menu.SoundSet(v));
+        Button("BackPage", s, "<", 40, 320, 80, 80, () => menu.Back_SettingSubPannel(), BackColor);
+        Button("NextPage", s, ">", 1160, 320, 80, 80, () => menu.Next_SettingSubPannel(), BackColor);
+        Button("Back", s, "Back", 40, 620, 190, 64, () => menu.BackMain_4m_Setting(), BackColor);
+        Button("GarageButton", s, "Garage", 1050, 620, 190, 64, () => menu.Open_GaragePannel());
+
+        // Shop and exit.
+        var shop = Panel("ShopPanel", c);
+        var sh = shop.Transform;
+        Label("Title", sh, "SHOP", 40, 24, 700, 70, 48);
+        coinLabels.Add(CoinBox(sh));
+        Label("Offer", sh, "Watch a video and earn 500 coins", 340, 220, 600, 60, 34);
+        Button("CoinVideo", sh, "Watch video  +500", 440, 320, 400, 90, () => menu.Watch_RewardedAD());
+        Button("Back", sh, "Back", 40, 620, 190, 64, () => menu.BackMain_4m_Shop(), BackColor);
+
+        var exit = Panel("ExitPanel", c);
+        var ex = exit.Transform;
+        Label("Question", ex, "Leave Offroad Stunts?", 340, 220, 600, 70, 44);
+        Button("Yes", ex, "Quit", 380, 360, 240, 80, () => menu.Exit(), BackColor);
+        Button("No", ex, "Keep playing", 660, 360, 240, 80, () => menu.BackMain_4m_Exit());
+
+        // The choice chain: mode, weather, environment.
+        var mode = Panel("ModePanel", c);
+        var mo = mode.Transform;
+        Label("Title", mo, "CHOOSE A MODE", 40, 24, 700, 70, 48);
+        Button("Offroad", mo, "Off-road", 240, 240, 360, 200, () => menu.SelectMode(0));
+        Button("Stunt", mo, "Stunt", 680, 240, 360, 200, () => menu.SelectMode(1));
+        Button("Back", mo, "Back", 40, 620, 190, 64, () => menu.BackMain_4m_Mode(), BackColor);
+
+        var weather = Panel("WeatherPanel", c);
+        var we = weather.Transform;
+        Label("Title", we, "CHOOSE THE WEATHER", 40, 24, 800, 70, 48);
+        Button("Rain", we, "Rain", 240, 240, 360, 200, () => menu.SelectWeather(0));
+        Button("Clear", we, "Clear sky", 680, 240, 360, 200, () => menu.SelectWeather(1));
+        Button("Back", we, "Back", 40, 620, 190, 64, () => menu.BackMode_4m_Weather(), BackColor);
+
+        var env = Panel("EnvironmentPanel", c);
+        var en = env.Transform;
+        Label("Title", en, "CHOOSE A PLACE", 40, 24, 700, 70, 48);
+        Button("Forest", en, "Forest", 240, 240, 360, 200, () => menu.SelectEnvironment(0));
+        var desert = Button("Desert", en, "Desert", 680, 240, 360, 200, () => menu.SelectEnvironment(1));
+        var desertVideo = Panel("DesertWatchVideo", desert.Transform, 700, 390, 320, 40);
+        Label("Text", desertVideo.Transform, "Watch a video to unlock", 700, 390, 320, 40, 24);
+        Button("Back", en, "Back", 40, 620, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
+
+        // The three level lists.
+        var offroadLevels = LevelList("LevelPanel", c, "OFF-ROAD LEVELS", i => menu.Select_Level(i), out var offroadButtons);
+        Button("Back", offroadLevels.Transform, "Back", 40, 620, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
+        Button("Home", offroadLevels.Transform, "Home", 250, 620, 190, 64, () => menu.BackMain_4m_Level(), BackColor);
+        Button("GarageButton", offroadLevels.Transform, "Garage", 1050, 620, 190, 64, () => menu.Open_GaragePannel4mLevel());
+        var forestLevels = LevelList("ForestLevelPanel", c, "STUNT FOREST LEVELS", i => menu.Select_Level(i), out var forestButtons);
+        Button("Back", forestLevels.Transform, "Back", 40, 620, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
+        var desertLevels = LevelList("DesertLevelPanel", c, "STUNT DESERT LEVELS", i => menu.Select_Level(i), out var desertButtons);
+        Button("Back", desertLevels.Transform, "Back", 40, 620, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
+
+        // Garage: the middle stays clear for the 3D showroom behind the panel.
+        var garage = Panel("GaragePanel", c, color: MainMenuWidgets.PanelColor with { A = 0 });
+        var g = garage.Transform;
+        Label("Title", g, "GARAGE", 500, 20, 280, 60, 44);
+        coinLabels.Add(CoinBox(g));
+        Button("Back", g, "Back", 30, 24, 150, 56, () => menu.BackLevel_4m_Garage(), BackColor);
+        Button("SettingsButton", g, "Settings", 195, 24, 170, 56, () => menu.Close_GaragePannel(), BackColor);
+        Button("LevelsButton", g, "Levels", 30, 640, 170, 56, () => menu.Open_LevelPannl4mGaragePannel(), BackColor);
+        var stats = Panel("Stats", g, 30, 130, 320, 260, PanelColor);
+        var st = stats.Transform;
+        Label("SpeedName", st, "Speed", 45, 140, 140, 36, 26);
+        var speedText = Label("SpeedText", st, "", 270, 140, 70, 36, 26);
+        var speedSlider = Slider("SpeedSlider", st, 45, 180, 290, 18, 0, 100);
+        Label("AccelerationName", st, "Acceleration", 45, 215, 200, 36, 26);
+        var accelerationText = Label("AccelerationText", st, "", 270, 215, 70, 36, 26);
+        var accelerationSlider = Slider("AccelerationSlider", st, 45, 255, 290, 18, 0, 100);
+        Label("PowerName", st, "Power", 45, 290, 140, 36, 26);
+        var powerText = Label("PowerText", st, "", 270, 290, 70, 36, 26);
+        var powerSlider = Slider("PowerSlider", st, 45, 330, 290, 18, 0, 100);
+        Button("BackCar", g, "<", 400, 320, 80, 80, () => menu.BackCar(), BackColor);
+        Button("NextCar", g, ">", 800, 320, 80, 80, () => menu.NextCar(), BackColor);
+        var buy2 = BuyOffer("Buy2", g, 1, () => menu, out var priceText1);
+        var buy3 = BuyOffer("Buy3", g, 2, () => menu, out var priceText2);
+        Button("PaintButton", g, "Paint", 330, 560, 190, 56, () => menu.Open_SpecificationBar(0), BackColor);
+        Button("EngineButton", g, "Engine", 540, 560, 190, 56, () => menu.Open_SpecificationBar(1), BackColor);
+        Button("WheelsButton", g, "Wheels", 750, 560, 190, 56, () => menu.Open_SpecificationBar(2), BackColor);
+        var colorButtons = new GameObject[PaintNames.Length];
+        var paintBar = SpecBar("PaintBar", g, () => menu);
+        for (int i = 0; i < PaintNames.Length; i++)
+        {
+            int option = i;
+            colorButtons[i] = Button("Paint" + i, paintBar.Transform, PaintNames[i], 330 + i * 150, 632, 140, 56, () => menu.Change_CarColor(option),
+                PaintSwatches[i]);
+        }
+        var engineButtons = new GameObject[EngineNames.Length];
+        var engineBar = SpecBar("EngineBar", g, () => menu);
+        for (int i = 0; i < EngineNames.Length; i++)
+        {
+            int option = i;
+            engineButtons[i] = Button("Engine" + i, engineBar.Transform, $"{EngineNames[i]} +{10 + 5 * i}", 330 + i * 150, 632, 140, 56,
+                () => menu.Change_EngineSet(option), BackColor);
+        }
+        var wheelButtons = new GameObject[wheelTextures.Length];
+        var wheelBar = SpecBar("WheelBar", g, () => menu);
+        for (int i = 0; i < wheelTextures.Length; i++)
+        {
+            int option = i;
+            wheelButtons[i] = Button("Wheel" + i, wheelBar.Transform, "", 330 + i * 110, 632, 100, 56, () => menu.Change_WheelSet(option), BackColor);
+            Picture("Picture", wheelButtons[i].Transform, wheelTextures[i], 334 + i * 110, 636, 92, 48);
+        }
+        var playButton = Button("PlayButton", g, "PLAY", 1040, 620, 210, 76, () => menu.PlayGame());
+
+        var loading = Overlay("LoadingPanel", c, "Loading...");
+
+        foreach (var panel in new[] { profile, settings, shop, exit, mode, weather, env, offroadLevels, forestLevels, desertLevels, garage, loading })
+        {
+            panel.SetActive(false);
+        }
+        paintBar.SetActive(false);
+        engineBar.SetActive(false);
+        wheelBar.SetActive(false);
+        buy2.SetActive(false);
+        buy3.SetActive(false);
+
+        var menuObject = new GameObject("MainMenu");
+        var source = menuObject.AddComponent<AudioSource>();
+        menu = menuObject.AddComponent<Quorvel_MianMenu>(q =>
+        {
+            q.Main_Pannel = main;
+            q.Exit_Pannel = exit;
+            q.Setting_Pannel = settings;
+            q.LevelSelection_Pannel = offroadLevels;
+            q.Stunt_ForestLevel_Pannel = forestLevels;
+            q.Stunt_DesertLevel_Pannel = desertLevels;
+            q.ModeSelection_Pannel = mode;
+            q.EnvSelection_Pannel = env;
+            q.Weather_Pannel = weather;
+            q.Garage_Pannel = garage;
+            q.Shop_Pannel = shop;
+            q.Profile_Pannel = profile;
+            q.Loading_Pannel = loading;
+            q.LeftDrive = leftDrive;
+            q.RightDrive = rightDrive;
+            q.Vehicle1 = showroom.Vehicles[0];
+            q.Vehicle2 = showroom.Vehicles[1];
+            q.Vehicle3 = showroom.Vehicles[2];
+            q.PlayButton = playButton;
+            q.Buy2 = buy2;
+            q.Buy3 = buy3;
+            q.SoundOn = soundOn;
+            q.SoundOff = soundOff;
+            q.Levels = offroadButtons;
+            q.Forest_Levels = forestButtons;
+            q.Desert_Levels = desertButtons;
+            q.ProfileSub_Pannel = profileSubs;
+            q.SettingSub_Pannel = settingSubs;
+            q.Age_GreenCircle = ageMarks;
+            q.Pic_GreenCircle = faceMarks;
+            q.Control_GreenCircle = controlMarks;
+            q.Quality_GreenCircle = qualityMarks;
+            q.Spec_Bar = [paintBar, engineBar, wheelBar];
+            q.Color_Btn = colorButtons;
+            q.Engine_Btn = engineButtons;
+            q.Wheel_Btn = wheelButtons;
+            q.TotalCoin = coinLabels.ToArray();
+            q.DriverName = nameLabels.ToArray();
+            q.Click_Sound = new AudioClip("Click");
+            q.Sound_Source = source;
+            q.SpeedText = speedText;
+            q.AccelerationText = accelerationText;
+            q.PowerText = powerText;
+            q.PriceText1 = priceText1;
+            q.PriceText2 = priceText2;
+            q.SpeedSlider = speedSlider;
+            q.AccelerationSlider = accelerationSlider;
+            q.PowerSlider = powerSlider;
+            q.SoundSlider = soundSlider;
+            q.Vehicle1_Price = 0;
+            q.Vehicle2_Price = Vehicle2Price;
+            q.Vehicle3_Price = Vehicle3Price;
+            q.Face_Mask_Images = faceImages.ToArray();
+            q.Face_Mask_Sprite = faces;
+            q.PlayerName = nameInput;
+            q.Monter_1 = showroom.Materials.Bodies[0];
+            q.Monter_2 = showroom.Materials.Bodies[1];
+            q.Monter_3 = showroom.Materials.Bodies[2];
+            q.Monter_1_Wheel = showroom.Materials.Wheels[0];
+            q.Monter_2_Wheel = showroom.Materials.Wheels[1];
+            q.Monter_3_Wheel = showroom.Materials.Wheels[2];
+            q.Wheel_Texture = wheelTextures;
+            q.DesertWatchVideo = desertVideo;
+        });
+    }
+
+    private static Label CoinBox(Transform parent)
+    {
+        var box = Panel("Coins", parent, 1000, 24, 250, 56, PanelColor);
+        return Label("TotalCoin", box.Transform, "0", 1050, 30, 190, 44, 32);
+    }
+
+    /// <summary>A panel of 15 level buttons in three rows; each button's first child is its lock mark.</summary>
+    private static GameObject LevelList(string name, Transform parent, string title, Action<int> select, out GameObject[] buttons)
+    {
+        var panel = Panel(name, parent);
+        Label("Title", panel.Transform, title, 40, 24, 900, 70, 48);
+        buttons = new GameObject[LevelsPerList];
+        for (int i = 0; i < LevelsPerList; i++)
+        {
+            int level = i;
+            float x = 150 + i % 5 * 200, y = 150 + i / 5 * 150;
+            var b = Button("Level" + (i + 1), panel.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), x, y, 180, 120,
+                () => select(level));
+            Panel("Lock", b.Transform, x, y, 180, 120, new Platform.Rendering.Color(0, 0, 0, 0.6f));
+            b.GetComponent<Button>()!.Enabled = false;
+            buttons[i] = b;
+        }
+        return panel;
+    }
+
+    private static GameObject BuyOffer(string name, Transform parent, int vehicle, Func<Quorvel_MianMenu> menu, out Label price)
+    {
+        var offer = Panel(name, parent, 930, 130, 320, 260, PanelColor);
+        var o = offer.Transform;
+        Label("Locked", o, "Locked", 945, 140, 290, 40, 30);
+        Label("PriceName", o, "Price", 945, 190, 120, 40, 28);
+        price = Label("PriceText", o, "", 1070, 190, 160, 40, 28);
+        Button("BuyButton", o, "Buy", 945, 245, 290, 56, () => menu().Buy_Car(vehicle));
+        Button("VideoButton", o, "Watch video to drive", 945, 315, 290, 56, () => menu().CarUnlock_Video(vehicle), BackColor);
+        return offer;
+    }
+
+    private static GameObject SpecBar(string name, Transform parent, Func<Quorvel_MianMenu> menu)
+    {
+        var bar = Panel(name, parent, 320, 624, 700, 72, PanelColor);
+        Button("Close", bar.Transform, "X", 960, 632, 56, 56, () => menu().Close_SpecificationBar(), BackColor);
+        return bar;
+    }
+}
