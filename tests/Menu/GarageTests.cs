@@ -210,7 +210,7 @@ public sealed class GarageTests
         var m = menu.Menu;
         m.Change_CarColor(2);
         var extra = new Platform.Scenes.GameObject("Paint3", m.Color_Btn[0].Transform.Parent);
-        extra.AddComponent<Game.Menu.Interim.Button>();
+        extra.AddComponent<Platform.UI.Button>();
         m.Color_Btn = [.. m.Color_Btn, extra];
 
         m.Change_CarColor(3);

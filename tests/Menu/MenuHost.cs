@@ -1,11 +1,11 @@
 using System.Reflection;
 using OffroadStunts.Game.Core;
 using OffroadStunts.Game.Menu;
-using OffroadStunts.Game.Menu.Interim;
 using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Tests.Menu;
 
@@ -53,20 +53,10 @@ internal sealed class MenuHost : IDisposable
         Host.Engine.World.FindAny("MenuCanvas")!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"nothing at {path}");
 
     /// <summary>
-    /// Presses a button as a player would: only a shown, enabled and interactable button reacts, and nothing
-    /// beneath the loading overlay does. Returns whether the press reached the button.
+    /// Presses a widget under the menu canvas (e.g. "MainPanel/PlayButton") through the pointer routing a
+    /// player's tap uses: a hidden, disabled, non-interactable or covered button does nothing.
     /// </summary>
-    public bool Click(string path)
-    {
-        var go = At(path);
-        var button = go.GetComponent<Button>() ?? throw new InvalidOperationException($"{path} is not a button");
-        if (!go.ActiveInHierarchy || !button.Enabled || !button.Interactable || Menu.Loading_Pannel!.ActiveSelf)
-        {
-            return false;
-        }
-        button.OnClick?.Invoke();
-        return true;
-    }
+    public bool Click(string path) => UiRouter.Current.Click("MenuCanvas/" + path).Clicked;
 
     public static bool Interactable(GameObject go) => go.GetComponent<Button>()!.Interactable;
 

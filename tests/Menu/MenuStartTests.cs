@@ -1,5 +1,6 @@
 using OffroadStunts.Game.Menu;
 using OffroadStunts.Game.Menu.Interim;
+using OffroadStunts.Platform.UI;
 using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
@@ -89,7 +90,7 @@ public sealed class MenuStartTests
     public void The_volume_slider_stores_the_sound_and_sets_the_listener()
     {
         using var menu = MenuHost.Start();
-        menu.Menu.SoundSlider!.OnValueChanged!(0.4f);
+        menu.Menu.SoundSlider!.Value = 0.4f;
         Assert.Equal(0.4f, PlayerPrefs.GetFloat("Sound"));
         Assert.Equal(0.4f, AudioListener.Volume);
     }

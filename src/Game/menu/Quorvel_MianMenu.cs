@@ -10,6 +10,7 @@ using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Game.Menu;
 
@@ -57,7 +58,7 @@ public sealed class Quorvel_MianMenu : Behaviour
     internal int Profile_Num;
     internal int Setting_Num;
     public int Vehicle1_Price, Vehicle2_Price, Vehicle3_Price;
-    public Picture[] Face_Mask_Images = [];
+    public Image[] Face_Mask_Images = [];
     public Texture2D[] Face_Mask_Sprite = [];
     public TextInput? PlayerName;
     public Material? Monter_1, Monter_2, Monter_3;

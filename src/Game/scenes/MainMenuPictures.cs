@@ -98,4 +98,52 @@ internal static class MainMenuPictures
         t.MarkChanged();
         return t;
     }
+
+    /// <summary>A ring of <paramref name="color"/> on a clear ground: the selection mark of an option.</summary>
+    public static Texture2D Ring(Color color)
+    {
+        var t = new Texture2D("Ring", 32, 32);
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f));
+                t.SetPixel(x, y, d is >= 10f and <= 15f ? color : d < 10f ? new Color(color.R, color.G, color.B, 0.25f) : Color.Clear);
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    /// <summary>A gold coin with a darker rim.</summary>
+    public static Texture2D Coin() => Disc("Coin", 32, (d, x, y) =>
+        d > 15f ? Color.Clear : d > 12.5f ? new Color(0.75f, 0.5f, 0.05f) : Math.Abs(x - 15.5f) < 2 && Math.Abs(y - 15.5f) < 7 ? new Color(0.8f, 0.55f, 0.1f) : new Color(1f, 0.8f, 0.2f));
+
+    /// <summary>A padlock: a grey shackle over a gold body.</summary>
+    public static Texture2D Padlock() => Disc("Padlock", 32, (_, x, y) =>
+    {
+        float sx = x - 15.5f, sy = y - 12f;
+        float ring = MathF.Sqrt(sx * sx + sy * sy);
+        if (y >= 14 && y <= 29 && x >= 5 && x <= 26)
+        {
+            return Math.Abs(x - 15.5f) < 2 && y is > 18 and < 25 ? new Color(0.2f, 0.15f, 0.05f) : new Color(0.95f, 0.75f, 0.2f);
+        }
+        return y < 14 && ring is >= 6f and <= 9f ? new Color(0.75f, 0.75f, 0.78f) : Color.Clear;
+    });
+
+    private static Texture2D Disc(string name, int size, Func<float, int, int, Color> pixel)
+    {
+        var t = new Texture2D(name, size, size);
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
+                t.SetPixel(x, y, pixel(d, x, y));
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
 }

@@ -1,5 +1,7 @@
 using OffroadStunts.Game.Menu;
 using OffroadStunts.Game.Menu.Interim;
+using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Platform.UI;
 using OffroadStunts.Platform.Scenes;
 using static OffroadStunts.Game.Scenes.MainMenuWidgets;
 
@@ -26,7 +28,9 @@ public static class MainMenuScene
     public static readonly string[] PaintNames = ["Red", "Yellow", "Green"];
     public static readonly string[] EngineNames = ["Stock", "Sport", "Turbo"];
 
-    private static readonly Platform.Rendering.Color[] PaintSwatches = [Platform.Rendering.Color.Red, Platform.Rendering.Color.Yellow, Platform.Rendering.Color.Green];
+    private static readonly Color[] PaintSwatches = [Color.Red, Color.Yellow, Color.Green];
+    private static readonly Texture2D CoinPicture = MainMenuPictures.Coin();
+    private static readonly Texture2D PadlockPicture = MainMenuPictures.Padlock();
 
     public static void Build(Scene scene)
     {
@@ -35,14 +39,14 @@ public static class MainMenuScene
         var faces = MainMenuPictures.MakeFaces();
         var wheelTextures = MainMenuPictures.MakeWheelTextures();
 
-        var canvas = new GameObject("MenuCanvas");
+        var canvas = Ui.Canvas("MenuCanvas").GameObject;
         var c = canvas.Transform;
         var coinLabels = new List<Label>();
         var nameLabels = new List<Label>();
-        var faceImages = new List<Picture>();
+        var faceImages = new List<Image>();
 
         // Main panel.
-        var main = Panel("MainPanel", c);
+        var main = Screen("MainPanel", c);
         var m = main.Transform;
         Label("Title", m, "OFFROAD STUNTS", 40, 24, 700, 70, 56);
         faceImages.Add(Picture("Face", m, faces[0], 40, 110, 80, 80));
@@ -59,124 +63,120 @@ public static class MainMenuScene
         Button("ExitButton", m, "Exit", 1060, 620, 170, 60, () => menu.OpenExit_4m_Main(), BackColor);
 
         // Profile: name, face, age.
-        var profile = Panel("ProfilePanel", c);
+        var profile = Screen("ProfilePanel", c);
         var p = profile.Transform;
         Label("Title", p, "DRIVER PROFILE", 40, 24, 700, 70, 48);
         coinLabels.Add(CoinBox(p));
         var profileSubs = new GameObject[3];
-        profileSubs[0] = Panel("NamePage", p, 140, 120, 1000, 460);
+        profileSubs[0] = Panel("NamePage", p, 140, 120, 1000, 460, PanelColor);
         var np = profileSubs[0].Transform;
-        faceImages.Add(Picture("Face", np, faces[0], 440, 140, 120, 120));
-        nameLabels.Add(Label("DriverName", np, "", 580, 170, 420, 60, 40));
-        Label("Hint", np, "Your name:", 300, 300, 140, 56, 28);
-        var nameInput = Input("NameInput", np, 450, 300, 380, 56);
-        Button("SaveName", np, "Save", 850, 300, 140, 56, () => menu.Change_Name());
-        profileSubs[1] = Panel("FacePage", p, 140, 120, 1000, 460);
+        faceImages.Add(Picture("Face", np, faces[0], 250, 60, 140, 140));
+        nameLabels.Add(Label("DriverName", np, "", 420, 100, 520, 60, 40));
+        Label("Hint", np, "Your name", 120, 280, 170, 56, 28);
+        var nameInput = Input("NameInput", np, 300, 280, 400, 56, _ => menu.Change_Name());
+        Button("SaveName", np, "Save", 720, 280, 160, 56, () => menu.Change_Name());
+        profileSubs[1] = Panel("FacePage", p, 140, 120, 1000, 460, PanelColor);
         var fp = profileSubs[1].Transform;
         Label("Hint", fp, "Choose a face", 40, 20, 600, 50, 32);
         var faceMarks = new GameObject[faces.Length];
         for (int i = 0; i < faces.Length; i++)
         {
             int option = i;
-            float x = 40 + i * 190;
-            var faceButton = Button("Face" + i, fp, "", x, 120, 160, 160, () => menu.Change_Face(option), BackColor);
-            Picture("Picture", faceButton.Transform, faces[i], x + 8, 128, 144, 144);
-            faceMarks[i] = Mark("Mark", faceButton.Transform, x + 124, 124);
+            var faceButton = Button("Face" + i, fp, "", 35 + i * 190, 130, 170, 170, () => menu.Change_Face(option), BackColor);
+            Picture("Picture", faceButton.Transform, faces[i], 13, 13, 144, 144);
+            faceMarks[i] = Mark("Mark", faceButton.Transform, 170);
         }
-        profileSubs[2] = Panel("AgePage", p, 140, 120, 1000, 460);
+        profileSubs[2] = Panel("AgePage", p, 140, 120, 1000, 460, PanelColor);
         var ap = profileSubs[2].Transform;
         Label("Hint", ap, "Your age", 40, 20, 600, 50, 32);
         var ageMarks = new GameObject[AgeNames.Length];
         for (int i = 0; i < AgeNames.Length; i++)
         {
             int option = i;
-            float x = 40 + i * 240;
-            var ageButton = Button("Age" + i, ap, AgeNames[i], x, 160, 220, 90, () => menu.Change_Age(option), BackColor);
-            ageMarks[i] = Mark("Mark", ageButton.Transform, x + 186, 164);
+            var ageButton = Button("Age" + i, ap, AgeNames[i], 30 + i * 240, 170, 220, 100, () => menu.Change_Age(option), BackColor);
+            ageMarks[i] = Mark("Mark", ageButton.Transform, 220);
         }
-        Button("BackPage", p, "<", 40, 320, 80, 80, () => menu.Back_ProfileSubPannel(), BackColor);
-        Button("NextPage", p, ">", 1160, 320, 80, 80, () => menu.Next_ProfileSubPannel(), BackColor);
+        Button("BackPage", p, "<", 40, 310, 80, 80, () => menu.Back_ProfileSubPannel(), BackColor);
+        Button("NextPage", p, ">", 1160, 310, 80, 80, () => menu.Next_ProfileSubPannel(), BackColor);
         Button("Continue", p, "Continue", 1030, 620, 210, 64, () => menu.BackMain_4m_Profile());
 
         // Settings: control scheme, quality and drive side, sound.
-        var settings = Panel("SettingsPanel", c);
+        var settings = Screen("SettingsPanel", c);
         var s = settings.Transform;
         Label("Title", s, "SETTINGS", 40, 24, 700, 70, 48);
         var settingSubs = new GameObject[3];
-        settingSubs[0] = Panel("ControlPage", s, 140, 120, 1000, 460);
+        settingSubs[0] = Panel("ControlPage", s, 140, 120, 1000, 460, PanelColor);
         var cp = settingSubs[0].Transform;
         Label("Hint", cp, "Driving controls", 40, 20, 600, 50, 32);
         var controlMarks = new GameObject[ControlNames.Length];
         for (int i = 0; i < ControlNames.Length; i++)
         {
             int option = i;
-            float x = 60 + i * 310;
-            var b = Button("Control" + i, cp, ControlNames[i], x, 160, 280, 100, () => menu.Change_Control(option), BackColor);
-            controlMarks[i] = Mark("Mark", b.Transform, x + 246, 164);
+            var b = Button("Control" + i, cp, ControlNames[i], 45 + i * 310, 170, 290, 110, () => menu.Change_Control(option), BackColor);
+            controlMarks[i] = Mark("Mark", b.Transform, 290);
         }
-        settingSubs[1] = Panel("QualityPage", s, 140, 120, 1000, 460);
+        settingSubs[1] = Panel("QualityPage", s, 140, 120, 1000, 460, PanelColor);
         var qp = settingSubs[1].Transform;
         Label("Hint", qp, "Graphics quality", 40, 20, 600, 50, 32);
         var qualityMarks = new GameObject[QualityNames.Length];
         for (int i = 0; i < QualityNames.Length; i++)
         {
             int option = i;
-            float x = 60 + i * 310;
-            var b = Button("Quality" + i, qp, QualityNames[i], x, 90, 280, 90, () => menu.Change_Quality(option), BackColor);
-            qualityMarks[i] = Mark("Mark", b.Transform, x + 246, 94);
+            var b = Button("Quality" + i, qp, QualityNames[i], 45 + i * 310, 80, 290, 90, () => menu.Change_Quality(option), BackColor);
+            qualityMarks[i] = Mark("Mark", b.Transform, 290);
         }
-        Label("DriveHint", qp, "Drive side", 40, 230, 600, 50, 32);
-        var leftDrive = Button("LeftDrive", qp, "Left", 60, 300, 280, 90, () => menu.Left_Drive(), BackColor);
-        var rightDrive = Button("RightDrive", qp, "Right", 370, 300, 280, 90, () => menu.Right_Drive(), BackColor);
-        settingSubs[2] = Panel("SoundPage", s, 140, 120, 1000, 460);
+        Label("DriveHint", qp, "Drive side", 40, 220, 600, 50, 32);
+        var leftDrive = Button("LeftDrive", qp, "Left", 45, 290, 290, 90, () => menu.Left_Drive(), BackColor);
+        var rightDrive = Button("RightDrive", qp, "Right", 355, 290, 290, 90, () => menu.Right_Drive(), BackColor);
+        settingSubs[2] = Panel("SoundPage", s, 140, 120, 1000, 460, PanelColor);
         var sp = settingSubs[2].Transform;
         Label("Hint", sp, "Sound", 40, 20, 600, 50, 32);
-        var soundOn = Button("SoundOn", sp, "Sound on", 60, 100, 280, 90, () => menu.SoundOnSet(), BackColor);
-        var soundOff = Button("SoundOff", sp, "Sound off", 370, 100, 280, 90, () => menu.SoundOffSet(), BackColor);
-        Label("VolumeHint", sp, "Volume", 60, 250, 200, 50, 30);
-        var soundSlider = Slider("SoundSlider", sp, 260, 260, 500, 36, 0, 1, v => menu.SoundSet(v));
-        Button("BackPage", s, "<", 40, 320, 80, 80, () => menu.Back_SettingSubPannel(), BackColor);
-        Button("NextPage", s, ">", 1160, 320, 80, 80, () => menu.Next_SettingSubPannel(), BackColor);
+        var soundOn = Button("SoundOn", sp, "Sound on", 45, 100, 290, 90, () => menu.SoundOnSet(), BackColor);
+        var soundOff = Button("SoundOff", sp, "Sound off", 355, 100, 290, 90, () => menu.SoundOffSet(), BackColor);
+        Label("VolumeHint", sp, "Volume", 45, 260, 200, 50, 30);
+        var soundSlider = Slider("SoundSlider", sp, 245, 272, 500, 28, 0, 1, v => menu.SoundSet(v));
+        Button("BackPage", s, "<", 40, 310, 80, 80, () => menu.Back_SettingSubPannel(), BackColor);
+        Button("NextPage", s, ">", 1160, 310, 80, 80, () => menu.Next_SettingSubPannel(), BackColor);
         Button("Back", s, "Back", 40, 620, 190, 64, () => menu.BackMain_4m_Setting(), BackColor);
         Button("GarageButton", s, "Garage", 1050, 620, 190, 64, () => menu.Open_GaragePannel());
 
         // Shop and exit.
-        var shop = Panel("ShopPanel", c);
+        var shop = Screen("ShopPanel", c);
         var sh = shop.Transform;
         Label("Title", sh, "SHOP", 40, 24, 700, 70, 48);
         coinLabels.Add(CoinBox(sh));
-        Label("Offer", sh, "Watch a video and earn 500 coins", 340, 220, 600, 60, 34);
+        Label("Offer", sh, "Watch a video and earn 500 coins", 240, 220, 800, 60, 34, TextAlignment.MiddleCenter);
         Button("CoinVideo", sh, "Watch video  +500", 440, 320, 400, 90, () => menu.Watch_RewardedAD());
         Button("Back", sh, "Back", 40, 620, 190, 64, () => menu.BackMain_4m_Shop(), BackColor);
 
-        var exit = Panel("ExitPanel", c);
+        var exit = Screen("ExitPanel", c);
         var ex = exit.Transform;
-        Label("Question", ex, "Leave Offroad Stunts?", 340, 220, 600, 70, 44);
+        Label("Question", ex, "Leave Offroad Stunts?", 240, 220, 800, 70, 44, TextAlignment.MiddleCenter);
         Button("Yes", ex, "Quit", 380, 360, 240, 80, () => menu.Exit(), BackColor);
         Button("No", ex, "Keep playing", 660, 360, 240, 80, () => menu.BackMain_4m_Exit());
 
         // The choice chain: mode, weather, environment.
-        var mode = Panel("ModePanel", c);
+        var mode = Screen("ModePanel", c);
         var mo = mode.Transform;
         Label("Title", mo, "CHOOSE A MODE", 40, 24, 700, 70, 48);
         Button("Offroad", mo, "Off-road", 240, 240, 360, 200, () => menu.SelectMode(0));
         Button("Stunt", mo, "Stunt", 680, 240, 360, 200, () => menu.SelectMode(1));
         Button("Back", mo, "Back", 40, 620, 190, 64, () => menu.BackMain_4m_Mode(), BackColor);
 
-        var weather = Panel("WeatherPanel", c);
+        var weather = Screen("WeatherPanel", c);
         var we = weather.Transform;
         Label("Title", we, "CHOOSE THE WEATHER", 40, 24, 800, 70, 48);
-        Button("Rain", we, "Rain", 240, 240, 360, 200, () => menu.SelectWeather(0));
-        Button("Clear", we, "Clear sky", 680, 240, 360, 200, () => menu.SelectWeather(1));
+        Button("Rain", we, "Rain", 240, 240, 360, 200, () => menu.SelectWeather(0), new Color(0.3f, 0.45f, 0.7f));
+        Button("Clear", we, "Clear sky", 680, 240, 360, 200, () => menu.SelectWeather(1), new Color(0.35f, 0.65f, 0.95f));
         Button("Back", we, "Back", 40, 620, 190, 64, () => menu.BackMode_4m_Weather(), BackColor);
 
-        var env = Panel("EnvironmentPanel", c);
+        var env = Screen("EnvironmentPanel", c);
         var en = env.Transform;
         Label("Title", en, "CHOOSE A PLACE", 40, 24, 700, 70, 48);
-        Button("Forest", en, "Forest", 240, 240, 360, 200, () => menu.SelectEnvironment(0));
-        var desert = Button("Desert", en, "Desert", 680, 240, 360, 200, () => menu.SelectEnvironment(1));
-        var desertVideo = Panel("DesertWatchVideo", desert.Transform, 700, 390, 320, 40);
-        Label("Text", desertVideo.Transform, "Watch a video to unlock", 700, 390, 320, 40, 24);
+        Button("Forest", en, "Forest", 240, 240, 360, 200, () => menu.SelectEnvironment(0), new Color(0.2f, 0.55f, 0.25f));
+        var desert = Button("Desert", en, "Desert", 680, 240, 360, 200, () => menu.SelectEnvironment(1), new Color(0.85f, 0.65f, 0.3f));
+        var desertVideo = Panel("DesertWatchVideo", desert.Transform, 20, 150, 320, 40, new Color(0, 0, 0, 0.6f));
+        Label("Text", desertVideo.Transform, "Watch a video to unlock", 0, 0, 320, 40, 24, TextAlignment.MiddleCenter);
         Button("Back", en, "Back", 40, 620, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
 
         // The three level lists.
@@ -189,46 +189,46 @@ public static class MainMenuScene
         var desertLevels = LevelList("DesertLevelPanel", c, "STUNT DESERT LEVELS", i => menu.Select_Level(i), out var desertButtons);
         Button("Back", desertLevels.Transform, "Back", 40, 620, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
 
-        // Garage: the middle stays clear for the 3D showroom behind the panel.
-        var garage = Panel("GaragePanel", c, color: MainMenuWidgets.PanelColor with { A = 0 });
+        // Garage: no background, so the 3D showroom shows between its widgets.
+        var garage = Panel("GaragePanel", c);
         var g = garage.Transform;
-        Label("Title", g, "GARAGE", 500, 20, 280, 60, 44);
+        Label("Title", g, "GARAGE", 440, 20, 400, 60, 44, TextAlignment.MiddleCenter);
         coinLabels.Add(CoinBox(g));
         Button("Back", g, "Back", 30, 24, 150, 56, () => menu.BackLevel_4m_Garage(), BackColor);
         Button("SettingsButton", g, "Settings", 195, 24, 170, 56, () => menu.Close_GaragePannel(), BackColor);
         Button("LevelsButton", g, "Levels", 30, 640, 170, 56, () => menu.Open_LevelPannl4mGaragePannel(), BackColor);
-        var stats = Panel("Stats", g, 30, 130, 320, 260, PanelColor);
+        var stats = Panel("Stats", g, 30, 130, 320, 250, PanelColor);
         var st = stats.Transform;
-        Label("SpeedName", st, "Speed", 45, 140, 140, 36, 26);
-        var speedText = Label("SpeedText", st, "", 270, 140, 70, 36, 26);
-        var speedSlider = Slider("SpeedSlider", st, 45, 180, 290, 18, 0, 100);
-        Label("AccelerationName", st, "Acceleration", 45, 215, 200, 36, 26);
-        var accelerationText = Label("AccelerationText", st, "", 270, 215, 70, 36, 26);
-        var accelerationSlider = Slider("AccelerationSlider", st, 45, 255, 290, 18, 0, 100);
-        Label("PowerName", st, "Power", 45, 290, 140, 36, 26);
-        var powerText = Label("PowerText", st, "", 270, 290, 70, 36, 26);
-        var powerSlider = Slider("PowerSlider", st, 45, 330, 290, 18, 0, 100);
-        Button("BackCar", g, "<", 400, 320, 80, 80, () => menu.BackCar(), BackColor);
-        Button("NextCar", g, ">", 800, 320, 80, 80, () => menu.NextCar(), BackColor);
+        Label("SpeedName", st, "Speed", 15, 10, 200, 36, 26);
+        var speedText = Label("SpeedText", st, "", 230, 10, 75, 36, 26, TextAlignment.MiddleRight);
+        var speedSlider = Slider("SpeedSlider", st, 15, 52, 290, 16, 0, 100);
+        Label("AccelerationName", st, "Acceleration", 15, 88, 200, 36, 26);
+        var accelerationText = Label("AccelerationText", st, "", 230, 88, 75, 36, 26, TextAlignment.MiddleRight);
+        var accelerationSlider = Slider("AccelerationSlider", st, 15, 130, 290, 16, 0, 100);
+        Label("PowerName", st, "Power", 15, 166, 200, 36, 26);
+        var powerText = Label("PowerText", st, "", 230, 166, 75, 36, 26, TextAlignment.MiddleRight);
+        var powerSlider = Slider("PowerSlider", st, 15, 208, 290, 16, 0, 100);
+        Button("BackCar", g, "<", 390, 320, 80, 80, () => menu.BackCar(), BackColor);
+        Button("NextCar", g, ">", 810, 320, 80, 80, () => menu.NextCar(), BackColor);
         var buy2 = BuyOffer("Buy2", g, 1, () => menu, out var priceText1);
         var buy3 = BuyOffer("Buy3", g, 2, () => menu, out var priceText2);
-        Button("PaintButton", g, "Paint", 330, 560, 190, 56, () => menu.Open_SpecificationBar(0), BackColor);
-        Button("EngineButton", g, "Engine", 540, 560, 190, 56, () => menu.Open_SpecificationBar(1), BackColor);
-        Button("WheelsButton", g, "Wheels", 750, 560, 190, 56, () => menu.Open_SpecificationBar(2), BackColor);
+        Button("PaintButton", g, "Paint", 330, 555, 190, 56, () => menu.Open_SpecificationBar(0), BackColor);
+        Button("EngineButton", g, "Engine", 545, 555, 190, 56, () => menu.Open_SpecificationBar(1), BackColor);
+        Button("WheelsButton", g, "Wheels", 760, 555, 190, 56, () => menu.Open_SpecificationBar(2), BackColor);
         var colorButtons = new GameObject[PaintNames.Length];
         var paintBar = SpecBar("PaintBar", g, () => menu);
         for (int i = 0; i < PaintNames.Length; i++)
         {
             int option = i;
-            colorButtons[i] = Button("Paint" + i, paintBar.Transform, PaintNames[i], 330 + i * 150, 632, 140, 56, () => menu.Change_CarColor(option),
-                PaintSwatches[i]);
+            colorButtons[i] = Button("Paint" + i, paintBar.Transform, PaintNames[i], 10 + i * 150, 8, 140, 56, () => menu.Change_CarColor(option),
+                PaintSwatches[i] * 0.85f);
         }
         var engineButtons = new GameObject[EngineNames.Length];
         var engineBar = SpecBar("EngineBar", g, () => menu);
         for (int i = 0; i < EngineNames.Length; i++)
         {
             int option = i;
-            engineButtons[i] = Button("Engine" + i, engineBar.Transform, $"{EngineNames[i]} +{10 + 5 * i}", 330 + i * 150, 632, 140, 56,
+            engineButtons[i] = Button("Engine" + i, engineBar.Transform, $"{EngineNames[i]} +{10 + 5 * i}", 10 + i * 170, 8, 160, 56,
                 () => menu.Change_EngineSet(option), BackColor);
         }
         var wheelButtons = new GameObject[wheelTextures.Length];
@@ -236,10 +236,10 @@ public static class MainMenuScene
         for (int i = 0; i < wheelTextures.Length; i++)
         {
             int option = i;
-            wheelButtons[i] = Button("Wheel" + i, wheelBar.Transform, "", 330 + i * 110, 632, 100, 56, () => menu.Change_WheelSet(option), BackColor);
-            Picture("Picture", wheelButtons[i].Transform, wheelTextures[i], 334 + i * 110, 636, 92, 48);
+            wheelButtons[i] = Button("Wheel" + i, wheelBar.Transform, "", 10 + i * 120, 8, 110, 56, () => menu.Change_WheelSet(option), BackColor);
+            Picture("Picture", wheelButtons[i].Transform, wheelTextures[i], 6, 6, 98, 44);
         }
-        var playButton = Button("PlayButton", g, "PLAY", 1040, 620, 210, 76, () => menu.PlayGame());
+        var playButton = Button("PlayButton", g, "PLAY", 1040, 620, 210, 76, () => menu.PlayGame(), new Color(0.2f, 0.75f, 0.3f));
 
         var loading = Overlay("LoadingPanel", c, "Loading...");
 
@@ -326,22 +326,26 @@ public static class MainMenuScene
     private static Label CoinBox(Transform parent)
     {
         var box = Panel("Coins", parent, 1000, 24, 250, 56, PanelColor);
-        return Label("TotalCoin", box.Transform, "0", 1050, 30, 190, 44, 32);
+        Picture("Coin", box.Transform, CoinPicture, 10, 8, 40, 40);
+        return Label("TotalCoin", box.Transform, "0", 60, 6, 180, 44, 32, TextAlignment.MiddleRight);
     }
 
     /// <summary>A panel of 15 level buttons in three rows; each button's first child is its lock mark.</summary>
     private static GameObject LevelList(string name, Transform parent, string title, Action<int> select, out GameObject[] buttons)
     {
-        var panel = Panel(name, parent);
+        var panel = Screen(name, parent);
         Label("Title", panel.Transform, title, 40, 24, 900, 70, 48);
         buttons = new GameObject[LevelsPerList];
         for (int i = 0; i < LevelsPerList; i++)
         {
             int level = i;
-            float x = 150 + i % 5 * 200, y = 150 + i / 5 * 150;
-            var b = Button("Level" + (i + 1), panel.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), x, y, 180, 120,
-                () => select(level));
-            Panel("Lock", b.Transform, x, y, 180, 120, new Platform.Rendering.Color(0, 0, 0, 0.6f));
+            var b = Button("Level" + (i + 1), panel.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                150 + i % 5 * 200, 140 + i / 5 * 150, 180, 120, () => select(level), ButtonColor,
+                button =>
+                {
+                    var padlock = Panel("Lock", button, 0, 0, 180, 120, new Color(0, 0, 0, 0.55f));
+                    Picture("Padlock", padlock.Transform, PadlockPicture, 130, 70, 40, 40);
+                });
             b.GetComponent<Button>()!.Enabled = false;
             buttons[i] = b;
         }
@@ -352,18 +356,18 @@ public static class MainMenuScene
     {
         var offer = Panel(name, parent, 930, 130, 320, 260, PanelColor);
         var o = offer.Transform;
-        Label("Locked", o, "Locked", 945, 140, 290, 40, 30);
-        Label("PriceName", o, "Price", 945, 190, 120, 40, 28);
-        price = Label("PriceText", o, "", 1070, 190, 160, 40, 28);
-        Button("BuyButton", o, "Buy", 945, 245, 290, 56, () => menu().Buy_Car(vehicle));
-        Button("VideoButton", o, "Watch video to drive", 945, 315, 290, 56, () => menu().CarUnlock_Video(vehicle), BackColor);
+        Label("Locked", o, "Not owned yet", 15, 10, 290, 40, 30);
+        Label("PriceName", o, "Price", 15, 60, 120, 40, 28);
+        price = Label("PriceText", o, "", 140, 60, 165, 40, 28, TextAlignment.MiddleRight);
+        Button("BuyButton", o, "Buy", 15, 115, 290, 56, () => menu().Buy_Car(vehicle));
+        Button("VideoButton", o, "Watch video to drive", 15, 185, 290, 56, () => menu().CarUnlock_Video(vehicle), BackColor);
         return offer;
     }
 
     private static GameObject SpecBar(string name, Transform parent, Func<Quorvel_MianMenu> menu)
     {
         var bar = Panel(name, parent, 320, 624, 700, 72, PanelColor);
-        Button("Close", bar.Transform, "X", 960, 632, 56, 56, () => menu().Close_SpecificationBar(), BackColor);
+        Button("Close", bar.Transform, "X", 634, 8, 56, 56, () => menu().Close_SpecificationBar(), BackColor);
         return bar;
     }
 }
