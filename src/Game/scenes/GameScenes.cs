@@ -1,3 +1,4 @@
+using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Core;
 using OffroadStunts.Platform.Scenes;
 
@@ -11,7 +12,11 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         registry.Register(SceneIndex.MainMenu, MainMenuScene.Name, MainMenuScene.Build);
-        registry.Register(SceneIndex.Gameplay, "Gameplay", PlaceholderScene.Named("Gameplay"));
+        registry.Register(SceneIndex.Gameplay, "Gameplay", scene =>
+        {
+            PlaceholderScene.Named("Gameplay")(scene);
+            AnalyticsSetup.AddTo(scene);
+        });
         return registry;
     }
 }
