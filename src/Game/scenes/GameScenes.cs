@@ -17,6 +17,7 @@ public static class GameScenes
             PlaceholderScene.Named("Gameplay")(scene);
             AnalyticsSetup.AddTo(scene);
         });
+        registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
         return registry;
     }
 }
