@@ -40,7 +40,7 @@ internal sealed class MenuHost : IDisposable
     }
 
     /// <summary>Clicks played so far by the menu's sound source.</summary>
-    public int Clicks => Menu.Sound_Source!.OneShots;
+    public int Clicks => Menu.Sound_Source!.OneShotCount;
 
     public GameObject Panel(string field) =>
         (GameObject)(typeof(Quorvel_MianMenu).GetField(field, BindingFlags.Public | BindingFlags.Instance)!.GetValue(Menu)

@@ -1,5 +1,5 @@
 using OffroadStunts.Game.Menu;
-using OffroadStunts.Game.Menu.Interim;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.UI;
 using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Logging;

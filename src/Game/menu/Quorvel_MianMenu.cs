@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using OffroadStunts.Game.Core;
-using OffroadStunts.Game.Menu.Interim;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;

@@ -1,5 +1,5 @@
 using OffroadStunts.Game.Menu;
-using OffroadStunts.Game.Menu.Interim;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.UI;
 using OffroadStunts.Platform.Scenes;
@@ -295,7 +295,7 @@ public static class MainMenuScene
             q.Wheel_Btn = wheelButtons;
             q.TotalCoin = coinLabels.ToArray();
             q.DriverName = nameLabels.ToArray();
-            q.Click_Sound = new AudioClip("Click");
+            q.Click_Sound = AudioClips.Click();
             q.Sound_Source = source;
             q.SpeedText = speedText;
             q.AccelerationText = accelerationText;
