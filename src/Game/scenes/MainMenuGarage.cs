@@ -16,8 +16,8 @@ internal static class MainMenuGarage
     public static Showroom Build()
     {
         var camera = new GameObject("GarageCamera");
-        camera.Transform.Position = new Vector3(0, 1.9f, 6.2f);
-        camera.Transform.LookAt(new Vector3(0, 0.55f, 0));
+        camera.Transform.Position = new Vector3(0, 2.7f, 9.5f);
+        camera.Transform.LookAt(new Vector3(0, 0.9f, 0));
         camera.AddComponent<Camera>(c => c.FieldOfView = 45f);
 
         var sun = new GameObject("GarageSun");

@@ -62,8 +62,8 @@ internal static class MainMenuPictures
                         c = new Color(0.1f, 0.1f, 0.1f);
                     }
                 }
-                // Mouth: a short smile.
-                if (Math.Abs(dx) <= 6 && MathF.Abs(y - (cy + 9 + dx * dx / 18f)) < 1.2f)
+                // Mouth: a short smile (row 0 is the top, so the corners sit higher).
+                if (Math.Abs(dx) <= 6 && MathF.Abs(y - (cy + 11 - dx * dx / 18f)) < 1.2f)
                 {
                     c = new Color(0.55f, 0.15f, 0.15f);
                 }

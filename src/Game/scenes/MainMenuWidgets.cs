@@ -68,7 +68,7 @@ internal static class MainMenuWidgets
     /// <summary>A full-screen cover that takes every press meant for the panels beneath it.</summary>
     public static GameObject Overlay(string name, Transform parent, string text)
     {
-        var overlay = Ui.Overlay(parent, name, new Color(0.02f, 0.03f, 0.05f, 0.9f));
+        var overlay = Ui.Overlay(parent, name, new Color(0.02f, 0.03f, 0.05f, 0.97f));
         Ui.Label(overlay.Transform, "Text", text, new UiRect(0, 0, 1280, 720), 48, TextColor).RectTransform.Stretch();
         return overlay.GameObject;
     }
