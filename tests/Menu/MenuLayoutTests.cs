@@ -5,9 +5,15 @@ namespace OffroadStunts.Tests.Menu;
 
 public sealed class MenuLayoutTests
 {
+    // Where the stand-in network's banners sit on a 1280×720 window: the top adaptive banner across the top,
+    // the large banner in the bottom-right corner. The garage is the one panel shown without the large banner.
+    private static readonly UiRect TopBanner = new(0, 0, 1280, 110);
+    private static readonly UiRect LargeBanner = new(878, 384, 402, 336);
+
     /// <summary>
     /// Every button of the menu, shown on its own panel (with its sub-panel, bar or offer), lies inside the
-    /// 1280×720 canvas and is the widget a tap at its centre reaches: no other widget of its panel covers it.
+    /// 1280×720 canvas, clear of the banners, and is the widget a tap at its centre reaches: no other widget of
+    /// its panel covers it.
     /// </summary>
     [Fact]
     public void Every_button_is_on_screen_and_uncovered_on_its_own_panel()
@@ -40,6 +46,10 @@ public sealed class MenuLayoutTests
             {
                 problems.Add($"{path} at {r}");
             }
+            else if (Overlaps(r, TopBanner) || (!path.Contains("/GaragePanel/", StringComparison.Ordinal) && Overlaps(r, LargeBanner)))
+            {
+                problems.Add($"{path} at {r} lies under a banner");
+            }
             else if (router.HitTest(button.ScreenRect.Center) != button)
             {
                 problems.Add($"{path} covered by {router.HitTest(button.ScreenRect.Center)?.Transform.Path}");
@@ -47,6 +57,8 @@ public sealed class MenuLayoutTests
         }
         Assert.Empty(problems);
     }
+
+    private static bool Overlaps(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     /// <summary>Shows the chain of objects down to <paramref name="target"/>, with every other member of its exclusive groups hidden.</summary>
     private static void ShowAlone(GameObject target, List<GameObject[]> exclusiveGroups)

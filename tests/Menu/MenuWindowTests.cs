@@ -41,9 +41,9 @@ public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
 
         // The profile: its orange Continue button at the bottom right, and the name "Test" as light text.
         var png = PngPixels.Load(profile);
-        var button = png[1050, 630];
+        var button = png[670, 650];
         Assert.True(button.R > 200 && button.G is > 90 and < 170 && button.B < 60, $"continue button {button}");
-        Assert.True(Count(png, 560, 220, 200, 60, p => p.R > 200 && p.G > 200 && p.B > 200) > 100, "no name label");
+        Assert.True(Count(png, 350, 270, 200, 60, p => p.R > 200 && p.G > 200 && p.B > 200) > 100, "no name label");
 
         // The showroom's middle: red paint at first, yellow after the choice, and no red left.
         static bool IsRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 60 && p.B < 60;

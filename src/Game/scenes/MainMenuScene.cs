@@ -48,156 +48,161 @@ public static class MainMenuScene
         // Main panel.
         var main = Screen("MainPanel", c);
         var m = main.Transform;
-        Label("Title", m, "OFFROAD STUNTS", 40, 24, 700, 70, 56);
-        faceImages.Add(Picture("Face", m, faces[0], 40, 110, 80, 80));
-        nameLabels.Add(Label("DriverName", m, "", 136, 126, 360, 48, 32));
+        Title(m, "OFFROAD STUNTS");
         coinLabels.Add(CoinBox(m));
-        Button("PlayButton", m, "PLAY", 490, 240, 300, 76, () => menu.OpenMode_4m_Main());
-        Button("LevelsButton", m, "LEVELS", 490, 330, 300, 64, () => menu.OpenLevel_4m_Main());
-        Button("GarageButton", m, "GARAGE", 490, 408, 300, 64, () => menu.OpenGarage_4m_Main());
-        Button("ProfileButton", m, "Profile", 60, 620, 170, 60, () => menu.OpenProfile_4m_Main(), BackColor);
-        Button("SettingsButton", m, "Settings", 250, 620, 170, 60, () => menu.OpenSetting_4m_Main(), BackColor);
-        Button("ShopButton", m, "Shop", 440, 620, 170, 60, () => menu.OpenShopPannel_4m_Main(), BackColor);
-        Button("PrivacyButton", m, "Privacy", 630, 620, 170, 60, () => menu.OpenUrl(PrivacyPolicyUrl), BackColor);
-        Button("MoreGamesButton", m, "More games", 820, 620, 190, 60, () => menu.OpenUrl(MoreGamesUrl), BackColor);
-        Button("ExitButton", m, "Exit", 1060, 620, 170, 60, () => menu.OpenExit_4m_Main(), BackColor);
+        faceImages.Add(Picture("Face", m, faces[0], 40, 186, 80, 80));
+        nameLabels.Add(Label("DriverName", m, "", 136, 202, 330, 48, 32));
+        Button("PlayButton", m, "PLAY", 500, 260, 300, 80, () => menu.OpenMode_4m_Main());
+        Button("LevelsButton", m, "LEVELS", 500, 360, 300, 64, () => menu.OpenLevel_4m_Main());
+        Button("GarageButton", m, "GARAGE", 500, 444, 300, 64, () => menu.OpenGarage_4m_Main());
+        var side = new (string Name, string Text, Action Click)[]
+        {
+            ("ProfileButton", "Profile", () => menu.OpenProfile_4m_Main()),
+            ("SettingsButton", "Settings", () => menu.OpenSetting_4m_Main()),
+            ("ShopButton", "Shop", () => menu.OpenShopPannel_4m_Main()),
+            ("PrivacyButton", "Privacy", () => menu.OpenUrl(PrivacyPolicyUrl)),
+            ("MoreGamesButton", "More games", () => menu.OpenUrl(MoreGamesUrl)),
+            ("ExitButton", "Exit", () => menu.OpenExit_4m_Main()),
+        };
+        for (int i = 0; i < side.Length; i++)
+        {
+            Button(side[i].Name, m, side[i].Text, 40, 290 + i * 66, 200, 56, side[i].Click, BackColor);
+        }
 
         // Profile: name, face, age.
         var profile = Screen("ProfilePanel", c);
         var p = profile.Transform;
-        Label("Title", p, "DRIVER PROFILE", 40, 24, 700, 70, 48);
+        Title(p, "DRIVER PROFILE");
         coinLabels.Add(CoinBox(p));
         var profileSubs = new GameObject[3];
-        profileSubs[0] = Panel("NamePage", p, 140, 120, 1000, 460, PanelColor);
+        profileSubs[0] = Page("NamePage", p);
         var np = profileSubs[0].Transform;
-        faceImages.Add(Picture("Face", np, faces[0], 250, 60, 140, 140));
-        nameLabels.Add(Label("DriverName", np, "", 420, 100, 520, 60, 40));
-        Label("Hint", np, "Your name", 120, 280, 170, 56, 28);
-        var nameInput = Input("NameInput", np, 300, 280, 400, 56, _ => menu.Change_Name());
-        Button("SaveName", np, "Save", 720, 280, 160, 56, () => menu.Change_Name());
-        profileSubs[1] = Panel("FacePage", p, 140, 120, 1000, 460, PanelColor);
+        faceImages.Add(Picture("Face", np, faces[0], 40, 40, 140, 140));
+        nameLabels.Add(Label("DriverName", np, "", 210, 80, 460, 60, 40));
+        Label("Hint", np, "Your name", 40, 240, 170, 56, 28);
+        var nameInput = Input("NameInput", np, 210, 240, 300, 56, _ => menu.Change_Name());
+        Button("SaveName", np, "Save", 530, 240, 140, 56, () => menu.Change_Name());
+        profileSubs[1] = Page("FacePage", p);
         var fp = profileSubs[1].Transform;
-        Label("Hint", fp, "Choose a face", 40, 20, 600, 50, 32);
+        Label("Hint", fp, "Choose a face", 30, 20, 600, 50, 32);
         var faceMarks = new GameObject[faces.Length];
         for (int i = 0; i < faces.Length; i++)
         {
             int option = i;
-            var faceButton = Button("Face" + i, fp, "", 35 + i * 190, 130, 170, 170, () => menu.Change_Face(option), BackColor);
-            Picture("Picture", faceButton.Transform, faces[i], 13, 13, 144, 144);
-            faceMarks[i] = Mark("Mark", faceButton.Transform, 170);
+            var faceButton = Button("Face" + i, fp, "", 15 + i * 135, 140, 128, 128, () => menu.Change_Face(option), BackColor);
+            Picture("Picture", faceButton.Transform, faces[i], 8, 8, 112, 112);
+            faceMarks[i] = Mark("Mark", faceButton.Transform, 128, 26);
         }
-        profileSubs[2] = Panel("AgePage", p, 140, 120, 1000, 460, PanelColor);
+        profileSubs[2] = Page("AgePage", p);
         var ap = profileSubs[2].Transform;
-        Label("Hint", ap, "Your age", 40, 20, 600, 50, 32);
+        Label("Hint", ap, "Your age", 30, 20, 600, 50, 32);
         var ageMarks = new GameObject[AgeNames.Length];
         for (int i = 0; i < AgeNames.Length; i++)
         {
             int option = i;
-            var ageButton = Button("Age" + i, ap, AgeNames[i], 30 + i * 240, 170, 220, 100, () => menu.Change_Age(option), BackColor);
-            ageMarks[i] = Mark("Mark", ageButton.Transform, 220);
+            var ageButton = Button("Age" + i, ap, AgeNames[i], 15 + i * 170, 160, 160, 100, () => menu.Change_Age(option), BackColor);
+            ageMarks[i] = Mark("Mark", ageButton.Transform, 160, 26);
         }
-        Button("BackPage", p, "<", 40, 310, 80, 80, () => menu.Back_ProfileSubPannel(), BackColor);
-        Button("NextPage", p, ">", 1160, 310, 80, 80, () => menu.Next_ProfileSubPannel(), BackColor);
-        Button("Continue", p, "Continue", 1030, 620, 210, 64, () => menu.BackMain_4m_Profile());
+        PageArrows(p, () => menu.Back_ProfileSubPannel(), () => menu.Next_ProfileSubPannel());
+        Button("Continue", p, "Continue", 650, 640, 210, 64, () => menu.BackMain_4m_Profile());
 
         // Settings: control scheme, quality and drive side, sound.
         var settings = Screen("SettingsPanel", c);
         var s = settings.Transform;
-        Label("Title", s, "SETTINGS", 40, 24, 700, 70, 48);
+        Title(s, "SETTINGS");
         var settingSubs = new GameObject[3];
-        settingSubs[0] = Panel("ControlPage", s, 140, 120, 1000, 460, PanelColor);
+        settingSubs[0] = Page("ControlPage", s);
         var cp = settingSubs[0].Transform;
-        Label("Hint", cp, "Driving controls", 40, 20, 600, 50, 32);
+        Label("Hint", cp, "Driving controls", 30, 20, 600, 50, 32);
         var controlMarks = new GameObject[ControlNames.Length];
         for (int i = 0; i < ControlNames.Length; i++)
         {
             int option = i;
-            var b = Button("Control" + i, cp, ControlNames[i], 45 + i * 310, 170, 290, 110, () => menu.Change_Control(option), BackColor);
-            controlMarks[i] = Mark("Mark", b.Transform, 290);
+            var b = Button("Control" + i, cp, ControlNames[i], 20 + i * 225, 150, 210, 110, () => menu.Change_Control(option), BackColor);
+            controlMarks[i] = Mark("Mark", b.Transform, 210);
         }
-        settingSubs[1] = Panel("QualityPage", s, 140, 120, 1000, 460, PanelColor);
+        settingSubs[1] = Page("QualityPage", s);
         var qp = settingSubs[1].Transform;
-        Label("Hint", qp, "Graphics quality", 40, 20, 600, 50, 32);
+        Label("Hint", qp, "Graphics quality", 30, 20, 600, 50, 32);
         var qualityMarks = new GameObject[QualityNames.Length];
         for (int i = 0; i < QualityNames.Length; i++)
         {
             int option = i;
-            var b = Button("Quality" + i, qp, QualityNames[i], 45 + i * 310, 80, 290, 90, () => menu.Change_Quality(option), BackColor);
-            qualityMarks[i] = Mark("Mark", b.Transform, 290);
+            var b = Button("Quality" + i, qp, QualityNames[i], 20 + i * 225, 80, 210, 90, () => menu.Change_Quality(option), BackColor);
+            qualityMarks[i] = Mark("Mark", b.Transform, 210);
         }
-        Label("DriveHint", qp, "Drive side", 40, 220, 600, 50, 32);
-        var leftDrive = Button("LeftDrive", qp, "Left", 45, 290, 290, 90, () => menu.Left_Drive(), BackColor);
-        var rightDrive = Button("RightDrive", qp, "Right", 355, 290, 290, 90, () => menu.Right_Drive(), BackColor);
-        settingSubs[2] = Panel("SoundPage", s, 140, 120, 1000, 460, PanelColor);
+        Label("DriveHint", qp, "Drive side", 30, 210, 600, 50, 32);
+        var leftDrive = Button("LeftDrive", qp, "Left", 20, 280, 210, 90, () => menu.Left_Drive(), BackColor);
+        var rightDrive = Button("RightDrive", qp, "Right", 245, 280, 210, 90, () => menu.Right_Drive(), BackColor);
+        settingSubs[2] = Page("SoundPage", s);
         var sp = settingSubs[2].Transform;
-        Label("Hint", sp, "Sound", 40, 20, 600, 50, 32);
-        var soundOn = Button("SoundOn", sp, "Sound on", 45, 100, 290, 90, () => menu.SoundOnSet(), BackColor);
-        var soundOff = Button("SoundOff", sp, "Sound off", 355, 100, 290, 90, () => menu.SoundOffSet(), BackColor);
-        Label("VolumeHint", sp, "Volume", 45, 260, 200, 50, 30);
-        var soundSlider = Slider("SoundSlider", sp, 245, 272, 500, 28, 0, 1, v => menu.SoundSet(v));
-        Button("BackPage", s, "<", 40, 310, 80, 80, () => menu.Back_SettingSubPannel(), BackColor);
-        Button("NextPage", s, ">", 1160, 310, 80, 80, () => menu.Next_SettingSubPannel(), BackColor);
-        Button("Back", s, "Back", 40, 620, 190, 64, () => menu.BackMain_4m_Setting(), BackColor);
-        Button("GarageButton", s, "Garage", 1050, 620, 190, 64, () => menu.Open_GaragePannel());
+        Label("Hint", sp, "Sound", 30, 20, 600, 50, 32);
+        var soundOn = Button("SoundOn", sp, "Sound on", 20, 100, 210, 90, () => menu.SoundOnSet(), BackColor);
+        var soundOff = Button("SoundOff", sp, "Sound off", 245, 100, 210, 90, () => menu.SoundOffSet(), BackColor);
+        Label("VolumeHint", sp, "Volume", 20, 260, 150, 50, 30);
+        var soundSlider = Slider("SoundSlider", sp, 170, 272, 460, 28, 0, 1, v => menu.SoundSet(v));
+        PageArrows(s, () => menu.Back_SettingSubPannel(), () => menu.Next_SettingSubPannel());
+        Button("Back", s, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Setting(), BackColor);
+        Button("GarageButton", s, "Garage", 650, 640, 210, 64, () => menu.Open_GaragePannel());
 
         // Shop and exit.
         var shop = Screen("ShopPanel", c);
         var sh = shop.Transform;
-        Label("Title", sh, "SHOP", 40, 24, 700, 70, 48);
+        Title(sh, "SHOP");
         coinLabels.Add(CoinBox(sh));
-        Label("Offer", sh, "Watch a video and earn 500 coins", 240, 220, 800, 60, 34, TextAlignment.MiddleCenter);
-        Button("CoinVideo", sh, "Watch video  +500", 440, 320, 400, 90, () => menu.Watch_RewardedAD());
-        Button("Back", sh, "Back", 40, 620, 190, 64, () => menu.BackMain_4m_Shop(), BackColor);
+        Label("Offer", sh, "Watch a video and earn 500 coins", 100, 260, 760, 60, 34, TextAlignment.MiddleCenter);
+        Button("CoinVideo", sh, "Watch video  +500", 280, 350, 400, 90, () => menu.Watch_RewardedAD());
+        Button("Back", sh, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Shop(), BackColor);
 
         var exit = Screen("ExitPanel", c);
         var ex = exit.Transform;
-        Label("Question", ex, "Leave Offroad Stunts?", 240, 220, 800, 70, 44, TextAlignment.MiddleCenter);
-        Button("Yes", ex, "Quit", 380, 360, 240, 80, () => menu.Exit(), BackColor);
-        Button("No", ex, "Keep playing", 660, 360, 240, 80, () => menu.BackMain_4m_Exit());
+        Label("Question", ex, "Leave Offroad Stunts?", 100, 240, 760, 70, 44, TextAlignment.MiddleCenter);
+        Button("Yes", ex, "Quit", 220, 360, 240, 80, () => menu.Exit(), BackColor);
+        Button("No", ex, "Keep playing", 500, 360, 240, 80, () => menu.BackMain_4m_Exit());
 
         // The choice chain: mode, weather, environment.
         var mode = Screen("ModePanel", c);
         var mo = mode.Transform;
-        Label("Title", mo, "CHOOSE A MODE", 40, 24, 700, 70, 48);
-        Button("Offroad", mo, "Off-road", 240, 240, 360, 200, () => menu.SelectMode(0));
-        Button("Stunt", mo, "Stunt", 680, 240, 360, 200, () => menu.SelectMode(1));
-        Button("Back", mo, "Back", 40, 620, 190, 64, () => menu.BackMain_4m_Mode(), BackColor);
+        Title(mo, "CHOOSE A MODE");
+        Button("Offroad", mo, "Off-road", 100, 220, 340, 200, () => menu.SelectMode(0));
+        Button("Stunt", mo, "Stunt", 480, 220, 340, 200, () => menu.SelectMode(1));
+        Button("Back", mo, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Mode(), BackColor);
 
         var weather = Screen("WeatherPanel", c);
         var we = weather.Transform;
-        Label("Title", we, "CHOOSE THE WEATHER", 40, 24, 800, 70, 48);
-        Button("Rain", we, "Rain", 240, 240, 360, 200, () => menu.SelectWeather(0), new Color(0.3f, 0.45f, 0.7f));
-        Button("Clear", we, "Clear sky", 680, 240, 360, 200, () => menu.SelectWeather(1), new Color(0.35f, 0.65f, 0.95f));
-        Button("Back", we, "Back", 40, 620, 190, 64, () => menu.BackMode_4m_Weather(), BackColor);
+        Title(we, "CHOOSE THE WEATHER");
+        Button("Rain", we, "Rain", 100, 220, 340, 200, () => menu.SelectWeather(0), new Color(0.3f, 0.45f, 0.7f));
+        Button("Clear", we, "Clear sky", 480, 220, 340, 200, () => menu.SelectWeather(1), new Color(0.35f, 0.65f, 0.95f));
+        Button("Back", we, "Back", 30, 640, 190, 64, () => menu.BackMode_4m_Weather(), BackColor);
 
         var env = Screen("EnvironmentPanel", c);
         var en = env.Transform;
-        Label("Title", en, "CHOOSE A PLACE", 40, 24, 700, 70, 48);
-        Button("Forest", en, "Forest", 240, 240, 360, 200, () => menu.SelectEnvironment(0), new Color(0.2f, 0.55f, 0.25f));
-        var desert = Button("Desert", en, "Desert", 680, 240, 360, 200, () => menu.SelectEnvironment(1), new Color(0.85f, 0.65f, 0.3f));
-        var desertVideo = Panel("DesertWatchVideo", desert.Transform, 20, 150, 320, 40, new Color(0, 0, 0, 0.6f));
+        Title(en, "CHOOSE A PLACE");
+        Button("Forest", en, "Forest", 100, 220, 340, 200, () => menu.SelectEnvironment(0), new Color(0.2f, 0.55f, 0.25f));
+        var desert = Button("Desert", en, "Desert", 480, 220, 340, 200, () => menu.SelectEnvironment(1), new Color(0.85f, 0.65f, 0.3f));
+        var desertVideo = Panel("DesertWatchVideo", desert.Transform, 10, 150, 320, 40, new Color(0, 0, 0, 0.6f));
         Label("Text", desertVideo.Transform, "Watch a video to unlock", 0, 0, 320, 40, 24, TextAlignment.MiddleCenter);
-        Button("Back", en, "Back", 40, 620, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
+        Button("Back", en, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
 
         // The three level lists.
         var offroadLevels = LevelList("LevelPanel", c, "OFF-ROAD LEVELS", i => menu.Select_Level(i), out var offroadButtons);
-        Button("Back", offroadLevels.Transform, "Back", 40, 620, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
-        Button("Home", offroadLevels.Transform, "Home", 250, 620, 190, 64, () => menu.BackMain_4m_Level(), BackColor);
-        Button("GarageButton", offroadLevels.Transform, "Garage", 1050, 620, 190, 64, () => menu.Open_GaragePannel4mLevel());
+        Button("Back", offroadLevels.Transform, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
+        Button("Home", offroadLevels.Transform, "Home", 240, 640, 190, 64, () => menu.BackMain_4m_Level(), BackColor);
+        Button("GarageButton", offroadLevels.Transform, "Garage", 650, 640, 210, 64, () => menu.Open_GaragePannel4mLevel());
         var forestLevels = LevelList("ForestLevelPanel", c, "STUNT FOREST LEVELS", i => menu.Select_Level(i), out var forestButtons);
-        Button("Back", forestLevels.Transform, "Back", 40, 620, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
+        Button("Back", forestLevels.Transform, "Back", 30, 640, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
         var desertLevels = LevelList("DesertLevelPanel", c, "STUNT DESERT LEVELS", i => menu.Select_Level(i), out var desertButtons);
-        Button("Back", desertLevels.Transform, "Back", 40, 620, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
+        Button("Back", desertLevels.Transform, "Back", 30, 640, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
 
         // Garage: no background, so the 3D showroom shows between its widgets.
         var garage = Panel("GaragePanel", c);
         var g = garage.Transform;
-        Label("Title", g, "GARAGE", 440, 20, 400, 60, 44, TextAlignment.MiddleCenter);
+        Label("Title", g, "GARAGE", 440, 118, 400, 56, 44, TextAlignment.MiddleCenter);
         coinLabels.Add(CoinBox(g));
-        Button("Back", g, "Back", 30, 24, 150, 56, () => menu.BackLevel_4m_Garage(), BackColor);
-        Button("SettingsButton", g, "Settings", 195, 24, 170, 56, () => menu.Close_GaragePannel(), BackColor);
+        Button("Back", g, "Back", 30, 118, 150, 56, () => menu.BackLevel_4m_Garage(), BackColor);
+        Button("SettingsButton", g, "Settings", 195, 118, 170, 56, () => menu.Close_GaragePannel(), BackColor);
         Button("LevelsButton", g, "Levels", 30, 640, 170, 56, () => menu.Open_LevelPannl4mGaragePannel(), BackColor);
-        var stats = Panel("Stats", g, 30, 130, 320, 250, PanelColor);
+        var stats = Panel("Stats", g, 30, 200, 320, 250, PanelColor);
         var st = stats.Transform;
         Label("SpeedName", st, "Speed", 15, 10, 200, 36, 26);
         var speedText = Label("SpeedText", st, "", 230, 10, 75, 36, 26, TextAlignment.MiddleRight);
@@ -208,8 +213,8 @@ public static class MainMenuScene
         Label("PowerName", st, "Power", 15, 166, 200, 36, 26);
         var powerText = Label("PowerText", st, "", 230, 166, 75, 36, 26, TextAlignment.MiddleRight);
         var powerSlider = Slider("PowerSlider", st, 15, 208, 290, 16, 0, 100);
-        Button("BackCar", g, "<", 390, 320, 80, 80, () => menu.BackCar(), BackColor);
-        Button("NextCar", g, ">", 810, 320, 80, 80, () => menu.NextCar(), BackColor);
+        Button("BackCar", g, "<", 390, 330, 80, 80, () => menu.BackCar(), BackColor);
+        Button("NextCar", g, ">", 810, 330, 80, 80, () => menu.NextCar(), BackColor);
         var buy2 = BuyOffer("Buy2", g, 1, () => menu, out var priceText1);
         var buy3 = BuyOffer("Buy3", g, 2, () => menu, out var priceText2);
         Button("PaintButton", g, "Paint", 330, 555, 190, 56, () => menu.Open_SpecificationBar(0), BackColor);
@@ -323,28 +328,41 @@ public static class MainMenuScene
         });
     }
 
+    // The top banner covers the canvas down to y 110 and the large banner the corner right of x 878 and below
+    // y 384 (1280×720), so titles, coins and every button of a panel that keeps the large banner sit clear of both.
+    private static void Title(Transform panel, string text) => Label("Title", panel, text, 40, 116, 760, 60, 44);
+
+    /// <summary>A paged sub-panel's box, left of the large banner's corner.</summary>
+    private static GameObject Page(string name, Transform parent) => Panel(name, parent, 140, 190, 720, 430, PanelColor);
+
+    private static void PageArrows(Transform panel, Action back, Action next)
+    {
+        Button("BackPage", panel, "<", 40, 260, 80, 80, back, BackColor);
+        Button("NextPage", panel, ">", 880, 260, 80, 80, next, BackColor);
+    }
+
     private static Label CoinBox(Transform parent)
     {
-        var box = Panel("Coins", parent, 1000, 24, 250, 56, PanelColor);
+        var box = Panel("Coins", parent, 1020, 118, 230, 56, PanelColor);
         Picture("Coin", box.Transform, CoinPicture, 10, 8, 40, 40);
-        return Label("TotalCoin", box.Transform, "0", 60, 6, 180, 44, 32, TextAlignment.MiddleRight);
+        return Label("TotalCoin", box.Transform, "0", 60, 6, 160, 44, 32, TextAlignment.MiddleRight);
     }
 
     /// <summary>A panel of 15 level buttons in three rows; each button's first child is its lock mark.</summary>
     private static GameObject LevelList(string name, Transform parent, string title, Action<int> select, out GameObject[] buttons)
     {
         var panel = Screen(name, parent);
-        Label("Title", panel.Transform, title, 40, 24, 900, 70, 48);
+        Title(panel.Transform, title);
         buttons = new GameObject[LevelsPerList];
         for (int i = 0; i < LevelsPerList; i++)
         {
             int level = i;
             var b = Button("Level" + (i + 1), panel.Transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                150 + i % 5 * 200, 140 + i / 5 * 150, 180, 120, () => select(level), ButtonColor,
+                40 + i % 5 * 166, 190 + i / 5 * 142, 150, 124, () => select(level), ButtonColor,
                 button =>
                 {
-                    var padlock = Panel("Lock", button, 0, 0, 180, 120, new Color(0, 0, 0, 0.55f));
-                    Picture("Padlock", padlock.Transform, PadlockPicture, 130, 70, 40, 40);
+                    var padlock = Panel("Lock", button, 0, 0, 150, 124, new Color(0, 0, 0, 0.55f));
+                    Picture("Padlock", padlock.Transform, PadlockPicture, 104, 78, 40, 40);
                 });
             b.GetComponent<Button>()!.Enabled = false;
             buttons[i] = b;
@@ -354,7 +372,7 @@ public static class MainMenuScene
 
     private static GameObject BuyOffer(string name, Transform parent, int vehicle, Func<Quorvel_MianMenu> menu, out Label price)
     {
-        var offer = Panel(name, parent, 930, 130, 320, 260, PanelColor);
+        var offer = Panel(name, parent, 930, 200, 320, 260, PanelColor);
         var o = offer.Transform;
         Label("Locked", o, "Not owned yet", 15, 10, 290, 40, 30);
         Label("PriceName", o, "Price", 15, 60, 120, 40, 28);
