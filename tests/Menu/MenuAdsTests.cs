@@ -44,8 +44,9 @@ public sealed class MenuAdsTests : IDisposable
         Assert.False(Shown(AdPosition.BottomRight));
         Assert.True(Shown(AdPosition.Top));
 
-        // Main to mode: top banner off at once, interstitial at 1.5 s, the panel at 3 s with both banners up.
-        Menu.OpenMode_4m_Main();
+        // Main to exit: top banner off at once, interstitial at 1.5 s, the panel at 3 s with the large banner
+        // still up and the top banner shown again.
+        Menu.OpenExit_4m_Main();
         _host.AdFrame();
         Assert.False(Shown(AdPosition.Top));
         Assert.True(Shown(AdPosition.BottomRight));
@@ -54,10 +55,21 @@ public sealed class MenuAdsTests : IDisposable
         _host.AdAdvance(0.4);
         Assert.Equal(AdFormat.Interstitial, Screen.FullScreen?.Ad.Format);
         Screen.Close();
-        _host.AdAdvance(1.4);
-        Assert.True(Menu.ModeSelection_Pannel!.ActiveSelf);
+        _host.AdAdvance(1.1);
+        Assert.False(Menu.Exit_Pannel!.ActiveSelf);
+        _host.AdAdvance(0.3);
+        Assert.True(Menu.Exit_Pannel.ActiveSelf);
+        Assert.False(Menu.Loading_Pannel!.ActiveSelf);
         Assert.True(Shown(AdPosition.Top));
         Assert.True(Shown(AdPosition.BottomRight));
+
+        Menu.BackMain_4m_Exit();
+        Assert.False(Shown(AdPosition.BottomRight));
+        Menu.OpenMode_4m_Main();
+        _host.AdAdvance(3.1);
+        Screen.Close();
+        _host.AdAdvance(0.2);
+        Assert.True(Menu.ModeSelection_Pannel!.ActiveSelf);
 
         // Off-road weather: the large banner is hidden at once and stays hidden over the wait and after it.
         Menu.SelectMode(0);
