@@ -1,4 +1,3 @@
-using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Core;
 using OffroadStunts.Platform.Scenes;
 
@@ -11,7 +10,7 @@ public static class GameScenes
     {
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
-        registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
+        registry.Register(SceneIndex.MainMenu, MainMenuScene.Name, MainMenuScene.Build);
         registry.Register(SceneIndex.Gameplay, GameplayScene.Name, GameplayScene.Build);
         registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
         registry.RegisterDevelopment(TestTrackScene.Name, TestTrackScene.Build);
