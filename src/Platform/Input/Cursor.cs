@@ -14,18 +14,16 @@ public enum CursorLockMode
     Confined,
 }
 
-/// <summary>The pointer's look and lock, as behaviours ask for them; the window applies them every frame.</summary>
+/// <summary>The mouse cursor over the game's window: its look and lock, as behaviours ask for them; the window applies them every frame.</summary>
 public static class Cursor
 {
-    static Cursor() => RunState.OnReset(Reset);
+    static Cursor() => RunState.OnReset(static () => LockState = CursorLockMode.None);
 
-    public static bool Visible { get; set; } = true;
+    public static bool Visible
+    {
+        get => Engine.Current.Input.CursorVisible;
+        set => Engine.Current.Input.CursorVisible = value;
+    }
 
     public static CursorLockMode LockState { get; set; } = CursorLockMode.None;
-
-    private static void Reset()
-    {
-        Visible = true;
-        LockState = CursorLockMode.None;
-    }
 }

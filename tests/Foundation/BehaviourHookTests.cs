@@ -1,0 +1,157 @@
+using OffroadStunts.Platform.App;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Tests.Support;
+
+namespace OffroadStunts.Tests.Foundation;
+
+public class BehaviourHookTests
+{
+    [Fact]
+    public void Scene_content_is_created_enabled_and_started_in_creation_order_and_inactive_objects_wait()
+    {
+        var journal = new List<string>();
+        using var host = TestHost.WithScene(_ =>
+        {
+            new GameObject("a").AddComponent<CountingBehaviour>(b => { b.Journal = journal; b.Label = "a"; });
+            var hidden = new GameObject("hidden");
+            hidden.AddComponent<CountingBehaviour>(b => { b.Journal = journal; b.Label = "h"; });
+            hidden.SetActive(false);
+            new GameObject("b").AddComponent<CountingBehaviour>(b => { b.Journal = journal; b.Label = "b"; });
+        });
+
+        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start"], journal);
+
+        journal.Clear();
+        host.Engine.World.FindAny("hidden")!.SetActive(true);
+        host.Frame();
+        Assert.Equal(["h.Awake", "h.OnEnable", "h.Start"], journal);
+    }
+
+    [Fact]
+    public void Hooks_run_only_for_active_objects_and_a_child_follows_its_parent()
+    {
+        CountingBehaviour child = null!;
+        using var host = TestHost.WithScene(_ =>
+        {
+            var parent = new GameObject("parent");
+            child = new GameObject("child", parent.Transform).AddComponent<CountingBehaviour>();
+        });
+        host.Frames(3);
+        Assert.Equal(3, child.Updates);
+
+        var parent = GameObject.Find("parent")!;
+        parent.SetActive(false);
+        host.Frames(3);
+        Assert.Equal(3, child.Updates);
+        Assert.False(child.GameObject.ActiveInHierarchy);
+        Assert.True(child.GameObject.ActiveSelf);
+        Assert.Null(GameObject.Find("child"));
+
+        parent.SetActive(true);
+        host.Frames(2);
+        Assert.Equal(5, child.Updates);
+        Assert.Equal(["b.Awake", "b.OnEnable", "b.Start", "b.OnDisable", "b.OnEnable"], child.Journal);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
+    {
+        CountingBehaviour doomed = null!;
+        bool seenDuringFrame = false;
+        using var host = TestHost.WithScene(_ =>
+        {
+            doomed = new GameObject("doomed").AddComponent<CountingBehaviour>();
+            new GameObject("killer").AddComponent<LambdaBehaviour>(l => l.OnUpdate = () =>
+            {
+                if (!doomed.IsDestroyed && l.Frames++ == 0)
+                {
+                    GameObject.Destroy(doomed.GameObject);
+                    seenDuringFrame = GameObject.Find("doomed") is not null;
+                }
+            });
+        });
+        host.Frame();
+        Assert.True(seenDuringFrame);
+        Assert.True(doomed.IsDestroyed);
+        Assert.Null(host.Engine.World.FindAny("doomed"));
+        Assert.Equal("b.OnDestroy", doomed.Journal[^1]);
+    }
+
+    [Fact]
+    public void Application_pause_reaches_every_active_behaviour()
+    {
+        CountingBehaviour active = null!, inactive = null!;
+        using var host = TestHost.WithScene(_ =>
+        {
+            active = new GameObject("on").AddComponent<CountingBehaviour>();
+            var off = new GameObject("off");
+            inactive = off.AddComponent<CountingBehaviour>();
+            off.SetActive(false);
+        });
+        Application.RaisePause(true);
+        Application.RaisePause(false);
+        Assert.Equal(["b.Paused", "b.Resumed"], active.Journal.Skip(3));
+        Assert.Empty(inactive.Journal);
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_and_the_rest_is_rebuilt()
+    {
+        var scenes = new SceneRegistry();
+        scenes.Register(0, "first", _ =>
+        {
+            var keeper = new GameObject("keeper");
+            keeper.AddComponent<CountingBehaviour>();
+            GameObject.DontDestroyOnLoad(keeper);
+            new GameObject("local");
+        });
+        scenes.Register(1, "second", _ => new GameObject("fresh"));
+        using var host = new OffroadStunts.Platform.Hosting.HeadlessHost(scenes);
+        host.Start(0);
+        var keeper = GameObject.Find("keeper")!.GetComponent<CountingBehaviour>()!;
+
+        SceneManager.LoadScene(1);
+        Assert.Equal(0, host.ActiveScene); // loads happen at the end of the frame
+        host.Frame();
+
+        Assert.Equal(1, host.ActiveScene);
+        Assert.NotNull(GameObject.Find("keeper"));
+        Assert.NotNull(GameObject.Find("fresh"));
+        Assert.Null(host.Engine.World.FindAny("local"));
+        Assert.DoesNotContain("b.OnDestroy", keeper.Journal);
+    }
+
+    [Fact]
+    public void An_unknown_scene_index_is_logged_and_the_scene_stays()
+    {
+        using var host = TestHost.WithScene(_ => new GameObject("x"));
+        SceneManager.LoadScene(42);
+        host.Frame();
+        Assert.Equal(0, host.ActiveScene);
+        Assert.Contains(host.LogLines, l => l.Contains("scene 42 does not exist", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_others_still_run()
+    {
+        CountingBehaviour after = null!;
+        using var host = TestHost.WithScene(_ =>
+        {
+            new GameObject("bad").AddComponent<LambdaBehaviour>(l => l.OnUpdate = () => throw new InvalidOperationException("boom"));
+            after = new GameObject("good").AddComponent<CountingBehaviour>();
+        });
+        host.Frames(2);
+        Assert.Equal(2, after.Updates);
+        Assert.Contains(host.LogLines, l => l.Contains("Update of bad", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A behaviour whose Update is a lambda, for one-off test fixtures.</summary>
+public sealed class LambdaBehaviour : Behaviour
+{
+    public Action? OnUpdate { get; set; }
+
+    public int Frames { get; set; }
+
+    public override void Update() => OnUpdate?.Invoke();
+}

@@ -1,0 +1,121 @@
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Prefs;
+
+namespace OffroadStunts.Tests.Foundation;
+
+public sealed class PrefsStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-test-" + Guid.NewGuid().ToString("N"));
+
+    public PrefsStoreTests() => Log.Configure(TextWriter.Null, null, echo: false);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private PrefsStore Store(Action<string>? fault = null)
+    {
+        var store = new PrefsStore(_dir, () => new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc), fault);
+        store.Load();
+        return store;
+    }
+
+    [Fact]
+    public void Each_type_round_trips_and_absent_keys_read_zero()
+    {
+        var store = Store();
+        Assert.Equal(0, store.GetInt("Level"));
+        Assert.Equal(0f, store.GetFloat("Sound"));
+        Assert.Equal("", store.GetString("PlayerName"));
+
+        store.SetInt("Level", -7);
+        store.SetFloat("Sound", 0.35f);
+        store.SetString("PlayerName", "Zoë \"🚙\" 名前");
+        store.SetInt("level", 3); // keys are case-sensitive
+        Assert.True(store.Flush());
+
+        var again = Store();
+        Assert.Equal(-7, again.GetInt("Level"));
+        Assert.Equal(3, again.GetInt("level"));
+        Assert.Equal(0.35f, again.GetFloat("Sound"));
+        Assert.Equal("Zoë \"🚙\" 名前", again.GetString("PlayerName"));
+        // A key read as another type reads that type's zero.
+        Assert.Equal(0f, again.GetFloat("Level"));
+    }
+
+    [Fact]
+    public void A_crash_between_write_and_rename_leaves_the_previous_store()
+    {
+        var store = Store();
+        store.SetInt("TotalCoins", 100);
+        store.Flush();
+
+        var crashing = Store(_ => throw new IOException("power cut"));
+        crashing.SetInt("TotalCoins", 999);
+        Assert.False(crashing.Flush());
+
+        Assert.Equal(100, Store().GetInt("TotalCoins"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"int\":{\"TotalCoins\":5")]
+    [InlineData("not json at all")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"int\":{\"TotalCoins\":\"many\"}}")]
+    public void A_damaged_file_is_set_aside_and_the_backup_is_used(string damage)
+    {
+        var store = Store();
+        store.SetInt("TotalCoins", 100);
+        store.Flush();
+        store.SetInt("TotalCoins", 200);
+        store.Flush(); // the backup now holds 100
+        File.WriteAllText(Path.Combine(_dir, PrefsStore.FileName), damage);
+
+        int before = Log.Count;
+        var recovered = Store();
+
+        Assert.Equal(100, recovered.GetInt("TotalCoins"));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
+        Assert.Contains(Log.LinesFrom(before), l => l.Contains("is damaged", StringComparison.Ordinal) && l.Contains("using the backup", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_file_without_a_usable_backup_starts_empty_and_says_so()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, PrefsStore.FileName), "{{{");
+        int before = Log.Count;
+        var store = Store();
+        Assert.False(store.HasKey("TotalCoins"));
+        Assert.Contains(Log.LinesFrom(before), l => l.Contains("no usable backup, starting empty", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_last_good_file_and_the_game_goes_on()
+    {
+        var store = Store();
+        store.SetInt("Car", 1);
+        store.Flush();
+        // A folder where the temporary file should go makes the write fail even for root.
+        Directory.CreateDirectory(Path.Combine(_dir, PrefsStore.FileName + ".tmp"));
+        store.SetInt("Car", 2);
+        int before = Log.Count;
+
+        Assert.False(store.Flush());
+        Assert.True(store.IsDirty); // still unsaved: the next frame tries again
+        Assert.Equal(2, store.GetInt("Car"));
+        Assert.Contains(Log.LinesFrom(before), l => l.Contains("could not save", StringComparison.Ordinal));
+        Assert.Equal(1, Store().GetInt("Car"));
+    }
+
+    [Fact]
+    public void Only_the_backup_left_by_a_crash_between_renames_is_used()
+    {
+        var store = Store();
+        store.SetInt("MissionCheck", 4);
+        store.Flush();
+        store.SetInt("MissionCheck", 5);
+        store.Flush();
+        File.Delete(Path.Combine(_dir, PrefsStore.FileName));
+        Assert.Equal(4, Store().GetInt("MissionCheck"));
+    }
+}
