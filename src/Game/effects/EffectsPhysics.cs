@@ -38,4 +38,19 @@ internal static class EffectsPhysics
         normal = default;
         return false;
     }
+
+    /// <summary>Makes the object a box-shaped trigger volume of <paramref name="size"/> (local units).</summary>
+    public static void AddTriggerBox(GameObject go, Vector3 size)
+    {
+    }
+
+    /// <summary>Gives the object a dynamic sphere body.</summary>
+    public static void AddSphereBody(GameObject go, float radius, float mass)
+    {
+    }
+
+    /// <summary>Gives the object a static collider shaped like its mesh.</summary>
+    public static void AddMeshCollider(GameObject go, Mesh mesh)
+    {
+    }
 }

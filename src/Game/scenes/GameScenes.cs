@@ -12,6 +12,7 @@ public static class GameScenes
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
         registry.Register(SceneIndex.Gameplay, "Gameplay", PlaceholderScene.Named("Gameplay"));
+        registry.RegisterDevelopment(EffectsLabScene.Name, EffectsLabScene.Build);
         return registry;
     }
 }
