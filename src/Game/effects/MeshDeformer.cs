@@ -69,6 +69,7 @@ public sealed class MeshDeformer : Behaviour
         var toWorld = Transform.LocalToWorld;
         Matrix4x4.Invert(toWorld, out var toLocal);
         var span = CollectionsMarshal.AsSpan(vertices);
+        float reachSquared = radius * radius * 1.001f;
         for (int i = 0; i < span.Length; i++)
         {
             var w = Vector3.Transform(span[i], toWorld);
@@ -76,7 +77,14 @@ public sealed class MeshDeformer : Behaviour
             {
                 continue;
             }
-            float d = Vector3.Distance(point, w);
+            float squared = Vector3.DistanceSquared(point, w);
+            if (squared > reachSquared)
+            {
+                // Every ring edge tested lies below radius, so a vertex at or beyond it never moves; the margin
+                // keeps vertices near the edge for the exact test below.
+                continue;
+            }
+            float d = MathF.Sqrt(squared);
             float s = 0f;
             float f = strength;
             do
