@@ -1,3 +1,4 @@
+using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Core;
 using OffroadStunts.Platform.Scenes;
 
@@ -11,7 +12,12 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
-        registry.Register(SceneIndex.Gameplay, "Gameplay", PlaceholderScene.Named("Gameplay"));
+        registry.Register(SceneIndex.Gameplay, "Gameplay", scene =>
+        {
+            PlaceholderScene.Named("Gameplay")(scene);
+            AnalyticsSetup.AddTo(scene);
+        });
+        registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
         registry.RegisterDevelopment(EffectsLabScene.Name, EffectsLabScene.Build);
         return registry;
     }
