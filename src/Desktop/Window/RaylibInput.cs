@@ -13,6 +13,7 @@ internal sealed class RaylibInput : IInputSource
 
     private bool? _active;
     private bool _cursorShown = true;
+    private bool _cursorLocked;
 
     public void Poll(InputState state)
     {
@@ -62,7 +63,23 @@ internal sealed class RaylibInput : IInputSource
         }
         _active = active;
 
-        if (state.CursorVisible != _cursorShown)
+        // A locked pointer is held at the window's centre and hidden; showing it again would free it, so the
+        // visibility below waits until the lock is let go.
+        bool locked = Cursor.LockState == CursorLockMode.Locked;
+        if (locked != _cursorLocked)
+        {
+            _cursorLocked = locked;
+            if (locked)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+                _cursorShown = true;
+            }
+        }
+        if (!locked && state.CursorVisible != _cursorShown)
         {
             _cursorShown = state.CursorVisible;
             if (_cursorShown)

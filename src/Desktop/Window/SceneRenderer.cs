@@ -94,6 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawParticles();
+        GizmoPainter.Draw(engine);
         Raylib.EndMode3D();
     }
 

@@ -16,15 +16,23 @@ public sealed class GizmoView : IEngineSystem
     /// <summary>Adds the view to the running engine once.</summary>
     public static GizmoView Install() => Engine.Current.GetOrAddSystem(static () => new GizmoView());
 
+    /// <summary>Switches the running engine's view on or off, as the key does (scripts: call GizmoView.Toggle).</summary>
+    public static void Toggle() => Install().Flip();
+
     public void AfterInput()
     {
         if (Engine.Current.Input.WasPressed(ToggleKey))
         {
-            Visible = !Visible;
-            if (!Visible)
-            {
-                Gizmos.Clear();
-            }
+            Flip();
+        }
+    }
+
+    private void Flip()
+    {
+        Visible = !Visible;
+        if (!Visible)
+        {
+            Gizmos.Clear();
         }
     }
 
