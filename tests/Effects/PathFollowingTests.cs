@@ -117,6 +117,7 @@ public class PathFollowingTests
         Assert.Equal(new Vector3(1, 2, 3), GameObject.Find("Crow")!.Transform.Position);
         Assert.Single(Log.Lines, l => l.Contains("pathtofollow on Bird: no path", StringComparison.Ordinal));
         Assert.Single(Log.Lines, l => l.Contains("pathtofollow on Crow: path Empty has no waypoints", StringComparison.Ordinal));
+        Assert.Single(Log.Lines, l => l.Contains("pathHolderScript on Empty: no waypoints", StringComparison.Ordinal));
     }
 
     [Fact]

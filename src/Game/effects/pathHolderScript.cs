@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 
@@ -16,6 +17,14 @@ public sealed class pathHolderScript : Behaviour
     public Transform[]? theArray;
 
     private readonly List<Transform> _scratch = new();
+
+    public override void Start()
+    {
+        if (path_objs.Count == 0)
+        {
+            Log.Error($"pathHolderScript on {Name}: no waypoints in the path; its followers stay put");
+        }
+    }
 
     public override void OnDrawGizmos()
     {
