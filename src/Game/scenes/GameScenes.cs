@@ -18,6 +18,7 @@ public static class GameScenes
             AnalyticsSetup.AddTo(scene);
         });
         registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
+        registry.RegisterDevelopment(TestTrackScene.Name, TestTrackScene.Build);
         registry.RegisterDevelopment(EffectsLabScene.Name, EffectsLabScene.Build);
         return registry;
     }
