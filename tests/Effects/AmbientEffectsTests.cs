@@ -4,6 +4,7 @@ using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
@@ -215,54 +216,90 @@ public class AmbientEffectsTests
         }
     }
 
-    [Fact]
-    public void A_gust_draws_its_force_angle_and_interval_within_bounds_and_schedules_the_next()
+    /// <summary>A tumbleweed with a real body, floating (no gravity) so only the gusts move it.</summary>
+    private static GameObject Weed(Action<TumbleweedScript>? init = null, float mass = 2f)
     {
-        using var host = WithObject(() => new GameObject("Weed"), out var go);
-        var weed = go.AddComponent<TumbleweedScript>();
-        weed.PhysicalObj = go.Transform.GameObject.AddComponent<MeshRenderer>(); // any component stands for the body here
+        var go = new GameObject("Weed");
+        go.Transform.Position = new Vector3(0, 50, 0);
+        go.AddComponent<SphereCollider>(c => c.Radius = 0.4f);
+        go.AddComponent<Rigidbody>(b => { b.Mass = mass; b.UseGravity = false; b.AngularDrag = 0f; });
+        go.AddComponent(init);
+        return go;
+    }
 
-        for (int i = 0; i < 100; i++)
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(40f)]
+    public void Each_gust_is_an_acceleration_drawn_within_its_bounds_and_schedules_the_next(float mass)
+    {
+        using var host = WithObject(() => Weed(mass: mass), out var go);
+        var weed = go.GetComponent<TumbleweedScript>()!;
+        var body = go.GetComponent<Rigidbody>()!;
+        Assert.Same(body, weed.PhysicalObj);
+
+        for (int gust = 0; gust < 20; gust++)
         {
-            weed.CancelInvoke();
-            weed.AddForce();
+            // The first gust is due at once; each later one after its interval. Its push acts on the next step.
+            float last = weed._windForce;
+            Assert.True(host.RunUntil(() => weed._windForce != last, 2.1));
             Assert.InRange(weed._windForce, 15f, 30f);
             Assert.InRange(weed._windDirection, 0f, 180f);
             Assert.Equal(new Vector3(MathF.Cos(weed._windDirection), 0.5f, MathF.Sin(weed._windDirection)), weed.direction);
             Assert.InRange(weed._interval, 1f, 2f);
             Assert.True(weed.IsInvoking(nameof(TumbleweedScript.AddForce)));
+            var before = body.Velocity;
+            host.Frame();
+            var gained = body.Velocity - before;
+            var expected = weed._windForce * weed.direction * Time.FixedDeltaTime; // one step of acceleration, whatever the mass
+            Assert.True(Vector3.Distance(expected, gained) < 0.02f, $"gained {gained}, expected {expected}");
         }
     }
 
     [Fact]
-    public void A_tumbleweed_without_wind_schedules_nothing_and_one_with_a_fixed_angle_blows_along_it_in_radians()
+    public void A_tumbleweed_without_wind_schedules_nothing()
     {
-        using var host = WithObject(() => new GameObject("Weed"), out var go);
-        var weed = go.AddComponent<TumbleweedScript>(t => t.WindForce = 0f);
-        weed.PhysicalObj = go.AddComponent<MeshRenderer>();
-
-        weed.AddForce();
+        using var host = WithObject(() => Weed(t => t.WindForce = 0f), out var go);
+        host.Advance(5);
+        var weed = go.GetComponent<TumbleweedScript>()!;
         Assert.False(weed.IsInvoking(nameof(TumbleweedScript.AddForce)));
         Assert.Equal(Vector3.Zero, weed.direction);
+        Assert.Equal(Vector3.Zero, go.GetComponent<Rigidbody>()!.Velocity);
+    }
 
-        weed.WindForce = 30f;
-        weed.DirectionRandomize = 0f;
-        weed.AddForce();
+    [Fact]
+    public void With_no_direction_spread_every_gust_blows_along_cos_sin_of_180_taken_as_radians()
+    {
+        using var host = WithObject(() => Weed(t => t.DirectionRandomize = 0f), out var go);
+        var weed = go.GetComponent<TumbleweedScript>()!;
+        var body = go.GetComponent<Rigidbody>()!;
+        host.Advance(6);
         Assert.Equal(180f, weed._windDirection);
         Assert.Equal(new Vector3(MathF.Cos(180f), 0.5f, MathF.Sin(180f)), weed.direction);
         Assert.Equal(-0.59846f, weed.direction.X, 1e-4f); // radians, not degrees (which would give -1, 0)
         Assert.Equal(-0.80115f, weed.direction.Z, 1e-4f);
+        var heading = Vector3.Normalize(body.Velocity);
+        Assert.True(Vector3.Dot(heading, Vector3.Normalize(weed.direction)) > 0.9999f, $"moving along {heading}");
+    }
+
+    [Fact]
+    public void A_tumbleweed_without_a_body_makes_no_gusts_and_says_so_once()
+    {
+        using var host = WithObject(() =>
+        {
+            var go = new GameObject("Bare weed");
+            go.AddComponent<TumbleweedScript>();
+            return go;
+        }, out var bare);
+        host.Advance(3);
+        Assert.False(bare.GetComponent<TumbleweedScript>()!.IsInvoking(nameof(TumbleweedScript.AddForce)));
+        Assert.Single(Log.Lines, l => l.Contains("TumbleweedScript on Bare weed", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Gusts_with_no_interval_come_once_a_frame_instead_of_locking_the_frame()
     {
-        using var host = WithObject(() => new GameObject("Weed"), out var go);
-        var weed = go.AddComponent<TumbleweedScript>(t => t.ForceInterval = 0f);
-        host.Frame(); // its start
-        weed.PhysicalObj = go.AddComponent<MeshRenderer>();
-        weed.AddForce();
-
+        using var host = WithObject(() => Weed(t => t.ForceInterval = 0f), out var go);
+        var weed = go.GetComponent<TumbleweedScript>()!;
         var angles = new List<float>();
         for (int i = 0; i < 5; i++)
         {
@@ -274,20 +311,54 @@ public class AmbientEffectsTests
     }
 
     [Fact]
-    public void A_wind_volume_takes_its_objects_forward_direction_at_the_start()
+    public void A_wind_volume_accelerates_bodies_inside_along_its_forward_axis_whatever_their_mass()
     {
         using var host = WithObject(() =>
         {
-            var go = new GameObject("Wind");
-            go.Transform.Rotation = EulerMath.FromEuler(0, 90, 0);
-            go.AddComponent<Sandstorm>();
-            return go;
-        }, out var wind);
-        var storm = wind.GetComponent<Sandstorm>()!;
-        Assert.Equal(5f, storm.WindForce);
-        Assert.Equal(wind.Transform.Forward.X, storm.WindDirection.X, 1e-6f);
-        Assert.Equal(wind.Transform.Forward.Z, storm.WindDirection.Z, 1e-6f);
+            var wind = new GameObject("Wind");
+            wind.Transform.Position = new Vector3(0, 20, 0);
+            wind.Transform.Rotation = EulerMath.FromEuler(0, 90, 0); // forward (-Z) turned onto -X
+            wind.AddComponent<BoxCollider>(c => { c.Size = new Vector3(40, 10, 40); c.IsTrigger = true; });
+            wind.AddComponent<Sandstorm>();
+            Floating("Light", new Vector3(0, 20, 3), 0.5f);
+            Floating("Heavy", new Vector3(0, 20, -3), 500f);
+            Floating("Outside", new Vector3(0, 40, 0), 1f);
+            var rock = new GameObject("Rock");
+            rock.Transform.Position = new Vector3(5, 20, 0);
+            rock.AddComponent<BoxCollider>(); // scenery inside the volume: nothing to push
+            return wind;
+        }, out var volume);
+        var storm = volume.GetComponent<Sandstorm>()!;
+        Assert.Equal(volume.Transform.Forward.X, storm.WindDirection.X, 1e-6f);
         Assert.Equal(1f, storm.WindDirection.Length(), 1e-6f);
+
+        host.Frames(60);
+
+        var light = GameObject.Find("Light")!.GetComponent<Rigidbody>()!.Velocity;
+        var heavy = GameObject.Find("Heavy")!.GetComponent<Rigidbody>()!.Velocity;
+        // The volume hears a body from the first step it overlaps; each push acts on the step after. The
+        // engine's slight damping of every moving body takes a little off.
+        float expected = 5f * 59 * Time.FixedDeltaTime;
+        Assert.Equal(-expected, light.X, 0.1f);
+        Assert.Equal(light, heavy, new Near(1e-3f));
+        Assert.Equal(0f, light.Y, 1e-4f);
+        Assert.Equal(0f, light.Z, 1e-4f);
+        Assert.Equal(Vector3.Zero, GameObject.Find("Outside")!.GetComponent<Rigidbody>()!.Velocity);
+
+        static void Floating(string name, Vector3 at, float mass)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            go.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+            go.AddComponent<Rigidbody>(b => { b.Mass = mass; b.UseGravity = false; });
+        }
+    }
+
+    private sealed class Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
     }
 
     [Fact]

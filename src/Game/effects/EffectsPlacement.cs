@@ -1,7 +1,9 @@
 using System.Numerics;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Randomness;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Game.Effects;
 
@@ -68,7 +70,7 @@ public static class EffectsPlacement
         var go = new GameObject("Sandstorm", parent);
         go.Transform.Position = center;
         go.Transform.Rotation = EulerMath.FromEuler(0, yawDegrees, 0);
-        EffectsPhysics.AddTriggerBox(go, size);
+        go.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
         return go.AddComponent<Sandstorm>(s => s.WindForce = Math.Clamp(windForce, 0f, 50f));
     }
 
@@ -83,7 +85,9 @@ public static class EffectsPlacement
             var go = new GameObject("Tumbleweed " + i, parent);
             go.Transform.Position = center + new Vector3(Rng.Range(-spread, spread), radius + 0.05f, Rng.Range(-spread, spread));
             go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = dry; });
-            EffectsPhysics.AddSphereBody(go, radius, 2f);
+            go.AddComponent<SphereCollider>(c => { c.Radius = radius; c.Friction = 0.5f; });
+            // Light and a little draggy, so a gust sends it rolling and it slows down again.
+            go.AddComponent<Rigidbody>(b => { b.Mass = 2f; b.Drag = 0.4f; b.AngularDrag = 0.8f; });
             made.Add(go.AddComponent<TumbleweedScript>(t => { t.WindForce = 30f; t.ForceInterval = 2.5f; }));
         }
         return made;
@@ -160,17 +164,61 @@ public static class EffectsPlacement
         return holder;
     }
 
-    /// <summary>A flat patch of mud or snow tagged "DeformableMesh" that wheels press ruts into.</summary>
-    public static MeshDeformer AddDeformablePatch(Transform parent, string name, Vector3 center, float width, float depth, Color color, float cellSize = 0.25f)
+    /// <summary>
+    /// A low mound of mud or snow tagged "DeformableMesh" on the ground at <paramref name="center"/>, which wheels
+    /// and rolling bodies press ruts into. A firm bed under it, <see cref="PatchBedDepth"/> below the mound's top,
+    /// stops the ruts there, so a vehicle sinks in a little and never through.
+    /// </summary>
+    public static MeshDeformer AddDeformablePatch(Transform parent, string name, Vector3 center, float width, float depth, Color color,
+        float cellSize = 0.25f, float moundHeight = 0.3f)
     {
         int cellsX = Math.Max(1, (int)MathF.Round(width / cellSize));
         int cellsZ = Math.Max(1, (int)MathF.Round(depth / cellSize));
-        var mesh = MeshFactory.Plane(width, depth, cellsX, cellsZ, name);
+        float halfW = width / 2f, halfD = depth / 2f;
+        var mesh = MeshFactory.Heightmap(cellsX, cellsZ, width / cellsX, depth / cellsZ,
+            (x, z) => moundHeight * Ease((halfW - MathF.Abs(x)) / PatchEdge) * Ease((halfD - MathF.Abs(z)) / PatchEdge), name);
         var go = new GameObject(name, parent) { Tag = PointerDent.DeformableTag };
         go.Transform.Position = center;
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, color); r.CastsShadow = false; });
-        EffectsPhysics.AddMeshCollider(go, mesh);
+        go.AddComponent<MeshCollider>(c => { c.Mesh = mesh; c.Friction = 0.45f; });
+
+        float bedTop = moundHeight - PatchBedDepth;
+        var darker = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
+        var bed = new GameObject(name + " bed", parent);
+        bed.Transform.Position = center + new Vector3(0, bedTop - 0.1f, 0);
+        var bedSize = new Vector3(MathF.Max(0.1f, width - 2.5f * PatchEdge), 0.2f, MathF.Max(0.1f, depth - 2.5f * PatchEdge));
+        bed.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(bedSize); r.Material = new Material(name + " bed", darker); r.CastsShadow = false; });
+        bed.AddComponent<BoxCollider>(c => { c.Size = bedSize; c.Friction = 0.6f; });
+
         return go.AddComponent<MeshDeformer>(d => { d.recalculateNormals = true; d.collisionDetection = true; });
+    }
+
+    /// <summary>How deep ruts in a patch can get.</summary>
+    public const float PatchBedDepth = 0.22f;
+
+    /// <summary>Width of a patch's sloping rim.</summary>
+    private const float PatchEdge = 0.75f;
+
+    private static float Ease(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>Lets the vehicle's wheels press ruts into deformable ground: a small contact body rides at each wheel.</summary>
+    public static WheelContactBodies AddWheelPressers(Vehicle vehicle) =>
+        vehicle.GetComponent<WheelContactBodies>() ?? vehicle.GameObject.AddComponent<WheelContactBodies>(w => w.vehicle = vehicle);
+
+    /// <summary>A heavy ball rolling to and fro across a patch, pressing it as a wheel would (the effects lab).</summary>
+    public static GameObject AddRollingPresser(Transform parent, Vector3 position, float radius = 0.35f)
+    {
+        var go = new GameObject("Rolling weight", parent);
+        go.Transform.Position = position;
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Sphere(radius, 16, 10); r.Material = new Material("Weight", new Color(0.3f, 0.3f, 0.34f)); });
+        go.AddComponent<SphereCollider>(c => c.Radius = radius);
+        go.AddComponent<Rigidbody>(b => { b.Mass = 40f; b.AngularDrag = 0.2f; });
+        go.AddComponent<SphereBehaviour>();
+        return go;
     }
 
     /// <summary>A round object on a plinth that dents under the pointer (the garage), with its pointer driver.</summary>
@@ -181,7 +229,7 @@ public static class EffectsPlacement
         go.Transform.Position = position + new Vector3(0, 0.4f + radius, 0);
         var mesh = MeshFactory.Sphere(radius, 48, 32, "Dent ball");
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material("Dent ball", new Color(0.8f, 0.82f, 0.85f)); });
-        EffectsPhysics.AddMeshCollider(go, mesh);
+        go.AddComponent<MeshCollider>(c => c.Mesh = mesh);
         plinth.AddComponent<MouseBehaviour>();
         return go.AddComponent<MeshDeformer>(d => { d.recalculateNormals = true; d.collisionDetection = true; });
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 
@@ -16,7 +17,7 @@ public sealed class MeshDeformer : Behaviour
     public bool recalculateNormals = false;
     public bool collisionDetection = false;
     public Mesh? mesh;
-    public Component? meshCollider;
+    public MeshCollider? meshCollider;
     public List<Vector3> vertices = new();
 
     // Two arrays taken in turn: the mesh keeps the one it was given, the other receives the next write-back.
@@ -37,7 +38,7 @@ public sealed class MeshDeformer : Behaviour
         // The object's own copy: other objects drawing the same mesh keep their shape.
         mesh = renderer.Mesh.Clone(renderer.Mesh.Name + " (" + Name + ")");
         renderer.Mesh = mesh;
-        meshCollider = EffectsPhysics.MeshColliderOf(GameObject);
+        meshCollider = GetComponent<MeshCollider>();
         vertices = new List<Vector3>(mesh.Vertices);
         _bufferA = mesh.Vertices;
         _bufferB = new Vector3[_bufferA.Length];
@@ -114,7 +115,10 @@ public sealed class MeshDeformer : Behaviour
         }
         if (collisionDetection && meshCollider is not null)
         {
-            EffectsPhysics.RebuildMeshCollider(meshCollider, mesh);
+            // Dropping the mesh and giving it back marks the collider for a rebuild; the physics world rebuilds
+            // it before its next step or ray cast.
+            meshCollider.Mesh = null;
+            meshCollider.Mesh = mesh;
         }
         var target = ReferenceEquals(mesh.Vertices, _bufferA) ? _bufferB : _bufferA;
         span.CopyTo(target);

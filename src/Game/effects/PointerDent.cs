@@ -1,5 +1,5 @@
-using System.Numerics;
 using OffroadStunts.Platform.Input;
+using OffroadStunts.Platform.Physics;
 
 namespace OffroadStunts.Game.Effects;
 
@@ -14,13 +14,15 @@ internal static class PointerDent
         {
             return;
         }
-        if (!EffectsPhysics.RaycastFromPointer(out var hit, out Vector3 point, out Vector3 normal) || hit is null)
+        var camera = Physics.MainCamera;
+        if (camera is null || !Physics.Raycast(Physics.PointerRay(camera), out var hit))
         {
             return;
         }
-        if (hit.CompareTag(DeformableTag))
+        var touched = hit.GameObject;
+        if (touched.CompareTag(DeformableTag))
         {
-            hit.GetComponent<MeshDeformer>()?.Deform(point, radius, stepRadius, strength, stepStrength, normal);
+            touched.GetComponent<MeshDeformer>()?.Deform(hit.Point, radius, stepRadius, strength, stepStrength, hit.Normal);
         }
     }
 }

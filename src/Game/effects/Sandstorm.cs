@@ -17,10 +17,7 @@ public sealed class Sandstorm : Behaviour
 
     public override void OnTriggerStay(Collider other)
     {
-        var body = EffectsPhysics.AttachedBody(other);
-        if (body is not null)
-        {
-            EffectsPhysics.AddAcceleration(body, WindForce * WindDirection);
-        }
+        // A collider without a body (scenery) is not pushed.
+        other.AttachedRigidbody?.AddForce(WindForce * WindDirection, ForceMode.Acceleration);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Randomness;
 using OffroadStunts.Platform.Scenes;
 
@@ -22,7 +23,7 @@ public sealed class TumbleweedScript : Behaviour
     [EditorRange(0f, 1f)]
     public float DirectionRandomize = 1f;
     public Vector3 direction;
-    public Component? PhysicalObj;
+    public Rigidbody? PhysicalObj;
 
     /// <summary>Upper bound of the gust strength (an acceleration); 0 means no gusts at all.</summary>
     [EditorHeader("Force")]
@@ -47,7 +48,7 @@ public sealed class TumbleweedScript : Behaviour
         float s = Transform.LocalScale.X;
         _scale = Rng.Range(s * (1f - 0.3f * SizeRandomize), s * (1f + SizeRandomize));
         Transform.LocalScale = new Vector3(_scale, _scale, _scale);
-        PhysicalObj = EffectsPhysics.BodyOf(GameObject);
+        PhysicalObj = GetComponent<Rigidbody>();
         if (PhysicalObj is null)
         {
             Log.Error($"TumbleweedScript on {Name}: the object has no rigid body; no gusts");
@@ -67,7 +68,7 @@ public sealed class TumbleweedScript : Behaviour
         _windDirection = Rng.Range(WindDirection * (1f - DirectionRandomize), WindDirection);
         direction = new Vector3(MathF.Cos(_windDirection), 0.5f, MathF.Sin(_windDirection));
         _interval = Rng.Range(ForceInterval * (1f - IntervalRandomize), ForceInterval);
-        EffectsPhysics.AddAcceleration(PhysicalObj, _windForce * direction);
+        PhysicalObj.AddForce(_windForce * direction, ForceMode.Acceleration);
         Invoke(nameof(AddForce), _interval);
     }
 }

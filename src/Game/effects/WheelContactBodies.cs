@@ -1,0 +1,132 @@
+using System.Numerics;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Vehicles;
+
+namespace OffroadStunts.Game.Effects;
+
+/// <summary>
+/// The vehicle's wheels touch the ground through rays, not bodies; this gives each wheel a small, light contact
+/// body that rides where the wheel meets the ground, with a <see cref="SphereBehaviour"/> on it, so the wheels
+/// press ruts into deformable ground. Each body sits just behind its wheel's ray, so no wheel ever stands on one.
+/// </summary>
+public sealed class WheelContactBodies : Behaviour, IPhysicsStepListener
+{
+    public Vehicle? vehicle;
+
+    /// <summary>Radius of each contact body.</summary>
+    public float radius = 0.12f;
+
+    /// <summary>How far each body is held into the ground, so it keeps touching it.</summary>
+    public float sink = 0.03f;
+
+    private readonly List<Rigidbody> _bodies = new();
+    private bool _listening;
+
+    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+
+    public override void Start()
+    {
+        vehicle ??= GetComponent<Vehicle>();
+        if (vehicle is null)
+        {
+            Log.Error($"WheelContactBodies on {Name}: no vehicle; the wheels leave no ruts");
+            return;
+        }
+        for (int i = 0; i < vehicle.Wheels.Count; i++)
+        {
+            var wheel = vehicle.Wheels[i];
+            var go = new GameObject($"{Name} contact {wheel.Name}");
+            go.Transform.Position = Target(wheel);
+            go.AddComponent<SphereCollider>(c => { c.Radius = radius; c.Friction = 0f; });
+            _bodies.Add(go.AddComponent<Rigidbody>(b => { b.Mass = 0.05f; b.UseGravity = false; b.AngularDrag = 1f; }));
+            go.AddComponent<SphereBehaviour>();
+        }
+        PhysicsWorld.Current.AddListener(this);
+        _listening = true;
+    }
+
+    public override void Update()
+    {
+        if (vehicle is null)
+        {
+            return;
+        }
+        // After a reset or a teleport the bodies jump straight there instead of flying across the level.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var target = Target(vehicle.Wheels[i]);
+            if (Vector3.DistanceSquared(_bodies[i].Position, target) > 4f)
+            {
+                _bodies[i].Transform.Position = target;
+                _bodies[i].Sleep();
+            }
+        }
+    }
+
+    /// <summary>Before each physics step (after the vehicle's own): steer each body onto its wheel's contact.</summary>
+    public void OnPhysicsStep(float dt)
+    {
+        if (vehicle is null || vehicle.IsDestroyed)
+        {
+            return;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsDestroyed)
+            {
+                continue;
+            }
+            body.Velocity = (Target(vehicle.Wheels[i]) - body.Position) / dt;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    private Vector3 Target(VehicleWheel wheel)
+    {
+        var t = vehicle!.Transform;
+        var behind = -t.Forward * (radius + 0.06f);
+        if (wheel.Grounded)
+        {
+            return wheel.ContactPoint + wheel.ContactNormal * (radius - sink) + behind;
+        }
+        // In the air: where the tyre's bottom would be at full droop, touching nothing.
+        return t.TransformPoint(wheel.Mount) - t.Up * (vehicle.SuspensionRestLength + vehicle.WheelRadius - radius) + behind;
+    }
+
+    public override void OnDisable() => StopListening();
+
+    public override void OnDestroy()
+    {
+        StopListening();
+        foreach (var body in _bodies)
+        {
+            if (!body.IsDestroyed)
+            {
+                GameObject.Destroy(body.GameObject);
+            }
+        }
+        _bodies.Clear();
+    }
+
+    public override void OnEnable()
+    {
+        if (!_listening && _bodies.Count > 0)
+        {
+            PhysicsWorld.Current.AddListener(this);
+            _listening = true;
+        }
+    }
+
+    private void StopListening()
+    {
+        if (_listening && Engine.HasCurrent)
+        {
+            PhysicsWorld.Current.RemoveListener(this);
+        }
+        _listening = false;
+    }
+}
