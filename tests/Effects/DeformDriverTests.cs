@@ -1,0 +1,111 @@
+using System.Numerics;
+using OffroadStunts.Game.Effects;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Tests.Support;
+
+namespace OffroadStunts.Tests.Effects;
+
+public class DeformDriverTests
+{
+    /// <summary>A camera 5 m above a 2 m square grid (0.25 m cells) that it looks straight down on, and the given pointer driver.</summary>
+    private static HeadlessHost PointerScene<TDriver>(bool collisionDetection, string tag = "DeformableMesh") where TDriver : Behaviour, new() =>
+        TestHost.WithScene(_ =>
+        {
+            var camera = new GameObject("Camera");
+            camera.Transform.Position = new Vector3(0, 5, 0);
+            camera.Transform.LookAt(Vector3.Zero);
+            camera.AddComponent<Camera>();
+            var mesh = MeshFactory.Plane(2f, 2f, 8, 8, "Clay");
+            var clay = new GameObject("Clay") { Tag = tag };
+            clay.AddComponent<MeshRenderer>(r => r.Mesh = mesh);
+            clay.AddComponent<MeshCollider>(c => c.Mesh = mesh);
+            clay.AddComponent<MeshDeformer>(d => d.collisionDetection = collisionDetection);
+            new GameObject("Driver").AddComponent<TDriver>();
+        });
+
+    // A pixel off the window's centre: that ray meets the grid 8 mm from its centre vertex, not exactly on it.
+    private static readonly Vector2 Pointer = new(641, 361);
+
+    private static float CentreHeight() => GameObject.Find("Clay")!.GetComponent<MeshDeformer>()!.mesh!.Vertices[40].Y;
+
+    // With the collider following the dent each ray meets the dented surface, so the centre vertex is in the first
+    // ring every frame (the surface there tilts a little more each time, hence the looser match); without it the
+    // ray keeps meeting the flat surface, further above the vertex each frame, and the drops shrink ring by ring.
+    [Theory]
+    [InlineData(true, 0.09f, 0.09f, 0.09f, 0.015f)]
+    [InlineData(false, 0.09f, 0.08f, 0.06f, 0.002f)]
+    public void Holding_the_button_on_one_spot_deepens_the_dent_every_frame(bool collisionDetection, float first, float second, float third, float tolerance)
+    {
+        using var host = PointerScene<IcosphereBehaviour>(collisionDetection);
+        host.Frame();
+        Assert.Equal(0f, CentreHeight()); // not pressed yet
+
+        host.Engine.Input.SetPointer(Pointer, down: true);
+        var drops = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            float before = CentreHeight();
+            host.Frame();
+            drops.Add(before - CentreHeight());
+        }
+        Assert.Equal(first, drops[0], 2e-3f);
+        Assert.Equal(second, drops[1], tolerance);
+        Assert.Equal(third, drops[2], tolerance);
+
+        float dented = CentreHeight();
+        host.Engine.Input.SetPointer(Pointer, down: false);
+        host.Frames(3);
+        Assert.Equal(dented, CentreHeight()); // released: the dent stays as it is
+    }
+
+    [Fact]
+    public void The_mouse_driver_dents_deeper_and_wider_and_an_untagged_object_is_left_alone()
+    {
+        using (var host = PointerScene<MouseBehaviour>(true))
+        {
+            host.Engine.Input.SetPointer(Pointer, down: true);
+            host.Frame();
+            var v = GameObject.Find("Clay")!.GetComponent<MeshDeformer>()!.mesh!.Vertices;
+            Assert.Equal(-0.9f, v[40].Y, 2e-3f);
+            Assert.Equal(-0.2f, v[43].Y, 2e-3f); // 0.74 m off: ring 8
+            Assert.Equal(0f, v[44].Y); // the grid's edge, 0.99 m off: beyond the last ring
+        }
+        using (var host = PointerScene<MouseBehaviour>(true, tag: "Untagged"))
+        {
+            host.Engine.Input.SetPointer(Pointer, down: true);
+            int lines = Log.Count;
+            host.Frames(3);
+            Assert.All(GameObject.Find("Clay")!.GetComponent<MeshDeformer>()!.mesh!.Vertices, p => Assert.Equal(0f, p.Y));
+            Assert.DoesNotContain(Log.LinesFrom(lines), l => l.StartsWith("MeshDeformer", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_rolling_weight_presses_a_rut_into_a_patch_down_to_its_bed_and_no_further()
+    {
+        GameObject? weight = null;
+        MeshDeformer? mud = null;
+        using var host = TestHost.WithScene(_ =>
+        {
+            var root = new GameObject("Lab").Transform;
+            mud = EffectsPlacement.AddDeformablePatch(root, "Mud", Vector3.Zero, 6f, 4f, new Color(0.3f, 0.2f, 0.1f));
+            weight = EffectsPlacement.AddRollingPresser(root, new Vector3(-1.5f, 1.2f, 0f));
+        });
+        var body = weight!.GetComponent<Rigidbody>()!;
+        host.Advance(1);
+        body.Velocity = new Vector3(3f, 0, 0); // roll it across
+        host.Advance(1.5);
+
+        var v = mud!.mesh!.Vertices;
+        float top = 0.3f, bed = top - EffectsPlacement.PatchBedDepth;
+        var pressed = v.Where(p => p.Y < top - 0.05f && MathF.Abs(p.X) < 1.5f && MathF.Abs(p.Z) < 0.3f).ToList();
+        Assert.True(pressed.Count > 10, $"{pressed.Count} vertices pressed along the track");
+        Assert.All(v.Where(p => MathF.Abs(p.Z) is > 0.9f and < 1.2f && MathF.Abs(p.X) < 2f), p => Assert.Equal(top, p.Y, 1e-4f)); // away from the track: untouched
+        Assert.InRange(weight.Transform.Position.Y, bed + 0.35f - 0.05f, top + 0.35f); // on the bed at worst, never through it
+        Assert.Contains(Log.Lines, l => l.StartsWith("MeshDeformer Mud: vertex", StringComparison.Ordinal));
+    }
+}
