@@ -5,6 +5,7 @@ using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Vehicles;
 using OffroadStunts.Tests.Support;
 
 namespace OffroadStunts.Tests.Effects;
@@ -107,5 +108,54 @@ public class DeformDriverTests
         Assert.All(v.Where(p => MathF.Abs(p.Z) is > 0.9f and < 1.2f && MathF.Abs(p.X) < 2f), p => Assert.Equal(top, p.Y, 1e-4f)); // away from the track: untouched
         Assert.InRange(weight.Transform.Position.Y, bed + 0.35f - 0.05f, top + 0.35f); // on the bed at worst, never through it
         Assert.Contains(Log.Lines, l => l.StartsWith("MeshDeformer Mud: vertex", StringComparison.Ordinal));
+    }
+}
+
+public class WheelRutTests
+{
+    [Fact]
+    public void A_truck_driven_through_a_mud_patch_leaves_ruts_along_its_wheels_tracks_and_rides_on_the_bed()
+    {
+        MeshDeformer? mud = null;
+        Vehicle? truck = null;
+        using var host = TestHost.WithScene(_ =>
+        {
+            var ground = new GameObject("Ground");
+            var plane = MeshFactory.Plane(80, 80, 4, 4);
+            ground.AddComponent<MeshRenderer>(r => r.Mesh = plane);
+            ground.AddComponent<MeshCollider>(c => c.Mesh = plane);
+            mud = EffectsPlacement.AddDeformablePatch(ground.Transform, "Mud", new Vector3(0, 0, -10), 5f, 8f, new Color(0.3f, 0.2f, 0.1f));
+            var go = new GameObject("Truck");
+            go.Transform.Position = new Vector3(0, 1, 5);
+            truck = go.AddComponent<Vehicle>(v => v.ReadsPlayerInput = false);
+            EffectsPlacement.AddWheelPressers(truck);
+        });
+        host.Advance(1);
+        var before = mud!.mesh!.Vertices.ToArray();
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 240; i++)
+        {
+            truck!.Drive(new DrivingInput { Throttle = 0.5f });
+            host.Frame();
+            foreach (var w in truck.Wheels)
+            {
+                if (w.Grounded && MathF.Abs(w.ContactPoint.Z + 10f) < 2.5f)
+                {
+                    lowest = MathF.Min(lowest, w.ContactPoint.Y);
+                }
+            }
+        }
+        Assert.True(truck!.Transform.Position.Z < -16f, "the truck drove across");
+
+        var v = mud.mesh.Vertices;
+        var pressed = v.Where((p, i) => p.Y < before[i].Y - 0.05f).ToList();
+        Assert.True(pressed.Count > 20, $"{pressed.Count} vertices pressed");
+        // Two tracks, one under each side's wheels, and the strip between them untouched.
+        Assert.Contains(pressed, p => MathF.Abs(p.X + 0.88f) < 0.4f);
+        Assert.Contains(pressed, p => MathF.Abs(p.X - 0.88f) < 0.4f);
+        Assert.DoesNotContain(pressed, p => MathF.Abs(p.X) < 0.2f);
+        // The wheels sank into the mound but no deeper than its bed.
+        float bed = 0.3f - EffectsPlacement.PatchBedDepth;
+        Assert.InRange(lowest, bed - 0.02f, 0.25f);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Scenes;
@@ -12,7 +11,7 @@ namespace OffroadStunts.Game.Effects;
 /// body that rides where the wheel meets the ground, with a <see cref="SphereBehaviour"/> on it, so the wheels
 /// press ruts into deformable ground. Each body sits just behind its wheel's ray, so no wheel ever stands on one.
 /// </summary>
-public sealed class WheelContactBodies : Behaviour, IPhysicsStepListener
+public sealed class WheelContactBodies : Behaviour
 {
     public Vehicle? vehicle;
 
@@ -23,7 +22,6 @@ public sealed class WheelContactBodies : Behaviour, IPhysicsStepListener
     public float sink = 0.03f;
 
     private readonly List<Rigidbody> _bodies = new();
-    private bool _listening;
 
     public IReadOnlyList<Rigidbody> Bodies => _bodies;
 
@@ -44,30 +42,13 @@ public sealed class WheelContactBodies : Behaviour, IPhysicsStepListener
             _bodies.Add(go.AddComponent<Rigidbody>(b => { b.Mass = 0.05f; b.UseGravity = false; b.AngularDrag = 1f; }));
             go.AddComponent<SphereBehaviour>();
         }
-        PhysicsWorld.Current.AddListener(this);
-        _listening = true;
     }
 
+    /// <summary>
+    /// After the frame's physics steps: put each body on its wheel's latest contact, at rest. The next step takes it
+    /// from there, so it touches the ground exactly where the wheel last did, a little behind the wheel's ray.
+    /// </summary>
     public override void Update()
-    {
-        if (vehicle is null)
-        {
-            return;
-        }
-        // After a reset or a teleport the bodies jump straight there instead of flying across the level.
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var target = Target(vehicle.Wheels[i]);
-            if (Vector3.DistanceSquared(_bodies[i].Position, target) > 4f)
-            {
-                _bodies[i].Transform.Position = target;
-                _bodies[i].Sleep();
-            }
-        }
-    }
-
-    /// <summary>Before each physics step (after the vehicle's own): steer each body onto its wheel's contact.</summary>
-    public void OnPhysicsStep(float dt)
     {
         if (vehicle is null || vehicle.IsDestroyed)
         {
@@ -80,8 +61,9 @@ public sealed class WheelContactBodies : Behaviour, IPhysicsStepListener
             {
                 continue;
             }
-            body.Velocity = (Target(vehicle.Wheels[i]) - body.Position) / dt;
-            body.AngularVelocity = Vector3.Zero;
+            body.Transform.Position = Target(vehicle.Wheels[i]);
+            body.Transform.Rotation = Quaternion.Identity;
+            body.Sleep();
         }
     }
 
@@ -97,11 +79,8 @@ public sealed class WheelContactBodies : Behaviour, IPhysicsStepListener
         return t.TransformPoint(wheel.Mount) - t.Up * (vehicle.SuspensionRestLength + vehicle.WheelRadius - radius) + behind;
     }
 
-    public override void OnDisable() => StopListening();
-
     public override void OnDestroy()
     {
-        StopListening();
         foreach (var body in _bodies)
         {
             if (!body.IsDestroyed)
@@ -110,23 +89,5 @@ public sealed class WheelContactBodies : Behaviour, IPhysicsStepListener
             }
         }
         _bodies.Clear();
-    }
-
-    public override void OnEnable()
-    {
-        if (!_listening && _bodies.Count > 0)
-        {
-            PhysicsWorld.Current.AddListener(this);
-            _listening = true;
-        }
-    }
-
-    private void StopListening()
-    {
-        if (_listening && Engine.HasCurrent)
-        {
-            PhysicsWorld.Current.RemoveListener(this);
-        }
-        _listening = false;
     }
 }

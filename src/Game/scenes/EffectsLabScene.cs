@@ -1,7 +1,9 @@
 using System.Numerics;
 using OffroadStunts.Game.Effects;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Game.Scenes;
 
@@ -30,7 +32,8 @@ public static class EffectsLabScene
         camera.AddComponent<Camera>(c => c.FieldOfView = 60f);
 
         var root = new GameObject("Effects").Transform;
-        Ground(root, "Grass", new Vector3(0, 0, 0), 60f, 50f, new Color(0.36f, 0.5f, 0.28f));
+        var grass = Ground(root, "Grass", new Vector3(0, 0, 0), 60f, 50f, new Color(0.36f, 0.5f, 0.28f));
+        grass.AddComponent<MeshCollider>(c => c.Mesh = grass.GetComponent<MeshRenderer>()!.Mesh);
 
         // Forest corner: trees, lamps along a path, a campfire.
         var forest = new GameObject("Forest", root).Transform;
@@ -65,16 +68,39 @@ public static class EffectsLabScene
         EffectsPlacement.AddBeacon(water, new Vector3(-3f, 4.45f, -6f));
         EffectsPlacement.AddBeacon(water, new Vector3(3f, 4.45f, -6f));
 
-        // Mud and snow in front, with a weight rolling across the mud; a dentable ball beside them.
+        // Mud and snow in front, with a truck to drive through the mud (arrows or WASD) and a weight rolling
+        // across the snow; a ball beside them dents under the pointer.
         var ground = new GameObject("Soft ground", root).Transform;
-        EffectsPlacement.AddDeformablePatch(ground, "Mud", new Vector3(-1.5f, 0.03f, 6f), 6f, 4f, new Color(0.33f, 0.24f, 0.16f));
-        EffectsPlacement.AddDeformablePatch(ground, "Snow", new Vector3(5f, 0.03f, 6f), 4f, 4f, new Color(0.93f, 0.95f, 0.98f));
+        EffectsPlacement.AddDeformablePatch(ground, "Mud", new Vector3(-1.5f, 0f, 5f), 5f, 6f, new Color(0.33f, 0.24f, 0.16f));
+        EffectsPlacement.AddDeformablePatch(ground, "Snow", new Vector3(5f, 0f, 6f), 4f, 4f, new Color(0.93f, 0.95f, 0.98f));
+        EffectsPlacement.AddRollingPresser(ground, new Vector3(3.6f, 0.8f, 6f)).AddComponent<Roller>();
         EffectsPlacement.AddPointerDentable(ground, new Vector3(-6.5f, 0f, 9f));
+        var truck = new GameObject("Truck", root) { Tag = "Player" };
+        truck.Transform.Position = new Vector3(-1.5f, 1f, 13f);
+        EffectsPlacement.AddWheelPressers(truck.AddComponent<Vehicle>());
 
         // Birds over the forest and the water, a helicopter circling the lot.
         var sky = new GameObject("Sky", root).Transform;
         EffectsPlacement.AddWaypointLoop(sky, "Bird loop", Circle(new Vector3(-8f, 7f, -2f), 6f, 8), new Color(0.2f, 1f, 0.3f), EffectsPlacement.FlyerKind.Bird, 3, 4f);
         EffectsPlacement.AddWaypointLoop(sky, "Helicopter loop", Circle(new Vector3(0f, 14f, -4f), 16f, 10), new Color(1f, 0.8f, 0.1f), EffectsPlacement.FlyerKind.Helicopter, 1, 6f);
+    }
+
+    /// <summary>Pushes the weight to and fro across its patch.</summary>
+    private sealed class Roller : Behaviour
+    {
+        private float _home;
+
+        public override void Start() => _home = Transform.Position.X;
+
+        public override void Update()
+        {
+            var body = GetComponent<Rigidbody>();
+            if (body is not null)
+            {
+                float side = Transform.Position.X < _home ? 1f : -1f;
+                body.AddForce(new Vector3(side * 6f, 0f, 0f), ForceMode.Acceleration);
+            }
+        }
     }
 
     /// <summary><paramref name="count"/> points on a horizontal circle, counter-clockwise seen from above.</summary>
