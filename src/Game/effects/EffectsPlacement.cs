@@ -182,13 +182,16 @@ public static class EffectsPlacement
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, color); r.CastsShadow = false; });
         go.AddComponent<MeshCollider>(c => { c.Mesh = mesh; c.Friction = 0.45f; });
 
+        // The bed follows the mound a hair below it and is flat at the ruts' floor, so it never shows through the
+        // mound, covers the whole patch, and hides vertices pressed below it.
         float bedTop = moundHeight - PatchBedDepth;
+        var bedMesh = MeshFactory.Heightmap(cellsX, cellsZ, width / cellsX, depth / cellsZ,
+            (x, z) => MathF.Min(bedTop, moundHeight * Ease((halfW - MathF.Abs(x)) / PatchEdge) * Ease((halfD - MathF.Abs(z)) / PatchEdge)) - 0.01f, name + " bed");
         var darker = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
         var bed = new GameObject(name + " bed", parent);
-        bed.Transform.Position = center + new Vector3(0, bedTop - 0.1f, 0);
-        var bedSize = new Vector3(MathF.Max(0.1f, width - 2.5f * PatchEdge), 0.2f, MathF.Max(0.1f, depth - 2.5f * PatchEdge));
-        bed.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Box(bedSize); r.Material = new Material(name + " bed", darker); r.CastsShadow = false; });
-        bed.AddComponent<BoxCollider>(c => { c.Size = bedSize; c.Friction = 0.6f; });
+        bed.Transform.Position = center;
+        bed.AddComponent<MeshRenderer>(r => { r.Mesh = bedMesh; r.Material = new Material(name + " bed", darker); r.CastsShadow = false; });
+        bed.AddComponent<MeshCollider>(c => { c.Mesh = bedMesh; c.Friction = 0.6f; });
 
         return go.AddComponent<MeshDeformer>(d => { d.recalculateNormals = true; d.collisionDetection = true; });
     }

@@ -49,12 +49,19 @@ public static class EffectsLabScene
         EffectsPlacement.AddForestLamps(forest, [new(-11, 0, -1), new(-11, 0, 3), new(-11, 0, 7)]);
         EffectsPlacement.AddCampfires(forest, [new(-15, 0, 1)]);
 
-        // Desert corner: sand, a wind volume blowing towards the camera's left, tumbleweeds in it.
+        // Desert corner: sand, wind volumes, tumbleweeds in them.
         var desert = new GameObject("Desert", root).Transform;
         Ground(desert, "Sand", new Vector3(13f, 0.01f, 2f), 12f, 14f, new Color(0.86f, 0.74f, 0.5f));
-        EffectsPlacement.AddDesertWind(desert, new Vector3(13f, 2f, 2f), new Vector3(12f, 4f, 14f), 90f, 5f);
-        EffectsPlacement.AddDesertWind(desert, new Vector3(13f, 2f, -3f), new Vector3(12f, 4f, 4f), 180f, 3f);
+        // Two winds, east along the north half and west along the south half, keep the weeds circling.
+        EffectsPlacement.AddDesertWind(desert, new Vector3(13f, 2f, 5.5f), new Vector3(12f, 4f, 7f), -90f, 2f);
+        EffectsPlacement.AddDesertWind(desert, new Vector3(13f, 2f, -1.5f), new Vector3(12f, 4f, 7f), 90f, 2f);
         EffectsPlacement.AddTumbleweeds(desert, 8, new Vector3(13f, 0f, 2f), 4.5f);
+        // A fence keeps the lab's tumbleweeds on the sand; in a level they roam.
+        var fence = new Material("Fence", new Color(0.55f, 0.4f, 0.25f));
+        Fence(desert, fence, new Vector3(13f, 0.6f, -5f), new Vector3(12.4f, 1.2f, 0.2f));
+        Fence(desert, fence, new Vector3(13f, 0.6f, 9f), new Vector3(12.4f, 1.2f, 0.2f));
+        Fence(desert, fence, new Vector3(7f, 0.6f, 2f), new Vector3(0.2f, 1.2f, 14f));
+        Fence(desert, fence, new Vector3(19f, 0.6f, 2f), new Vector3(0.2f, 1.2f, 14f));
 
         // Water at the back with floats, and a gate with a beacon on each post.
         var water = new GameObject("Waterside", root).Transform;
@@ -83,6 +90,30 @@ public static class EffectsLabScene
         var sky = new GameObject("Sky", root).Transform;
         EffectsPlacement.AddWaypointLoop(sky, "Bird loop", Circle(new Vector3(-8f, 7f, -2f), 6f, 8), new Color(0.2f, 1f, 0.3f), EffectsPlacement.FlyerKind.Bird, 3, 4f);
         EffectsPlacement.AddWaypointLoop(sky, "Helicopter loop", Circle(new Vector3(0f, 14f, -4f), 16f, 10), new Color(1f, 0.8f, 0.1f), EffectsPlacement.FlyerKind.Helicopter, 1, 6f);
+    }
+
+    /// <summary>Camera views for screenshots: 0 the whole lab, 1 the mud and snow close up (scripts: call EffectsLabScene.View 1).</summary>
+    public static void View(int which)
+    {
+        var camera = GameObject.Find("Camera");
+        if (camera is null)
+        {
+            return;
+        }
+        (Vector3 from, Vector3 to) = which switch
+        {
+            1 => (new Vector3(1.5f, 4.5f, 12.5f), new Vector3(1.5f, 0f, 5f)),
+            2 => (new Vector3(13f, 7f, 16f), new Vector3(13f, 0f, 2f)),
+            _ => (new Vector3(0f, 11f, 24f), new Vector3(0f, 1f, -1f)),
+        };
+        camera.Transform.Position = from;
+        camera.Transform.LookAt(to);
+    }
+
+    private static void Fence(Transform parent, Material material, Vector3 center, Vector3 size)
+    {
+        var go = Prop(parent, "Fence", MeshFactory.Box(size), material, center);
+        go.AddComponent<BoxCollider>(c => c.Size = size);
     }
 
     /// <summary>Pushes the weight to and fro across its patch.</summary>
