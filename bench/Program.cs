@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["engine-frame"] = EngineFrameBenchmark.Run,
     ["render"] = OffroadStunts.Bench.Render.RenderBenchmark.Run,
     ["effects-deform"] = DeformBenchmark.Run,
+    ["effects-desert"] = DesertWindBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
