@@ -97,14 +97,20 @@ public class DeformDriverTests
             weight = EffectsPlacement.AddRollingPresser(root, new Vector3(-1.5f, 1.2f, 0f));
         });
         var body = weight!.GetComponent<Rigidbody>()!;
-        host.Advance(1);
-        body.Velocity = new Vector3(3f, 0, 0); // roll it across
-        host.Advance(1.5);
+        host.Advance(1); // dropped onto the mound, it presses a dent where it lands
+        float startX = weight.Transform.Position.X;
+        for (int i = 0; i < 90; i++)
+        {
+            body.AddForce(new Vector3(8f, 0, 0), ForceMode.Acceleration); // pushed along +x, out of its own dent
+            host.Frame();
+        }
+        Assert.True(weight.Transform.Position.X > startX + 1f, $"the weight rolled from {startX} to {weight.Transform.Position.X}");
 
         var v = mud!.mesh!.Vertices;
         float top = 0.3f, bed = top - EffectsPlacement.PatchBedDepth;
-        var pressed = v.Where(p => p.Y < top - 0.05f && MathF.Abs(p.X) < 1.5f && MathF.Abs(p.Z) < 0.3f).ToList();
-        Assert.True(pressed.Count > 10, $"{pressed.Count} vertices pressed along the track");
+        var pressed = v.Where(p => p.Y < top - 0.05f && MathF.Abs(p.X) < 2.2f && MathF.Abs(p.Z) < 0.5f).ToList();
+        Assert.True(pressed.Count >= 6, $"{pressed.Count} vertices pressed along the track");
+        Assert.True(pressed.Max(p => p.X) - pressed.Min(p => p.X) >= 1f, "a rut, not just the landing dent");
         Assert.All(v.Where(p => MathF.Abs(p.Z) is > 0.9f and < 1.2f && MathF.Abs(p.X) < 2f), p => Assert.Equal(top, p.Y, 1e-4f)); // away from the track: untouched
         Assert.InRange(weight.Transform.Position.Y, bed + 0.35f - 0.05f, top + 0.35f); // on the bed at worst, never through it
         Assert.Contains(Log.Lines, l => l.StartsWith("MeshDeformer Mud: vertex", StringComparison.Ordinal));

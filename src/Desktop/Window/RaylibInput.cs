@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Input;
 using Raylib_cs;
 
@@ -11,7 +10,7 @@ internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
 
-    private bool? _active;
+    private readonly FocusTracker _focus = new();
     private bool _cursorShown = true;
     private bool _cursorLocked;
 
@@ -56,12 +55,7 @@ internal sealed class RaylibInput : IInputSource
 
         bool active = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         state.Focused = active;
-        // The first frame sets the baseline; after that every change is the paused or resumed event.
-        if (_active is { } was && was != active)
-        {
-            Application.RaisePause(!active);
-        }
-        _active = active;
+        _focus.Update(active);
 
         // A locked pointer is held at the window's centre and hidden; showing it again would free it, so the
         // visibility below waits until the lock is let go.
