@@ -74,16 +74,27 @@ public static class EffectsPlacement
         return go.AddComponent<Sandstorm>(s => s.WindForce = Math.Clamp(windForce, 0f, 50f));
     }
 
-    /// <summary>Tumbleweeds scattered in a square of side 2 × <paramref name="spread"/> around <paramref name="center"/>.</summary>
+    /// <summary>Tumbleweeds scattered in a square of side 2 × <paramref name="spread"/> around <paramref name="center"/> (flat ground).</summary>
     public static List<TumbleweedScript> AddTumbleweeds(Transform parent, int count, Vector3 center, float spread, float radius = 0.45f)
+    {
+        var spots = new List<Vector3>();
+        for (int i = 0; i < count; i++)
+        {
+            spots.Add(center + new Vector3(Rng.Range(-spread, spread), 0f, Rng.Range(-spread, spread)));
+        }
+        return AddTumbleweedsAt(parent, spots, radius);
+    }
+
+    /// <summary>One tumbleweed resting on the ground at each of <paramref name="groundSpots"/>.</summary>
+    public static List<TumbleweedScript> AddTumbleweedsAt(Transform parent, IReadOnlyList<Vector3> groundSpots, float radius = 0.45f)
     {
         var dry = new Material("Tumbleweed", new Color(0.62f, 0.5f, 0.3f));
         var mesh = MeshFactory.Sphere(radius, 10, 7, "Tumbleweed");
         var made = new List<TumbleweedScript>();
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < groundSpots.Count; i++)
         {
             var go = new GameObject("Tumbleweed " + i, parent);
-            go.Transform.Position = center + new Vector3(Rng.Range(-spread, spread), radius + 0.05f, Rng.Range(-spread, spread));
+            go.Transform.Position = groundSpots[i] + new Vector3(0f, radius + 0.05f, 0f);
             go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = dry; });
             go.AddComponent<SphereCollider>(c => { c.Radius = radius; c.Friction = 0.5f; });
             // Light and a little draggy, so a gust sends it rolling and it slows down again.
@@ -170,7 +181,7 @@ public static class EffectsPlacement
     /// stops the ruts there, so a vehicle sinks in a little and never through.
     /// </summary>
     public static MeshDeformer AddDeformablePatch(Transform parent, string name, Vector3 center, float width, float depth, Color color,
-        float cellSize = 0.25f, float moundHeight = 0.3f)
+        float cellSize = 0.25f, float moundHeight = 0.3f, float yawDegrees = 0f)
     {
         int cellsX = Math.Max(1, (int)MathF.Round(width / cellSize));
         int cellsZ = Math.Max(1, (int)MathF.Round(depth / cellSize));
@@ -179,6 +190,7 @@ public static class EffectsPlacement
             (x, z) => moundHeight * Ease((halfW - MathF.Abs(x)) / PatchEdge) * Ease((halfD - MathF.Abs(z)) / PatchEdge), name);
         var go = new GameObject(name, parent) { Tag = PointerDent.DeformableTag };
         go.Transform.Position = center;
+        go.Transform.Rotation = EulerMath.FromEuler(0, yawDegrees, 0);
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, color); r.CastsShadow = false; });
         go.AddComponent<MeshCollider>(c => { c.Mesh = mesh; c.Friction = 0.45f; });
 
@@ -190,6 +202,7 @@ public static class EffectsPlacement
         var darker = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
         var bed = new GameObject(name + " bed", parent);
         bed.Transform.Position = center;
+        bed.Transform.Rotation = go.Transform.Rotation;
         bed.AddComponent<MeshRenderer>(r => { r.Mesh = bedMesh; r.Material = new Material(name + " bed", darker); r.CastsShadow = false; });
         bed.AddComponent<MeshCollider>(c => { c.Mesh = bedMesh; c.Friction = 0.6f; });
 
