@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["ads-frame"] = OffroadStunts.Bench.Ads.AdFrameBenchmark.Run,
     ["effects-deform"] = DeformBenchmark.Run,
     ["effects-desert"] = DesertWindBenchmark.Run,
+    ["effects-ruts"] = RutBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -124,7 +124,9 @@ public static class EffectsLevelDressing
                 return;
             }
         }
-        EffectsPlacement.AddDeformablePatch(parent, name, p - new Vector3(0, 0.05f, 0), 7f, 9f, color, yawDegrees: yaw);
+        // The collider keeps its first shape: rebuilding this patch's 2,000 triangles after every dent would cost
+        // about 12 ms a step while a vehicle is on it, so its ruts show but the wheels ride the mound.
+        EffectsPlacement.AddDeformablePatch(parent, name, p - new Vector3(0, 0.05f, 0), 7f, 9f, color, yawDegrees: yaw, collisionDetection: false);
     }
 
     /// <summary>Spots beside the route, alternating sides, spread evenly between fractions <paramref name="from"/> and <paramref name="to"/>.</summary>

@@ -178,10 +178,12 @@ public static class EffectsPlacement
     /// <summary>
     /// A low mound of mud or snow tagged "DeformableMesh" on the ground at <paramref name="center"/>, which wheels
     /// and rolling bodies press ruts into. A firm bed under it, <see cref="PatchBedDepth"/> below the mound's top,
-    /// stops the ruts there, so a vehicle sinks in a little and never through.
+    /// stops the ruts there, so a vehicle sinks in a little and never through. With <paramref name="collisionDetection"/>
+    /// off the collider keeps the mound's first shape: the ruts only show (rebuilding a big patch's collider after
+    /// every dent costs milliseconds a step; see the effects-ruts benchmark).
     /// </summary>
     public static MeshDeformer AddDeformablePatch(Transform parent, string name, Vector3 center, float width, float depth, Color color,
-        float cellSize = 0.25f, float moundHeight = 0.3f, float yawDegrees = 0f)
+        float cellSize = 0.25f, float moundHeight = 0.3f, float yawDegrees = 0f, bool collisionDetection = true)
     {
         int cellsX = Math.Max(1, (int)MathF.Round(width / cellSize));
         int cellsZ = Math.Max(1, (int)MathF.Round(depth / cellSize));
@@ -206,7 +208,7 @@ public static class EffectsPlacement
         bed.AddComponent<MeshRenderer>(r => { r.Mesh = bedMesh; r.Material = new Material(name + " bed", darker); r.CastsShadow = false; });
         bed.AddComponent<MeshCollider>(c => { c.Mesh = bedMesh; c.Friction = 0.6f; });
 
-        return go.AddComponent<MeshDeformer>(d => { d.recalculateNormals = true; d.collisionDetection = true; });
+        return go.AddComponent<MeshDeformer>(d => { d.recalculateNormals = true; d.collisionDetection = collisionDetection; });
     }
 
     /// <summary>How deep ruts in a patch can get.</summary>
