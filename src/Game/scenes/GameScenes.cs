@@ -15,6 +15,7 @@ public static class GameScenes
         registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
         registry.RegisterDevelopment(TestTrackScene.Name, TestTrackScene.Build);
         registry.RegisterDevelopment(AdsLab.Name, AdsLab.Build);
+        registry.RegisterDevelopment(EffectsLabScene.Name, EffectsLabScene.Build);
         return registry;
     }
 }
