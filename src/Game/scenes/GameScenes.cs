@@ -12,6 +12,12 @@ public static class GameScenes
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
         registry.Register(SceneIndex.Gameplay, "Gameplay", PlaceholderScene.Named("Gameplay"));
+        if (classic)
+        {
+            // The classic collection flow behind the same boot: its menu at 1, its level at 2.
+            registry.Register(SceneIndex.MainMenu, ClassicMenuScene.Name, ClassicMenuScene.Build);
+            registry.Register(SceneIndex.Gameplay, ClassicLevelScene.Name, ClassicLevelScene.Build);
+        }
         return registry;
     }
 }

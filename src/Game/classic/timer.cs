@@ -1,0 +1,149 @@
+using System.Collections;
+using OffroadStunts.Game.Core;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Prefs;
+using OffroadStunts.Platform.Routines;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Timing;
+
+namespace OffroadStunts.Game.Classic;
+
+#pragma warning disable CS8981 // the behaviour keeps the lower-case name the scenes know it by
+
+/// <summary>The classic countdown: shows minutes and seconds, fails the level at zero; holds the pause and control buttons.</summary>
+public sealed class timer : Behaviour
+{
+    static timer() => RunState.OnReset(() => { timerstart = false; decrease = true; });
+
+    public GameObject? cubefailwater;
+    public GameObject? alllevels;
+    public ClassicAudioSource? clik;
+    public GameObject? textshow;
+    public GameObject? loading;
+    public static bool timerstart;
+    public static bool decrease = true;
+    public int timeLeft = 90;
+    public ClassicLabel? countdownText;
+    public GameObject? failpanel;
+    public GameObject? pausepanel;
+    public GameObject? ster, tillt, Both;
+    public bool paused;
+    private bool ads;
+
+    /// <summary>True once the time-out has been processed.</summary>
+    internal bool TimedOut => ads;
+
+    public override void Start()
+    {
+        timerstart = true;
+        ClassicListener.volume = 1f;
+        paused = false;
+        int n = PlayerPrefs.GetInt("level_number");
+        if (ClassicLevels.IsLevel(n))
+        {
+            timeLeft = ClassicLevels.TimeLimit(n);
+        }
+    }
+
+    public override void Update()
+    {
+        if (timerstart)
+        {
+            StartRoutine(nameof(LoseTime));
+        }
+        if (countdownText is not null)
+        {
+            countdownText.text = timeLeft / 60 + ":" + timeLeft % 60;
+        }
+        if (timeLeft <= 0 && decrease && !ads)
+        {
+            ads = true;
+            alllevels?.SetActive(false);
+            StopRoutine(nameof(LoseTime));
+            StartRoutine(nameof(Load));
+            textshow?.SetActive(true);
+            cubefailwater?.SetActive(false);
+        }
+    }
+
+    private IEnumerator LoseTime()
+    {
+        timerstart = false;
+        while (true)
+        {
+            yield return new WaitForSeconds(1f);
+            timeLeft -= 1;
+        }
+    }
+
+    private IEnumerator Load()
+    {
+        ClassicListener.volume = 0f;
+        yield return new WaitForSeconds(2f);
+        failpanel?.SetActive(true);
+        loading?.SetActive(true);
+        ClassicAds.ShowBottomLeftLargeBanner();
+        yield return new WaitForSeconds(1f);
+        ClassicAds.LevelFail();
+        yield return new WaitForSeconds(1f);
+        loading?.SetActive(false);
+    }
+
+    public void puse()
+    {
+        ClassicListener.volume = 0f;
+        pausepanel?.SetActive(true);
+        ClassicAds.ShowBottomLeftLargeBanner();
+        ClassicAds.LevelPause();
+        Time.TimeScale = 1e-4f;
+    }
+
+    public void resume()
+    {
+        ClassicListener.volume = 1f;
+        pausepanel?.SetActive(false);
+        clik?.Play();
+        ClassicAds.HideBottomLeftLargeBanner();
+        Time.TimeScale = 1f;
+    }
+
+    public void retry()
+    {
+        ClassicListener.volume = 1f;
+        ClassicAds.HideBottomLeftLargeBanner();
+        SceneManager.LoadScene(SceneIndex.Gameplay);
+        clik?.Play();
+    }
+
+    public void home()
+    {
+        clik?.Play();
+        loading?.SetActive(true);
+        Time.TimeScale = 1f;
+        ClassicAds.HideBottomLeftLargeBanner();
+        SceneManager.LoadScene(SceneIndex.MainMenu);
+    }
+
+    public void Steer()
+    {
+        ster?.SetActive(false);
+        tillt?.SetActive(true);
+        ClassicControls.Scheme = ClassicControlScheme.SteeringWheel;
+    }
+
+    public void Tilt()
+    {
+        Both?.SetActive(true);
+        tillt?.SetActive(false);
+        ClassicControls.Scheme = ClassicControlScheme.Tilt;
+    }
+
+    public void BothWay()
+    {
+        ClassicControls.Scheme = ClassicControlScheme.TouchButtons;
+        Both?.SetActive(false);
+        ster?.SetActive(true);
+    }
+
+    public void OpenUrl(string url) => Platform.App.Application.OpenUrl(url);
+}

@@ -1,0 +1,377 @@
+using System.Numerics;
+using OffroadStunts.Game.Classic;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Prefs;
+using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Platform.Scenes;
+using static OffroadStunts.Game.Scenes.ClassicSceneKit;
+
+namespace OffroadStunts.Game.Scenes;
+
+/// <summary>
+/// The classic level scene (build index 2 of the classic flow): the shared landscape, the 15 level objects,
+/// the target chain, the two vehicle models, hazards, props and the level's panels.
+/// </summary>
+public static class ClassicLevelScene
+{
+    public const string Name = "ClassicLevel";
+
+    /// <summary>Where the chain comes from; tests hand in broken data here.</summary>
+    internal static Func<string> ChainSource = ClassicCourse.ReadShipped;
+
+    public static void Build(Scene scene)
+    {
+        int level = ClassicLevels.Playable(PlayerPrefs.GetInt("level_number"));
+        int model = PlayerPrefs.GetInt("ModleNum");
+        if (model != 0 && model != 1)
+        {
+            Log.Info($"classic: ModleNum {model} is not a vehicle model (0 or 1); driving model 0");
+            model = 0;
+        }
+        var course = ClassicCourse.Parse(ChainSource());
+        if (course.Problem is not null)
+        {
+            Log.Error(course.Problem);
+        }
+
+        var m = new Materials();
+        BuildLook();
+        BuildLandscape(m);
+        var hazards = BuildHazards(m);
+        var levelsRoot = Node("Levels");
+        var levels = BuildLevels(m, levelsRoot.Transform, course);
+        var targets = BuildTargets(m, levelsRoot.Transform, course);
+        BuildProps(m);
+        var rain = Node("Rain", null, new Vector3(250, 40, 200));
+        rain.SetActive(false);
+        var rain1 = Node("Rain1", null, new Vector3(250, 25, 200));
+        rain1.SetActive(false);
+
+        var camera = Node("VehicleCamera", null, new Vector3(250, 30, 160));
+        camera.AddComponent<Camera>(cam => cam.FieldOfView = 60);
+
+        var manager = Node("Classic");
+        var timerObject = Node("Timer");
+        var ui = Node("Canvas");
+        var hud = Panel("Hud", ui.Transform);
+        var countText = Label("CountText", hud.Transform, "0/0");
+        var countdownText = Label("CountdownText", hud.Transform, "0:0");
+        var textshow = Panel("TimeUpText", ui.Transform, active: false);
+        Label("Text", textshow.Transform, "Time up!");
+        var caretext = Panel("FallText", ui.Transform, active: false);
+        Label("Text", caretext.Transform, "Careful! You fell off the course");
+        var congtext = Panel("CongratulationText", ui.Transform, active: false);
+        Label("Text", congtext.Transform, "Well done! Every target reached");
+
+        var models = new[] { BuildPickup(m, "Pickup"), BuildMonsterTruck(m, "MonsterTruck") };
+
+        var complete = Panel("LevelCompletePanel", ui.Transform, active: false);
+        var fail = Panel("FailPanel", ui.Transform, active: false);
+        var pause = Panel("PausePanel", ui.Transform, active: false);
+        var loading = Panel("LoadingPanel", ui.Transform, active: false);
+        Label("Text", loading.Transform, "Loading…");
+
+        manager.AddComponent<endpoint>(e =>
+        {
+            e.LevelNo = level;
+            e.CarNo = model;
+            e.rain = rain;
+            e.rain1 = rain1;
+            e.carmodel = models;
+            e.levels = levels;
+            e.player = models[model];
+        });
+        var counter = manager.AddComponent<c>(k =>
+        {
+            k.timerscrip = timerObject;
+            k.loading = loading;
+            k.cubelevelfail = hazards;
+            k.congtext = congtext;
+            k.cube = targets;
+            k.Levelcomplete = complete;
+            k.countText = countText;
+            k.VehCamr = camera;
+        });
+        manager.AddComponent<look>();
+        var clock = timerObject.AddComponent<timer>(t =>
+        {
+            t.cubefailwater = hazards;
+            t.alllevels = levelsRoot;
+            t.clik = Click(timerObject.Transform);
+            t.textshow = textshow;
+            t.loading = loading;
+            t.countdownText = countdownText;
+            t.failpanel = fail;
+            t.pausepanel = pause;
+        });
+
+        foreach (var vehicle in models)
+        {
+            var flash = Solid("boomb", vehicle.Transform, MeshFactory.Sphere(1.6f), m.FlashOrange, new Vector3(0, 1.5f, 2.5f));
+            flash.SetActive(false);
+            var flash2 = Solid("boombb", vehicle.Transform, MeshFactory.Sphere(2.4f), m.FlashYellow, new Vector3(0, 2f, 2.5f));
+            flash2.SetActive(false);
+            vehicle.AddComponent<ClassicTriggerRelay>(r => r.counter = counter);
+            vehicle.AddComponent<onfailscrip>(f =>
+            {
+                f.timer = timerObject;
+                f.caretext = caretext;
+                f.failpanel = fail;
+                f.loading = loading;
+            });
+            vehicle.AddComponent<lihtibscr>(l => { l.boomb = flash; l.boombb = flash2; });
+        }
+
+        Button("PauseButton", hud.Transform, "II", () => clock.puse());
+        Button("NextButton", complete.Transform, "Next", () => counter.next());
+        Label("Title", complete.Transform, "Level complete");
+        Label("Title", fail.Transform, "Level failed");
+        Button("RetryButton", fail.Transform, "Retry", () => clock.retry());
+        Button("HomeButton", fail.Transform, "Home", () => clock.home());
+        Label("Title", pause.Transform, "Paused");
+        Button("ResumeButton", pause.Transform, "Resume", () => clock.resume());
+        Button("RetryButton", pause.Transform, "Retry", () => clock.retry());
+        Button("HomeButton", pause.Transform, "Home", () => clock.home());
+        Button("MoreGamesButton", pause.Transform, "More games", () => clock.OpenUrl(ClassicLinks.MoreGames));
+        // The three control buttons cycle; the scene starts on touch buttons, so the steering-wheel one shows.
+        var ster = Button("SteerButton", pause.Transform, "Steering wheel", () => clock.Steer()).GameObject;
+        var tillt = Button("TiltButton", pause.Transform, "Tilt", () => clock.Tilt()).GameObject;
+        var both = Button("ButtonsButton", pause.Transform, "Touch buttons", () => clock.BothWay()).GameObject;
+        tillt.SetActive(false);
+        both.SetActive(false);
+        clock.ster = ster;
+        clock.tillt = tillt;
+        clock.Both = both;
+
+        var error = Panel("ChainErrorPanel", ui.Transform, active: course.Problem is not null);
+        Label("Text", error.Transform, course.Problem ?? "");
+    }
+
+    private sealed class Materials
+    {
+        public readonly Material Grass = Lit("ClassicGrass", new Color(0.36f, 0.55f, 0.24f));
+        public readonly Material Dirt = Lit("ClassicDirt", new Color(0.55f, 0.42f, 0.28f));
+        public readonly Material Water = Lit("ClassicWater", new Color(0.2f, 0.42f, 0.7f, 0.85f));
+        public readonly Material Rock = Lit("ClassicRock", new Color(0.5f, 0.5f, 0.52f));
+        public readonly Material Wood = Lit("ClassicWood", new Color(0.45f, 0.3f, 0.18f));
+        public readonly Material White = Lit("ClassicWhite", new Color(0.92f, 0.92f, 0.9f));
+        public readonly Material Flag = Lit("ClassicFlag", new Color(0.9f, 0.2f, 0.15f));
+        public readonly Material Target = Glow("ClassicTarget", new Color(0.1f, 0.9f, 1f, 0.8f));
+        public readonly Material TargetCap = Glow("ClassicTargetCap", new Color(1f, 0.85f, 0.1f));
+        public readonly Material FlashOrange = Glow("ClassicFlashOrange", new Color(1f, 0.5f, 0.1f, 0.9f));
+        public readonly Material FlashYellow = Glow("ClassicFlashYellow", new Color(1f, 0.95f, 0.4f, 0.6f));
+        public readonly Material PickupBody = Lit("ClassicPickupBody", new Color(0.8f, 0.12f, 0.1f));
+        public readonly Material MonsterBody = Lit("ClassicMonsterBody", new Color(0.15f, 0.35f, 0.85f));
+        public readonly Material Glass = Lit("ClassicGlass", new Color(0.15f, 0.2f, 0.25f));
+        public readonly Material Tyre = Lit("ClassicTyre", new Color(0.08f, 0.08f, 0.08f));
+        public readonly Material Rim = Lit("ClassicRim", new Color(0.75f, 0.75f, 0.78f));
+        public readonly Material Lamp = Glow("ClassicLamp", new Color(1f, 1f, 0.8f));
+    }
+
+    private static void BuildLook()
+    {
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.88f);
+        RenderSettings.Ambient = new Color(0.42f, 0.44f, 0.48f);
+        var sun = Node("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(-50, 35, 0);
+        sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.97f, 0.9f); });
+    }
+
+    private static void BuildLandscape(Materials m)
+    {
+        const int cellsX = 250, cellsZ = 200;
+        var mesh = MeshFactory.Heightmap(cellsX, cellsZ, ClassicLandscape.Width / cellsX, ClassicLandscape.Depth / cellsZ,
+            (x, z) => ClassicLandscape.Height(x + ClassicLandscape.Width / 2, z + ClassicLandscape.Depth / 2), "ClassicLandscape");
+        Solid("Landscape", null, mesh, m.Grass, new Vector3(ClassicLandscape.Width / 2, 0, ClassicLandscape.Depth / 2));
+        var lake = ClassicLandscape.LakeCentre;
+        Solid("Lake", null, MeshFactory.Cylinder(ClassicLandscape.LakeRadius + 6, 0.2f, 40), m.Water, new Vector3(lake.X, ClassicLandscape.LakeSurface, lake.Y));
+    }
+
+    /// <summary>The fall volume under the edges and the lake's water, both tagged "droping", under one root.</summary>
+    private static GameObject BuildHazards(Materials m)
+    {
+        var root = Node("Hazards");
+        var fall = Node("FallVolume", root.Transform, new Vector3(ClassicLandscape.Width / 2, -24, ClassicLandscape.Depth / 2));
+        fall.Tag = "droping";
+        fall.Transform.LocalScale = new Vector3(ClassicLandscape.Width + 200, 10, ClassicLandscape.Depth + 200);
+        var lake = ClassicLandscape.LakeCentre;
+        var water = Node("WaterVolume", root.Transform, new Vector3(lake.X, ClassicLandscape.LakeSurface - 2.5f, lake.Y));
+        water.Tag = "droping";
+        water.Transform.LocalScale = new Vector3(ClassicLandscape.LakeRadius * 1.6f, 4, ClassicLandscape.LakeRadius * 1.6f);
+        _ = m;
+        return root;
+    }
+
+    private static GameObject?[] BuildLevels(Materials m, Transform root, ClassicCourse course)
+    {
+        var levels = new GameObject?[ClassicLevels.Count];
+        var post = MeshFactory.Cylinder(0.15f, 3f, 8);
+        var pennant = MeshFactory.Cone(0.5f, 1.1f, 8);
+        var pad = MeshFactory.Box(8, 0.3f, 8);
+        for (int n = 0; n < ClassicLevels.Count; n++)
+        {
+            var level = Node($"Level {n}", root);
+            var start = ClassicLevels.Placement(n);
+            var p = start.Position;
+            Solid("StartPad", level.Transform, pad, m.White, new Vector3(p.X, ClassicLandscape.Height(p.X, p.Z) + 0.05f, p.Z), new Vector3(0, start.Rotation.Y, 0));
+            // Flags either side of each of the level's targets, so the course reads from afar.
+            int first = ClassicLevels.FirstTarget(n);
+            for (int i = first; i < first + ClassicLevels.TargetCount(n) && i < course.Targets.Count; i++)
+            {
+                var t = course.Targets[i];
+                foreach (float side in new[] { -5f, 5f })
+                {
+                    var at = new Vector3(t.X + side, 0, t.Y);
+                    at.Y = ClassicLandscape.Height(at.X, at.Z);
+                    Solid("Post", level.Transform, post, m.Wood, at + new Vector3(0, 1.5f, 0));
+                    Solid("Pennant", level.Transform, pennant, m.Flag, at + new Vector3(0, 3.3f, 0));
+                }
+            }
+            level.SetActive(false);
+            levels[n] = level;
+        }
+        return levels;
+    }
+
+    private static GameObject?[] BuildTargets(Materials m, Transform parent, ClassicCourse course)
+    {
+        var root = Node("Targets", parent);
+        var ring = MeshFactory.Cylinder(2.6f, 4.5f, 24);
+        var cap = MeshFactory.Cone(1.2f, 1.6f, 12);
+        var targets = new GameObject?[course.Targets.Count];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            var t = course.Targets[i];
+            var at = new Vector3(t.X, ClassicLandscape.Height(t.X, t.Y) + 2.25f, t.Y);
+            var target = Solid($"Target {i}", root.Transform, ring, m.Target, at);
+            target.Tag = "d";
+            Solid("Cap", target.Transform, cap, m.TargetCap, new Vector3(0, 3.6f, 0), new Vector3(180, 0, 0));
+            target.SetActive(false);
+            targets[i] = target;
+        }
+        return targets;
+    }
+
+    /// <summary>A windmill whose sails turn with <see cref="move"/>, and a few rocks and trees for scale.</summary>
+    private static void BuildProps(Materials m)
+    {
+        var at = new Vector3(300, 0, 250);
+        at.Y = ClassicLandscape.Height(at.X, at.Z);
+        var mill = Node("Windmill", null, at);
+        Solid("Tower", mill.Transform, MeshFactory.Cylinder(2.2f, 14f, 16, topRadius: 1.4f), m.White, new Vector3(0, 7, 0));
+        Solid("Roof", mill.Transform, MeshFactory.Cone(2f, 3f, 16), m.Flag, new Vector3(0, 15.5f, 0));
+        var sails = Node("Sails", mill.Transform, new Vector3(0, 12.5f, 2.4f));
+        sails.AddComponent<move>();
+        Solid("Hub", sails.Transform, MeshFactory.Sphere(0.6f), m.Wood, Vector3.Zero);
+        for (int k = 0; k < 4; k++)
+        {
+            var arm = Node($"Arm {k}", sails.Transform);
+            arm.Transform.LocalEulerAngles = new Vector3(0, 0, 90 * k);
+            Solid("Sail", arm.Transform, MeshFactory.Box(1.4f, 6f, 0.15f), m.Wood, new Vector3(0, 3.6f, 0));
+        }
+
+        var rng = new Random(9);
+        var rock = MeshFactory.Sphere(1f, 10, 8);
+        var trunk = MeshFactory.Cylinder(0.3f, 3f, 8);
+        var crown = MeshFactory.Cone(1.8f, 4.5f, 10);
+        var trees = Node("Scenery");
+        for (int i = 0; i < 160; i++)
+        {
+            float x = 20 + (float)rng.NextDouble() * (ClassicLandscape.Width - 40);
+            float z = 20 + (float)rng.NextDouble() * (ClassicLandscape.Depth - 40);
+            if (!ClearOfCourse(x, z))
+            {
+                continue;
+            }
+            float y = ClassicLandscape.Height(x, z);
+            if (i % 3 == 0)
+            {
+                float s = 0.8f + (float)rng.NextDouble() * 1.6f;
+                Solid("Rock", trees.Transform, rock, m.Rock, new Vector3(x, y + 0.3f * s, z), null, new Vector3(s * 1.3f, s * 0.7f, s));
+            }
+            else
+            {
+                Solid("Trunk", trees.Transform, trunk, m.Wood, new Vector3(x, y + 1.5f, z));
+                Solid("Crown", trees.Transform, crown, m.Grass, new Vector3(x, y + 5f, z));
+            }
+        }
+    }
+
+    /// <summary>True when (x, z) is far enough from every start and every leg of the chain to leave the way clear.</summary>
+    internal static bool ClearOfCourse(float x, float z)
+    {
+        var p = new Vector2(x, z);
+        if (Vector2.Distance(p, ClassicLandscape.LakeCentre) < ClassicLandscape.LakeRadius + 8)
+        {
+            return false;
+        }
+        var course = CachedCourse.Value;
+        for (int n = 0; n < ClassicLevels.Count; n++)
+        {
+            var s = ClassicLevels.Placement(n).Position;
+            var from = new Vector2(s.X, s.Z);
+            int first = ClassicLevels.FirstTarget(n);
+            for (int i = first; i < first + ClassicLevels.TargetCount(n) && i < course.Targets.Count; i++)
+            {
+                if (DistanceToSegment(p, from, course.Targets[i]) < 14f)
+                {
+                    return false;
+                }
+                from = course.Targets[i];
+            }
+        }
+        return true;
+    }
+
+    private static readonly Lazy<ClassicCourse> CachedCourse = new(() => ClassicCourse.Parse(ClassicCourse.ReadShipped()));
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static GameObject BuildPickup(Materials m, string name)
+    {
+        var root = Node(name, null, new Vector3(250, ClassicLandscape.Height(250, 200) + 2, 200));
+        // The nose points along local +Z, the heading the placement table's angles give.
+        Solid("Body", root.Transform, MeshFactory.Box(2f, 0.8f, 4.4f), m.PickupBody, new Vector3(0, 0.9f, 0));
+        Solid("Cabin", root.Transform, MeshFactory.Box(1.8f, 0.8f, 1.7f), m.PickupBody, new Vector3(0, 1.7f, 0.2f));
+        Solid("Windscreen", root.Transform, MeshFactory.Box(1.7f, 0.6f, 0.1f), m.Glass, new Vector3(0, 1.75f, 1.08f));
+        Solid("LampLeft", root.Transform, MeshFactory.Box(0.4f, 0.2f, 0.1f), m.Lamp, new Vector3(-0.7f, 1f, 2.22f));
+        Solid("LampRight", root.Transform, MeshFactory.Box(0.4f, 0.2f, 0.1f), m.Lamp, new Vector3(0.7f, 1f, 2.22f));
+        Wheels(m, root.Transform, 0.45f, 0.35f, 1.0f, 1.45f, 0.45f);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject BuildMonsterTruck(Materials m, string name)
+    {
+        var root = Node(name, null, new Vector3(250, ClassicLandscape.Height(250, 200) + 4, 200));
+        Solid("Chassis", root.Transform, MeshFactory.Box(1.6f, 0.4f, 3.6f), m.Rock, new Vector3(0, 1.3f, 0));
+        Solid("Body", root.Transform, MeshFactory.Box(2.3f, 0.9f, 4f), m.MonsterBody, new Vector3(0, 2.2f, 0));
+        Solid("Cabin", root.Transform, MeshFactory.Box(2f, 0.9f, 1.8f), m.MonsterBody, new Vector3(0, 3.1f, -0.2f));
+        Solid("Windscreen", root.Transform, MeshFactory.Box(1.9f, 0.7f, 0.1f), m.Glass, new Vector3(0, 3.15f, 0.72f));
+        Solid("LampBar", root.Transform, MeshFactory.Box(1.6f, 0.2f, 0.2f), m.Lamp, new Vector3(0, 3.65f, 0.5f));
+        Wheels(m, root.Transform, 1.1f, 0.8f, 1.45f, 1.5f, 1.1f);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void Wheels(Materials m, Transform parent, float radius, float width, float track, float axle, float height)
+    {
+        var tyre = MeshFactory.Cylinder(radius, width, 18);
+        var rim = MeshFactory.Cylinder(radius * 0.55f, width + 0.02f, 12);
+        int k = 0;
+        foreach (float z in new[] { axle, -axle })
+        {
+            foreach (float x in new[] { -track, track })
+            {
+                var wheel = Solid($"Wheel {k++}", parent, tyre, m.Tyre, new Vector3(x, height, z), new Vector3(0, 0, 90));
+                Solid("Rim", wheel.Transform, rim, m.Rim, Vector3.Zero);
+            }
+        }
+    }
+}
