@@ -55,7 +55,7 @@ public static class ClassicLandscape
             {
                 return a.Y;
             }
-            float w = 1f / (d2 * d2);
+            float w = 1f / d2;
             sum += w * a.Y;
             weights += w;
         }
