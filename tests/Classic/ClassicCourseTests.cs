@@ -82,7 +82,7 @@ public class ClassicCourseTests
         Assert.Contains(run.Host.LogLines, l => l.Contains(expected));
         var panel = run.Find("ChainErrorPanel");
         Assert.True(panel.ActiveSelf);
-        Assert.Contains(expected, panel.Transform.Find("Text")!.GameObject.GetComponent<ClassicLabel>()!.text);
+        Assert.Contains(expected, panel.Transform.Find("Text")!.GameObject.GetComponent<Platform.UI.Label>()!.Text);
         Assert.Equal(2, run.Host.ActiveScene);
         Assert.DoesNotContain(run.Host.LogLines, l => l.Contains("failed") || l.Contains("Exception"));
     }

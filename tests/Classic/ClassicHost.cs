@@ -4,6 +4,7 @@ using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Tests.Classic;
 
@@ -48,9 +49,9 @@ internal sealed class ClassicHost : IDisposable
 
     public GameObject Vehicle(int model) => Find(model == 0 ? "Pickup" : "MonsterTruck");
 
-    public string CountText => Find("CountText").GetComponent<ClassicLabel>()!.text;
+    public string CountText => Find("CountText").GetComponent<Label>()!.Text;
 
-    public string CountdownText => Find("CountdownText").GetComponent<ClassicLabel>()!.text;
+    public string CountdownText => Find("CountdownText").GetComponent<Label>()!.Text;
 
     public GameObject Target(int index) => Find($"Target {index}");
 
@@ -77,6 +78,9 @@ internal sealed class ClassicHost : IDisposable
         }
         Host.Frame();
     }
+
+    /// <summary>Presses a button through the pointer routing, as a player's tap would.</summary>
+    public ClickResult Click(string path) => UiRouter.Current.Click(path);
 
     public int Calls(string call) => AdCalls.Count(a => a.Call == call);
 

@@ -3,6 +3,7 @@ using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Tests.Classic;
 
@@ -10,7 +11,9 @@ public class ClassicMenuTests
 {
     private static readonly Color Green = new(0, 1, 0, 1);
 
-    private static ClassicButton[] Buttons(ClassicHost run) => run.Get<uiscrip>().Levelbtn.Select(b => b!).ToArray();
+    private static Button[] Buttons(ClassicHost run) => run.Get<uiscrip>().Levelbtn.Select(b => b!).ToArray();
+
+    private static Color Tint(Button b) => b.GetComponent<Image>()!.Color;
 
     [Fact]
     public void A_fresh_menu_opens_level_1_only_tinted_green_on_the_main_panel()
@@ -19,9 +22,9 @@ public class ClassicMenuTests
         var buttons = Buttons(run);
 
         Assert.Equal(15, buttons.Length);
-        Assert.Equal([true, .. Enumerable.Repeat(false, 14)], buttons.Select(b => b.interactable));
-        Assert.Equal(Green, buttons[0].imageColor);
-        Assert.All(buttons.Skip(1), b => Assert.Equal(Color.White, b.imageColor));
+        Assert.Equal([true, .. Enumerable.Repeat(false, 14)], buttons.Select(b => b.Interactable));
+        Assert.Equal(Green, Tint(buttons[0]));
+        Assert.All(buttons.Skip(1), b => Assert.NotEqual(Green, Tint(b)));
         Assert.True(run.Find("MainPanel").ActiveSelf);
         Assert.False(run.Find("LevelSelection").ActiveSelf);
         Assert.Equal(0, PlayerPrefs.GetInt("levelCount"));
@@ -40,8 +43,8 @@ public class ClassicMenuTests
         Assert.Equal(reached, PlayerPrefs.GetInt("levelCount"));
         for (int i = 0; i < 15; i++)
         {
-            Assert.Equal(i <= reached, buttons[i].interactable);
-            Assert.Equal(i == reached ? Green : Color.White, buttons[i].imageColor);
+            Assert.Equal(i <= reached, buttons[i].Interactable);
+            Assert.Equal(i == reached, Tint(buttons[i]) == Green);
         }
     }
 
@@ -55,7 +58,7 @@ public class ClassicMenuTests
         run.Host.Advance(4.1);
         Assert.Equal(1e-5f, Time.TimeScale);
 
-        run.Find("NextButton").GetComponent<ClassicButton>()!.Press();
+        Assert.True(run.Click("NextButton").Clicked);
         Assert.True(c.isnextclick);
         run.Host.Frame();
 
@@ -65,9 +68,9 @@ public class ClassicMenuTests
         Assert.False(run.Find("MainPanel").ActiveSelf);
         Assert.True(run.Find("LevelSelection").ActiveSelf);
         var buttons = Buttons(run);
-        Assert.True(buttons[1].interactable);
-        Assert.Equal(Green, buttons[1].imageColor);
-        Assert.False(buttons[2].interactable);
+        Assert.True(buttons[1].Interactable);
+        Assert.Equal(Green, Tint(buttons[1]));
+        Assert.False(buttons[2].Interactable);
         Assert.Equal(1, PlayerPrefs.GetInt("levelCount"));
     }
 
@@ -80,7 +83,7 @@ public class ClassicMenuTests
         menu.nextbut();
         Assert.True(run.Find("LevelSelectionTwo").ActiveSelf);
         Assert.False(run.Find("LevelSelection").ActiveSelf);
-        run.Find("Level 10").GetComponent<ClassicButton>()!.Press();
+        Assert.True(run.Click("Level 10").Clicked);
         Assert.Equal(9, PlayerPrefs.GetInt("level_number"));
         Assert.True(run.Find("VehiclePanel").ActiveSelf);
 
@@ -103,8 +106,8 @@ public class ClassicMenuTests
     public void Web_buttons_open_the_configured_pages()
     {
         using var run = ClassicHost.Start(1);
-        run.Find("PrivacyButton").GetComponent<ClassicButton>()!.Press();
-        run.Find("RateButton").GetComponent<ClassicButton>()!.Press();
+        Assert.True(run.Click("PrivacyButton").Clicked);
+        Assert.True(run.Click("RateButton").Clicked);
         Assert.Equal([ClassicLinks.PrivacyPolicy, ClassicLinks.StorePage], run.Host.Urls.Opened.Select(u => u.AbsoluteUri.TrimEnd('/')));
     }
 

@@ -1,35 +1,10 @@
 using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Game.Classic;
 
-// Until the engine's UI toolkit, audio and vehicle package are in this build, the classic behaviours talk
+// Until the engine's audio and vehicle package are in this build, the classic behaviours talk
 // to these small pieces; each is replaced by the engine's own type when it arrives.
-
-/// <summary>A text label.</summary>
-public sealed class ClassicLabel : Component
-{
-    public string text = "";
-}
-
-/// <summary>A button: whether it takes presses, its image tint and what a press does.</summary>
-public sealed class ClassicButton : Component
-{
-    public bool interactable = true;
-
-    public Color imageColor = Color.White;
-
-    public Action? onClick;
-
-    public void Press()
-    {
-        if (interactable && GameObject.ActiveInHierarchy)
-        {
-            onClick?.Invoke();
-        }
-    }
-}
 
 /// <summary>A sound that plays once when asked.</summary>
 public sealed class ClassicAudioSource : Component

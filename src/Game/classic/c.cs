@@ -7,6 +7,7 @@ using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Game.Classic;
 
@@ -23,7 +24,7 @@ public sealed class c : Behaviour
     public GameObject? congtext;
     public GameObject?[] cube = [];
     public GameObject? Levelcomplete;
-    public ClassicLabel? countText;
+    public Label? countText;
     private int count;
     private int maxcount;
     public endpoint? en;
@@ -80,7 +81,7 @@ public sealed class c : Behaviour
     {
         if (countText is not null)
         {
-            countText.text = count + "/" + maxcount;
+            countText.Text = count + "/" + maxcount;
         }
         if (count != maxcount)
         {

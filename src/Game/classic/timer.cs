@@ -5,6 +5,7 @@ using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Game.Classic;
 
@@ -23,7 +24,7 @@ public sealed class timer : Behaviour
     public static bool timerstart;
     public static bool decrease = true;
     public int timeLeft = 90;
-    public ClassicLabel? countdownText;
+    public Label? countdownText;
     public GameObject? failpanel;
     public GameObject? pausepanel;
     public GameObject? ster, tillt, Both;
@@ -53,7 +54,7 @@ public sealed class timer : Behaviour
         }
         if (countdownText is not null)
         {
-            countdownText.text = timeLeft / 60 + ":" + timeLeft % 60;
+            countdownText.Text = timeLeft / 60 + ":" + timeLeft % 60;
         }
         if (timeLeft <= 0 && decrease && !ads)
         {

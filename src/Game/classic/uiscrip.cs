@@ -6,6 +6,7 @@ using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Game.Classic;
 
@@ -19,7 +20,7 @@ public sealed class uiscrip : Behaviour
     private int ModleNum;
 #pragma warning restore CS0169
     public ClassicAudioSource? sound;
-    public ClassicButton?[] Levelbtn = [];
+    public Button?[] Levelbtn = [];
     public GameObject? loadingpanel;
     public GameObject? mainpanel;
     public GameObject? levelselection, levelselectiontwo;
@@ -55,12 +56,12 @@ public sealed class uiscrip : Behaviour
         {
             if (Levelbtn[i] is { } button)
             {
-                button.interactable = true;
+                button.Interactable = true;
             }
         }
-        if (reached >= 0 && reached < Levelbtn.Length && Levelbtn[reached] is { } current)
+        if (reached >= 0 && reached < Levelbtn.Length && Levelbtn[reached]?.GetComponent<Image>() is { } image)
         {
-            current.imageColor = new Color(0, 1, 0, 1);
+            image.Color = new Color(0, 1, 0, 1);
         }
     }
 

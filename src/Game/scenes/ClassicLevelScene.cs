@@ -4,6 +4,7 @@ using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.UI;
 using static OffroadStunts.Game.Scenes.ClassicSceneKit;
 
 namespace OffroadStunts.Game.Scenes;
@@ -52,24 +53,24 @@ public static class ClassicLevelScene
 
         var manager = Node("Classic");
         var timerObject = Node("Timer");
-        var ui = Node("Canvas");
-        var hud = Panel("Hud", ui.Transform);
-        var countText = Label("CountText", hud.Transform, "0/0");
-        var countdownText = Label("CountdownText", hud.Transform, "0:0");
-        var textshow = Panel("TimeUpText", ui.Transform, active: false);
-        Label("Text", textshow.Transform, "Time up!");
-        var caretext = Panel("FallText", ui.Transform, active: false);
-        Label("Text", caretext.Transform, "Careful! You fell off the course");
-        var congtext = Panel("CongratulationText", ui.Transform, active: false);
-        Label("Text", congtext.Transform, "Well done! Every target reached");
+        var canvas = Ui.Canvas("Canvas").Transform;
+        var hud = Ui.FullNode(canvas, "Hud");
+        Ui.Panel(hud.Transform, "CountBadge", new UiRect(20, 20, 210, 70), HudColor);
+        var countText = Ui.Label(hud.Transform, "CountText", "0/0", new UiRect(20, 20, 210, 70), 44, Color.White);
+        var clockBadge = Ui.Panel(hud.Transform, "CountdownBadge", new UiRect(535, 20, 210, 70), HudColor);
+        clockBadge.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 20), new Vector2(210, 70));
+        var countdownText = Ui.Label(hud.Transform, "CountdownText", "0:0", new UiRect(535, 20, 210, 70), 48, Color.White);
+        countdownText.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 20), new Vector2(210, 70));
+        var textshow = Banner(canvas, "TimeUpText", "Time up!", new Color(1f, 0.35f, 0.25f));
+        var caretext = Banner(canvas, "FallText", "Careful! You fell off the course", new Color(1f, 0.35f, 0.25f));
+        var congtext = Banner(canvas, "CongratulationText", "Well done! Every target reached", TitleColor);
 
         var models = new[] { BuildPickup(m, "Pickup"), BuildMonsterTruck(m, "MonsterTruck") };
 
-        var complete = Panel("LevelCompletePanel", ui.Transform, active: false);
-        var fail = Panel("FailPanel", ui.Transform, active: false);
-        var pause = Panel("PausePanel", ui.Transform, active: false);
-        var loading = Panel("LoadingPanel", ui.Transform, active: false);
-        Label("Text", loading.Transform, "Loading…");
+        var complete = Dialog(canvas, "LevelCompletePanel", "Level complete", 520, 300);
+        var fail = Dialog(canvas, "FailPanel", "Level failed", 520, 330);
+        var pause = Dialog(canvas, "PausePanel", "Paused", 520, 560);
+        var loading = Loading(canvas);
 
         manager.AddComponent<endpoint>(e =>
         {
@@ -122,29 +123,32 @@ public static class ClassicLevelScene
             vehicle.AddComponent<lihtibscr>(l => { l.boomb = flash; l.boombb = flash2; });
         }
 
-        Button("PauseButton", hud.Transform, "II", () => clock.puse());
-        Button("NextButton", complete.Transform, "Next", () => counter.next());
-        Label("Title", complete.Transform, "Level complete");
-        Label("Title", fail.Transform, "Level failed");
-        Button("RetryButton", fail.Transform, "Retry", () => clock.retry());
-        Button("HomeButton", fail.Transform, "Home", () => clock.home());
-        Label("Title", pause.Transform, "Paused");
-        Button("ResumeButton", pause.Transform, "Resume", () => clock.resume());
-        Button("RetryButton", pause.Transform, "Retry", () => clock.retry());
-        Button("HomeButton", pause.Transform, "Home", () => clock.home());
-        Button("MoreGamesButton", pause.Transform, "More games", () => clock.OpenUrl(ClassicLinks.MoreGames));
-        // The three control buttons cycle; the scene starts on touch buttons, so the steering-wheel one shows.
-        var ster = Button("SteerButton", pause.Transform, "Steering wheel", () => clock.Steer()).GameObject;
-        var tillt = Button("TiltButton", pause.Transform, "Tilt", () => clock.Tilt()).GameObject;
-        var both = Button("ButtonsButton", pause.Transform, "Touch buttons", () => clock.BothWay()).GameObject;
+        var pauseButton = Ui.Button(hud.Transform, "PauseButton", "II", new UiRect(1170, 20, 90, 70), () => clock.puse(), ButtonColor, 36);
+        pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-20, 20), new Vector2(90, 70));
+        DialogButton(complete, "NextButton", "Next", 1, () => counter.next());
+        DialogButton(fail, "RetryButton", "Retry", 1, () => clock.retry());
+        DialogButton(fail, "HomeButton", "Home", 2, () => clock.home());
+        DialogButton(pause, "ResumeButton", "Resume", 0, () => clock.resume());
+        DialogButton(pause, "RetryButton", "Retry", 1, () => clock.retry());
+        DialogButton(pause, "HomeButton", "Home", 2, () => clock.home());
+        // The three control buttons share one place and cycle; the scene starts on touch buttons, so the
+        // steering-wheel one shows first.
+        var ster = DialogButton(pause, "SteerButton", "Controls: steering wheel", 3, () => clock.Steer(), 400).GameObject;
+        var tillt = DialogButton(pause, "TiltButton", "Controls: tilt", 3, () => clock.Tilt(), 400).GameObject;
+        var both = DialogButton(pause, "ButtonsButton", "Controls: touch buttons", 3, () => clock.BothWay(), 400).GameObject;
         tillt.SetActive(false);
         both.SetActive(false);
         clock.ster = ster;
         clock.tillt = tillt;
         clock.Both = both;
+        DialogButton(pause, "MoreGamesButton", "More games", 4, () => clock.OpenUrl(ClassicLinks.MoreGames));
+        // The loading cover goes over every panel.
+        loading.Transform.SetAsLastSibling();
 
-        var error = Panel("ChainErrorPanel", ui.Transform, active: course.Problem is not null);
-        Label("Text", error.Transform, course.Problem ?? "");
+        var error = Ui.Panel(canvas, "ChainErrorPanel", new UiRect(140, 600, 1000, 90), new Color(0.6f, 0.08f, 0.08f, 0.95f));
+        error.RectTransform.Anchor(Ui.Anchors.Bottom, new Vector2(0, -30), new Vector2(1000, 90));
+        Ui.Label(error.Transform, "Text", course.Problem ?? "", new UiRect(0, 0, 1000, 90), 24, Color.White).RectTransform.Stretch(10);
+        error.GameObject.SetActive(course.Problem is not null);
     }
 
     private sealed class Materials

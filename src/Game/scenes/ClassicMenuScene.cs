@@ -2,6 +2,7 @@ using System.Numerics;
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.UI;
 using static OffroadStunts.Game.Scenes.ClassicSceneKit;
 
 namespace OffroadStunts.Game.Scenes;
@@ -40,22 +41,29 @@ public static class ClassicMenuScene
         }
         Solid("Ground", null, MeshFactory.Plane(60, 60), Lit("MenuGround", new Color(0.36f, 0.55f, 0.24f)), Vector3.Zero);
 
-        var ui = Node("Canvas");
-        var main = Panel("MainPanel", ui.Transform);
-        var page1 = Panel("LevelSelection", ui.Transform, active: false);
-        var page2 = Panel("LevelSelectionTwo", ui.Transform, active: false);
-        var vehicles = Panel("VehiclePanel", ui.Transform, active: false);
-        var loadingPanel = Panel("LoadingPanel", ui.Transform, active: false);
-        Label("Text", loadingPanel.Transform, "Loading…");
+        var canvas = Ui.Canvas("Canvas").Transform;
+        var main = Ui.FullNode(canvas, "MainPanel");
+        Ui.Label(main.Transform, "Title", "Offroad Stunts", new UiRect(0, 70, 1280, 100), 84, TitleColor)
+            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 70), new Vector2(1000, 100));
+        Ui.Label(main.Transform, "Subtitle", "Classic: drive through every target before the clock runs out", new UiRect(0, 170, 1280, 50), 30, Color.White)
+            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 170), new Vector2(1100, 50));
+        var page1 = LevelPage(canvas, "LevelSelection", "Choose a level");
+        var page2 = LevelPage(canvas, "LevelSelectionTwo", "Choose a level (2/2)");
+        var vehicles = Dialog(canvas, "VehiclePanel", "Choose your truck", 640, 330);
+        var loadingPanel = Loading(canvas);
 
         var menuObject = Node("ClassicMenu");
-        var buttons = new ClassicButton?[15];
+        var buttons = new Button?[ClassicLevels.Count];
         uiscrip? menu = null;
         for (int i = 0; i < buttons.Length; i++)
         {
             int level = i;
             var page = i < FirstPageLevels ? page1 : page2;
-            buttons[i] = Button($"Level {i + 1}", page.Transform, (i + 1).ToString(), () => menu!.select(level), interactable: false);
+            int slot = i < FirstPageLevels ? i : i - FirstPageLevels;
+            var box = new UiRect(190 + (slot % 4) * 240, 190 + (slot / 4) * 190, 180, 150);
+            var button = Ui.Button(page.Transform, $"Level {i + 1}", (i + 1).ToString(), box, () => menu!.select(level), new Color(0.9f, 0.9f, 0.9f), 64, new Color(0.15f, 0.15f, 0.2f));
+            button.Interactable = false;
+            buttons[i] = button;
         }
         menu = menuObject.AddComponent<uiscrip>(u =>
         {
@@ -70,26 +78,40 @@ public static class ClassicMenuScene
             u.storePageUrl = ClassicLinks.StorePage;
         });
 
-        Label("Title", main.Transform, "Offroad Stunts: Classic");
-        Button("PlayButton", main.Transform, "Play", menu.play);
-        Button("PrivacyButton", main.Transform, "Privacy policy", menu.prive);
-        Button("RateButton", main.Transform, "Rate us", menu.rate);
+        Ui.Button(main.Transform, "PlayButton", "Play", new UiRect(490, 300, 300, 90), menu.play, ButtonColor, 44)
+            .RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, -20), new Vector2(300, 90));
+        Ui.Button(main.Transform, "PrivacyButton", "Privacy policy", new UiRect(40, 630, 260, 60), menu.prive, PanelColor, 26)
+            .RectTransform.Anchor(Ui.Anchors.BottomLeft, new Vector2(40, -30), new Vector2(260, 60));
+        Ui.Button(main.Transform, "RateButton", "Rate us", new UiRect(980, 630, 260, 60), menu.rate, PanelColor, 26)
+            .RectTransform.Anchor(Ui.Anchors.BottomRight, new Vector2(-40, -30), new Vector2(260, 60));
 
-        var toggle = Node("SoundToggle", main.Transform);
+        var toggle = Ui.Node(main.Transform, "SoundToggle", new UiRect(1100, 30, 150, 60));
+        toggle.GetComponent<RectTransform>()!.Anchor(Ui.Anchors.TopRight, new Vector2(-30, 30), new Vector2(150, 60));
         sound? soundBehaviour = null;
-        var soundOff = Button("SoundOff", toggle.Transform, "Sound: on", () => soundBehaviour!.switching()).GameObject;
-        var soundOn = Button("SoundOn", toggle.Transform, "Sound: off", () => soundBehaviour!.switching()).GameObject;
+        var soundOff = Ui.Button(toggle.Transform, "SoundOff", "Sound on", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.2f, 0.6f, 0.3f), 24).GameObject;
+        var soundOn = Ui.Button(toggle.Transform, "SoundOn", "Sound off", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.5f, 0.2f, 0.2f), 24).GameObject;
         soundOn.SetActive(false);
         soundBehaviour = toggle.AddComponent<sound>(s => { s.click = Click(toggle.Transform); s.soundoff = soundOff; s.soundon = soundOn; });
 
-        Label("Title", page1.Transform, "Choose a level");
-        Button("NextPageButton", page1.Transform, ">", menu.nextbut);
-        Button("BackButton", page1.Transform, "Back", menu.backbut);
-        Label("Title", page2.Transform, "Choose a level");
-        Button("BackButton", page2.Transform, "<", menu.backbutlevel);
+        PageButton(page1, "NextPageButton", ">", Ui.Anchors.Right, new Vector2(-40, 0), menu.nextbut);
+        PageButton(page1, "BackButton", "<", Ui.Anchors.Left, new Vector2(40, 0), menu.backbut);
+        PageButton(page2, "BackButton", "<", Ui.Anchors.Left, new Vector2(40, 0), menu.backbutlevel);
 
-        Label("Title", vehicles.Transform, "Choose your truck");
-        Button("PickupButton", vehicles.Transform, "Pickup", menu.ModleSelctionBtnnnnnnnnnnn);
-        Button("MonsterTruckButton", vehicles.Transform, "Monster truck", menu.selectcartwo);
+        DialogButton(vehicles, "PickupButton", "Pickup", 1, menu.ModleSelctionBtnnnnnnnnnnn, 420);
+        DialogButton(vehicles, "MonsterTruckButton", "Monster truck", 2, menu.selectcartwo, 420);
+        loadingPanel.Transform.SetAsLastSibling();
     }
+
+    private static GameObject LevelPage(Transform canvas, string name, string title)
+    {
+        var page = Ui.FullPanel(canvas, name, new Color(0.1f, 0.14f, 0.2f, 0.8f)).GameObject;
+        Ui.Label(page.Transform, "Title", title, new UiRect(0, 60, 1280, 80), 56, TitleColor)
+            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 60), new Vector2(1000, 80));
+        page.SetActive(false);
+        return page;
+    }
+
+    private static void PageButton(GameObject page, string name, string text, Vector2 anchor, Vector2 offset, Action onClick) =>
+        Ui.Button(page.Transform, name, text, new UiRect(0, 0, 90, 90), onClick, ButtonColor, 48)
+            .RectTransform.Anchor(anchor, offset, new Vector2(90, 90));
 }

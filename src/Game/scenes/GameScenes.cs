@@ -1,3 +1,4 @@
+using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Core;
 using OffroadStunts.Platform.Scenes;
 
@@ -11,7 +12,11 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
-        registry.Register(SceneIndex.Gameplay, "Gameplay", PlaceholderScene.Named("Gameplay"));
+        registry.Register(SceneIndex.Gameplay, "Gameplay", scene =>
+        {
+            PlaceholderScene.Named("Gameplay")(scene);
+            AnalyticsSetup.AddTo(scene);
+        });
         if (classic)
         {
             // The classic collection flow behind the same boot: its menu at 1, its level at 2.

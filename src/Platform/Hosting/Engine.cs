@@ -182,6 +182,9 @@ public sealed class Engine : IDisposable
 
         // 7. One write of the stored preferences if anything changed.
         Prefs.Flush();
+
+        // This frame's input edges are spent.
+        Input.EndFrame();
     }
 
     private void LoadNow(SceneDefinition definition)

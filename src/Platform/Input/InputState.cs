@@ -12,6 +12,7 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
+    private readonly HashSet<Key> _repeated = new();
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -43,11 +44,33 @@ public sealed class InputState
 
     public bool WasReleased(Key key) => _released.Contains(key);
 
-    /// <summary>Clears the edges of the previous frame; call before feeding a new frame.</summary>
+    /// <summary>The key is held and the system's key repeat fired this frame (held Backspace).</summary>
+    public bool WasRepeated(Key key) => _repeated.Contains(key);
+
+    /// <summary>Window focus: false while the window is in the background or minimised.</summary>
+    public bool Focused { get; set; } = true;
+
+    /// <summary>Whether the game wants the mouse cursor shown over the window.</summary>
+    public bool CursorVisible { get; set; } = true;
+
+    public bool GamepadConnected { get; set; }
+
+    public void SetKeyRepeat(Key key) => _repeated.Add(key);
+
+    /// <summary>
+    /// Start of a frame. Edges (presses, releases, typed text) fed before it, between frames (a test, a
+    /// script) or by the window's poll right after it, are seen by this frame and cleared by <see cref="EndFrame"/>.
+    /// </summary>
     public void BeginFrame()
+    {
+    }
+
+    /// <summary>End of a frame: its edges are spent.</summary>
+    public void EndFrame()
     {
         _pressed.Clear();
         _released.Clear();
+        _repeated.Clear();
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = 0;

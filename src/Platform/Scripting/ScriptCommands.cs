@@ -110,6 +110,34 @@ public static class ScriptCommands
                 }
                 return ctx => ctx.Engine.TimeState.UtcOffset += TimeSpan.FromHours(hours);
             }),
+            new("click", "click PATH", 1, int.MaxValue, (_, a) =>
+            {
+                string path = string.Join(' ', a);
+                return ctx =>
+                {
+                    var result = UI.UiRouter.Current.Click(path);
+                    ctx.Print(result.Message);
+                    if (result.Outcome == UI.ClickOutcome.NoSuchObject)
+                    {
+                        ctx.Failures.Add($"script:{ctx.Line}: {result.Message}");
+                    }
+                };
+            }),
+            new("screenshot", "screenshot FILE", 1, 1, (_, a) =>
+            {
+                string file = a[0];
+                return ctx =>
+                {
+                    if (ctx.Driver.Screenshot(file))
+                    {
+                        ctx.Print($"screenshot {file}");
+                    }
+                    else
+                    {
+                        ctx.Print($"screenshot {file}: no window, nothing written");
+                    }
+                };
+            }),
             new("expect-log", "expect-log TEXT", 1, int.MaxValue, (_, a) =>
             {
                 string text = string.Join(' ', a);

@@ -2,7 +2,7 @@ using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 using OffroadStunts.Tests.Support;
 
-namespace OffroadStunts.Tests.Engine;
+namespace OffroadStunts.Tests.Foundation;
 
 public class RoutineTests
 {

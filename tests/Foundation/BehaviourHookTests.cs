@@ -2,7 +2,7 @@ using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Tests.Support;
 
-namespace OffroadStunts.Tests.Engine;
+namespace OffroadStunts.Tests.Foundation;
 
 public class BehaviourHookTests
 {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
 
-namespace OffroadStunts.Tests.Engine;
+namespace OffroadStunts.Tests.Foundation;
 
 /// <summary>Kills the real game with SIGKILL while it writes its preferences every frame.</summary>
 public sealed class PrefsKillTests : IDisposable

@@ -1,7 +1,7 @@
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
 
-namespace OffroadStunts.Tests.Engine;
+namespace OffroadStunts.Tests.Foundation;
 
 public sealed class PrefsStoreTests : IDisposable
 {

@@ -1,0 +1,30 @@
+using OffroadStunts.Platform.Rendering;
+
+namespace OffroadStunts.Platform.UI;
+
+public enum UiDrawKind
+{
+    /// <summary>A filled rectangle of <see cref="UiDrawCommand.Color"/>, or the texture tinted by it.</summary>
+    Rect,
+    Text,
+}
+
+/// <summary>One thing the window draws for the UI, in window pixels, in order.</summary>
+public struct UiDrawCommand
+{
+    public UiDrawKind Kind;
+    public UiRect Rect;
+    public Color Color;
+    public Texture2D? Texture;
+    public string? Text;
+
+    /// <summary>Text height in window pixels.</summary>
+    public float FontSize;
+    public TextAlignment Alignment;
+
+    /// <summary>Nothing is drawn outside this box (a label's own box).</summary>
+    public UiRect Clip;
+
+    /// <summary>When the text is wider than its box, show its end (a text input being typed into).</summary>
+    public bool KeepEnd;
+}

@@ -1,0 +1,358 @@
+using System.Numerics;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Input;
+using OffroadStunts.Platform.Scenes;
+
+namespace OffroadStunts.Platform.UI;
+
+/// <summary>
+/// Lays out every canvas against the 1280×720 reference size scaled to the window, and routes the pointer
+/// and keyboard to widgets after each input snapshot: the topmost interactable widget under the pointer
+/// takes a press, unless an active blocking overlay (<see cref="Image.BlocksPointer"/>) lies over it.
+/// A button clicks when the pointer goes down and comes up on it. Scripts and tests click through
+/// <see cref="Click(GameObject)"/>, which uses the same routing at the widget's centre.
+/// </summary>
+public sealed class UiRouter : IEngineSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiElement> _order = new();
+    private long _registrations;
+    private Selectable? _pressed;
+    private Selectable? _hovered;
+    private TextInput? _focused;
+
+    public UiRouter(Engine engine) => _engine = engine;
+
+    /// <summary>The router of the running engine (made on first use).</summary>
+    public static UiRouter Current => Engine.Current.GetOrAddSystem(static () => new UiRouter(Engine.Current));
+
+    /// <summary>Window pixels per reference pixel, from the last layout.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The canvas size in reference pixels: 1280×720 widened or heightened to the window's shape.</summary>
+    public Vector2 ReferenceSize { get; private set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+
+    /// <summary>The UI of the frame as draw commands, filled by <see cref="BuildDrawList"/>.</summary>
+    public UiDrawList DrawList { get; } = new();
+
+    public TextInput? Focused => _focused;
+
+    /// <summary>Widgets in draw order (later on top) from the last layout.</summary>
+    public IReadOnlyList<UiElement> DrawOrder => _order;
+
+    internal void Register(Canvas canvas)
+    {
+        canvas.Registration = ++_registrations;
+        _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    void IEngineSystem.AfterInput() => Route(_engine.Input);
+
+    void IEngineSystem.SceneLoaded()
+    {
+        _pressed = null;
+        _hovered = null;
+        _focused = null;
+    }
+
+    /// <summary>Lays out every active canvas for a window of <paramref name="screen"/> pixels.</summary>
+    public void Layout(Vector2 screen)
+    {
+        float s = Math.Min(screen.X / Canvas.ReferenceWidth, screen.Y / Canvas.ReferenceHeight);
+        if (!(s > 0) || float.IsInfinity(s))
+        {
+            s = 1f;
+        }
+        Scale = s;
+        ReferenceSize = new Vector2(screen.X / s, screen.Y / s);
+        SortCanvases();
+        _order.Clear();
+        var root = new UiRect(0, 0, ReferenceSize.X, ReferenceSize.Y);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.IsDestroyed || !canvas.GameObject.ActiveInHierarchy || HasCanvasAbove(canvas))
+            {
+                continue;
+            }
+            Walk(canvas.GameObject, root, isRoot: true);
+        }
+    }
+
+    /// <summary>Lays out for the current window and fills <see cref="DrawList"/>.</summary>
+    public UiDrawList BuildDrawList()
+    {
+        Layout(_engine.Input.ScreenSize);
+        DrawList.Clear();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            _order[i].Emit(DrawList, Scale);
+        }
+        return DrawList;
+    }
+
+    /// <summary>What would take a press at <paramref name="screenPoint"/> (window pixels): a widget, an overlay, or nothing.</summary>
+    public UiElement? HitTest(Vector2 screenPoint)
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var e = _order[i];
+            if (!e.ScreenRect.Contains(screenPoint))
+            {
+                continue;
+            }
+            if (e is Selectable s && s.IsInteractable)
+            {
+                return s;
+            }
+            if (e is Image { BlocksPointer: true } img && img.IsActiveAndEnabled)
+            {
+                return img;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Presses the widget on <paramref name="target"/> at its centre through the routing, as a player's tap would.</summary>
+    public ClickResult Click(GameObject? target) => Click(target, target?.Name ?? "(none)");
+
+    /// <summary>Presses the widget at an object path ("Canvas/Menu/Play", or a name).</summary>
+    public ClickResult Click(string path) => Click(FindPath(path), path);
+
+    private ClickResult Click(GameObject? target, string label)
+    {
+        Layout(_engine.Input.ScreenSize);
+        if (target is null || target.IsDestroyed)
+        {
+            return new ClickResult(ClickOutcome.NoSuchObject, label);
+        }
+        if (!target.ActiveInHierarchy)
+        {
+            return new ClickResult(ClickOutcome.NotActive, label);
+        }
+        var s = target.GetComponent<Selectable>();
+        if (s is null)
+        {
+            return new ClickResult(ClickOutcome.NotAWidget, label);
+        }
+        if (!s.IsInteractable)
+        {
+            return new ClickResult(ClickOutcome.NotInteractable, label);
+        }
+        var centre = s.ScreenRect.Center;
+        var screen = _engine.Input.ScreenSize;
+        if (!s.ScreenRect.Contains(centre) || centre.X < 0 || centre.Y < 0 || centre.X >= screen.X || centre.Y >= screen.Y)
+        {
+            return new ClickResult(ClickOutcome.OffScreen, label);
+        }
+        var hit = HitTest(centre);
+        if (hit != s)
+        {
+            return new ClickResult(ClickOutcome.Covered, label, hit?.GameObject);
+        }
+        Press(s, centre);
+        return new ClickResult(ClickOutcome.Clicked, label);
+    }
+
+    /// <summary>The object at a path: its first name is any object's, the rest its children's; an active match wins.</summary>
+    public GameObject? FindPath(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        string rest = slash < 0 ? "" : path[(slash + 1)..];
+        GameObject? inactive = null;
+        var objects = _engine.World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || go.Name != first)
+            {
+                continue;
+            }
+            var t = rest.Length == 0 ? go.Transform : go.Transform.Find(rest);
+            if (t is null)
+            {
+                continue;
+            }
+            if (t.GameObject.ActiveInHierarchy)
+            {
+                return t.GameObject;
+            }
+            inactive ??= t.GameObject;
+        }
+        return inactive;
+    }
+
+    /// <summary>Moves the keyboard focus to a text input (null: none).</summary>
+    public void Focus(TextInput? input)
+    {
+        if (_focused == input)
+        {
+            return;
+        }
+        if (_focused is not null)
+        {
+            _focused.IsFocused = false;
+        }
+        _focused = input;
+        if (input is not null)
+        {
+            input.IsFocused = true;
+        }
+    }
+
+    // A press anywhere moves the keyboard focus: to the text input pressed, or away.
+    private void Press(Selectable s, Vector2 point)
+    {
+        Focus(s as TextInput);
+        if (s is not TextInput)
+        {
+            s.Activate(point);
+        }
+    }
+
+    private void Route(InputState input)
+    {
+        Layout(input.ScreenSize);
+        var p = input.PointerPosition;
+        var over = HitTest(p) as Selectable;
+        if (over != _hovered)
+        {
+            if (_hovered is not null)
+            {
+                _hovered.IsHovered = false;
+            }
+            _hovered = over;
+            if (over is not null)
+            {
+                over.IsHovered = true;
+            }
+        }
+
+        if (input.PointerPressed)
+        {
+            var target = HitTest(p);
+            _pressed = target as Selectable;
+            if (_pressed is not null)
+            {
+                _pressed.IsPressed = true;
+                _pressed.OnPointerDown(p);
+            }
+            Focus(target as TextInput);
+        }
+        else if (input.PointerDown && _pressed is not null)
+        {
+            _pressed.IsPressed = _pressed.ScreenRect.Contains(p);
+            if (_pressed.IsInteractable)
+            {
+                _pressed.OnDrag(p);
+            }
+        }
+
+        if (input.PointerReleased && _pressed is not null)
+        {
+            var was = _pressed;
+            _pressed = null;
+            was.IsPressed = false;
+            if (was is not Slider && was.IsInteractable && HitTest(p) == was)
+            {
+                Press(was, p);
+            }
+        }
+
+        RouteKeys(input);
+    }
+
+    private void RouteKeys(InputState input)
+    {
+        var f = _focused;
+        if (f is null)
+        {
+            return;
+        }
+        if (!f.IsInteractable)
+        {
+            Focus(null);
+            return;
+        }
+        if (input.Typed.Length > 0)
+        {
+            f.Type(input.Typed.ToString());
+        }
+        if (input.WasPressed(Key.Backspace) || input.WasRepeated(Key.Backspace))
+        {
+            f.Backspace();
+        }
+        if (input.WasPressed(Key.Enter))
+        {
+            _focused = null;
+            f.Submit();
+        }
+    }
+
+    private void Walk(GameObject go, UiRect parent, bool isRoot)
+    {
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        var rt = go.GetComponent<RectTransform>();
+        var rect = isRoot || rt is null ? parent : rt.Compute(parent);
+        if (rt is not null)
+        {
+            rt.Rect = rect;
+        }
+        var screen = rect.Scaled(Scale);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiElement e && !e.IsDestroyed)
+            {
+                e.Rect = rect;
+                e.ScreenRect = screen;
+                if (e.Enabled)
+                {
+                    _order.Add(e);
+                }
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Walk(children[i].GameObject, rect, isRoot: false);
+        }
+    }
+
+    private static bool HasCanvasAbove(Canvas canvas)
+    {
+        for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Insertion sort: a handful of canvases, no allocation per frame.
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+
+        static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Registration < b.Registration);
+    }
+}
