@@ -1,0 +1,282 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Net;
+using OffroadStunts.Platform.Sdk.Ads.Consent;
+
+namespace OffroadStunts.Platform.Sdk.Ads;
+
+/// <summary>
+/// The stand-in ad network of one run: it decides what each request gets (from adnetwork.json and the
+/// script controls), completes requests once their latency has passed on the engine's clock, keeps what
+/// is on screen, and hands every callback to the SDK's worker, never to the main thread.
+/// </summary>
+public sealed class AdNetwork : IEngineSystem, IDisposable
+{
+    public const string NetworkAdapterClass = "com.google.android.gms.ads.MobileAds";
+
+    private static readonly object CurrentGate = new();
+    private static AdNetwork? _current;
+
+    private readonly ConcurrentQueue<Scheduled> _incoming = new();
+    private readonly List<Scheduled> _pending = new();
+    private readonly List<Scheduled> _due = new();
+    private readonly Dictionary<string, FillMode> _unitFill = new(StringComparer.Ordinal);
+    private readonly object _controlGate = new();
+    private readonly Random _random;
+    private FillMode? _allFill;
+    private int? _latencyMs;
+    private long _responses;
+    private bool _disposed;
+
+    private AdNetwork(Engine engine)
+    {
+        Engine = engine;
+        Config = AdNetworkConfig.LoadOrCreate(engine.Paths.DataDir);
+        _random = new Random(Config.Seed);
+        Screen = new AdScreen(this);
+        Consent = new ConsentState(this, engine.Paths.DataDir);
+    }
+
+    /// <summary>The network of the running engine, made (and added to the frame) on first use.</summary>
+    public static AdNetwork Current => For(Engine.Current);
+
+    public static AdNetwork For(Engine engine)
+    {
+        AdNetwork made;
+        lock (CurrentGate)
+        {
+            if (_current is { } existing && existing.Engine == engine && !existing._disposed)
+            {
+                return existing;
+            }
+            made = new AdNetwork(engine);
+            _current = made;
+        }
+        if (engine.IsMainThread)
+        {
+            engine.AddSystem(made);
+        }
+        else
+        {
+            engine.Dispatcher.Enqueue(() => engine.AddSystem(made));
+        }
+        return made;
+    }
+
+    public Engine Engine { get; }
+
+    public AdNetworkConfig Config { get; }
+
+    /// <summary>Where callbacks are delivered: the SDK's own thread.</summary>
+    public SdkWorker Worker { get; } = new();
+
+    /// <summary>What is on screen: banners, the full-screen ad, the consent form. Main thread only.</summary>
+    public AdScreen Screen { get; }
+
+    public ConsentState Consent { get; }
+
+    /// <summary>Requests and timed steps still waiting for their time (main thread).</summary>
+    public int PendingCount => _pending.Count + _incoming.Count;
+
+    /// <summary>Nothing waits for its time, nothing waits to be delivered.</summary>
+    public bool IsSettled => PendingCount == 0 && Worker.IsIdle;
+
+    /// <summary>Engine real time, the clock every latency is measured on.</summary>
+    internal double Now => Engine.TimeState.RealTime;
+
+    // ---- controls (script, tests) ----
+
+    /// <summary>Sets what <paramref name="unit"/> gets, or every unit when it is null (which clears the per-unit settings).</summary>
+    public void SetFill(string? unit, FillMode mode)
+    {
+        lock (_controlGate)
+        {
+            if (unit is null)
+            {
+                _unitFill.Clear();
+                _allFill = mode;
+            }
+            else
+            {
+                _unitFill[unit] = mode;
+            }
+        }
+    }
+
+    /// <summary>One load latency for every unit, replacing the configured ones.</summary>
+    public void SetLatency(int milliseconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(milliseconds);
+        lock (_controlGate)
+        {
+            _latencyMs = milliseconds;
+        }
+    }
+
+    public void SetScreenSize(int widthPixels, int heightPixels) => Screen.SetSize(widthPixels, heightPixels);
+
+    // ---- scheduling ----
+
+    /// <summary>Runs <paramref name="atDue"/> on the main thread once <paramref name="latencySeconds"/> of engine real time have passed. Any thread.</summary>
+    internal void Schedule(double latencySeconds, Action atDue) => _incoming.Enqueue(new Scheduled(latencySeconds, atDue));
+
+    /// <summary>Runs now when on the main thread, else in the coming frame.</summary>
+    internal void OnMain(Action work)
+    {
+        if (Engine.IsMainThread)
+        {
+            work();
+        }
+        else
+        {
+            Engine.Dispatcher.Enqueue(work);
+        }
+    }
+
+    /// <summary>Delivers a callback on the SDK's thread.</summary>
+    internal void Deliver(string what, Action work) => Worker.Post(what, work);
+
+    /// <summary>Raises the application pause or resume on the main thread, after the callbacks posted before it.</summary>
+    internal void DeliverPause(bool paused) =>
+        Worker.Post(paused ? "pause" : "resume", () => Engine.Dispatcher.Enqueue(() =>
+        {
+            if (!_disposed)
+            {
+                Engine.RaiseApplicationPause(paused);
+            }
+        }));
+
+    void IEngineSystem.LateUpdate()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        double now = Now;
+        while (_incoming.TryDequeue(out var s))
+        {
+            s.Due = now + s.Latency;
+            _pending.Add(s);
+        }
+        _due.Clear();
+        int kept = 0;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var s = _pending[i];
+            if (s.Due <= now + 1e-9)
+            {
+                _due.Add(s);
+            }
+            else
+            {
+                _pending[kept++] = s;
+            }
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+        if (_due.Count > 0)
+        {
+            // Earliest first; a stable sort keeps request order among equals, so runs repeat.
+            _due.Sort(static (a, b) => a.Due.CompareTo(b.Due) is var c && c != 0 ? c : a.Sequence.CompareTo(b.Sequence));
+            foreach (var s in _due)
+            {
+                SdkWorker.Run("a timed step", s.AtDue);
+            }
+            _due.Clear();
+        }
+        Screen.Tick(Engine.TimeState.UnscaledDeltaTime);
+    }
+
+    // ---- what a request gets ----
+
+    internal double LatencyFor(string? unit)
+    {
+        lock (_controlGate)
+        {
+            if (_latencyMs is { } forced)
+            {
+                return forced / 1000.0;
+            }
+        }
+        if (unit is not null && Config.Units.TryGetValue(unit, out var rule) && rule.LatencyMs is { } ms)
+        {
+            return ms / 1000.0;
+        }
+        return (Config.All.LatencyMs ?? Config.LatencyMs) / 1000.0;
+    }
+
+    /// <summary>The error this request ends with, or null when it fills. Main thread (the seeded draws keep their order).</summary>
+    internal LoadAdError? Decide(string? unit, AdFormat format)
+    {
+        if (string.IsNullOrWhiteSpace(unit))
+        {
+            return new LoadAdError(LoadAdError.InvalidRequest, "Invalid request: the ad unit ID is empty.");
+        }
+        if (Engine.Reachability.Current == NetworkReachability.NotReachable)
+        {
+            return new LoadAdError(LoadAdError.NetworkError, "Network error: the device is offline.");
+        }
+        if (TestAdUnits.FormatOf(unit) is { } testFormat)
+        {
+            return testFormat == format
+                ? null
+                : new LoadAdError(LoadAdError.InvalidRequest, $"Invalid request: {unit} is a test unit for {testFormat} ads, not {format}.");
+        }
+        FillMode mode;
+        double chance;
+        lock (_controlGate)
+        {
+            Config.Units.TryGetValue(unit, out var rule);
+            mode = _unitFill.TryGetValue(unit, out var forced) ? forced : _allFill ?? rule?.Fill ?? Config.All.Fill;
+            chance = rule?.FailureChance ?? Config.All.FailureChance;
+        }
+        return mode switch
+        {
+            FillMode.NoFill => new LoadAdError(LoadAdError.NoFill, "No fill."),
+            FillMode.Fail => new LoadAdError(LoadAdError.InternalError, "Internal error."),
+            _ => chance > 0 && _random.NextDouble() < chance ? new LoadAdError(LoadAdError.InternalError, "Internal error.") : null,
+        };
+    }
+
+    internal ResponseInfo NewResponse(string unit) =>
+        new("stand-in-" + Interlocked.Increment(ref _responses).ToString("D6", CultureInfo.InvariantCulture), ResponseInfo.NetworkAdapter, unit);
+
+    internal InitializationStatus BuildInitializationStatus()
+    {
+        var entries = new List<KeyValuePair<string, AdapterStatus>>
+        {
+            new(NetworkAdapterClass, new AdapterStatus(AdapterState.Ready, "Ready", Config.InitLatencyMs)),
+        };
+        foreach (var a in Config.Adapters)
+        {
+            entries.Add(new(a.ClassName, new AdapterStatus(a.Ready ? AdapterState.Ready : AdapterState.NotReady, a.Description, Config.InitLatencyMs)));
+        }
+        return new InitializationStatus(entries);
+    }
+
+    public void Dispose()
+    {
+        lock (CurrentGate)
+        {
+            _disposed = true;
+            if (_current == this)
+            {
+                _current = null;
+            }
+        }
+        Worker.Stop();
+    }
+
+    private sealed class Scheduled(double latency, Action atDue)
+    {
+        private static long _next;
+
+        public double Latency { get; } = latency;
+
+        public Action AtDue { get; } = atDue;
+
+        public long Sequence { get; } = Interlocked.Increment(ref _next);
+
+        public double Due { get; set; }
+    }
+}

@@ -1,0 +1,7 @@
+namespace OffroadStunts.Platform.Sdk.Ads;
+
+public enum AdapterState
+{
+    NotReady,
+    Ready,
+}

@@ -1,0 +1,13 @@
+using OffroadStunts.Platform.Hosting;
+
+namespace OffroadStunts.Platform.Sdk.Ads;
+
+/// <summary>The SDK's main-thread dispatcher: a step given here runs on the engine's main thread at the start of a coming frame, in order.</summary>
+public static class MobileAdsEventExecutor
+{
+    public static void ExecuteInUpdate(Action step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        Engine.Current.Dispatcher.Enqueue(step);
+    }
+}
