@@ -101,4 +101,15 @@ public class ClassicPlacementTests
         Assert.True(run.Find("Level 0").ActiveSelf);
         Assert.Equal(new Vector3(476, 5, 105), run.Vehicle(0).Transform.Position);
     }
+
+    [Fact]
+    public void A_stored_model_other_than_0_or_1_drives_model_0_and_says_so_once()
+    {
+        using var run = ClassicHost.Level(4, model: 7);
+
+        Assert.Single(run.Host.LogLines, l => l.Contains("ModleNum 7 is not a vehicle model"));
+        Assert.Equal(0, PlayerPrefs.GetInt("ModleNum"));
+        Assert.True(run.Vehicle(0).ActiveSelf);
+        Assert.Equal(new Vector3(60, 4, 233), run.Vehicle(0).Transform.Position);
+    }
 }
