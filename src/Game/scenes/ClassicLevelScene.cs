@@ -66,6 +66,7 @@ public static class ClassicLevelScene
         var congtext = Banner(canvas, "CongratulationText", "Well done! Every target reached", TitleColor);
 
         var models = new[] { BuildPickup(m, "Pickup"), BuildMonsterTruck(m, "MonsterTruck") };
+        ClassicPhysics.ChaseCamera(camera, models);
 
         var complete = Dialog(canvas, "LevelCompletePanel", "Level complete", 520, 300);
         var fail = Dialog(canvas, "FailPanel", "Level failed", 520, 330);
@@ -187,7 +188,8 @@ public static class ClassicLevelScene
         const int cellsX = 250, cellsZ = 200;
         var mesh = MeshFactory.Heightmap(cellsX, cellsZ, ClassicLandscape.Width / cellsX, ClassicLandscape.Depth / cellsZ,
             (x, z) => ClassicLandscape.Height(x + ClassicLandscape.Width / 2, z + ClassicLandscape.Depth / 2), "ClassicLandscape");
-        Solid("Landscape", null, mesh, m.Grass, new Vector3(ClassicLandscape.Width / 2, 0, ClassicLandscape.Depth / 2));
+        var ground = Solid("Landscape", null, mesh, m.Grass, new Vector3(ClassicLandscape.Width / 2, 0, ClassicLandscape.Depth / 2));
+        ClassicPhysics.Ground(ground, mesh);
         var lake = ClassicLandscape.LakeCentre;
         Solid("Lake", null, MeshFactory.Cylinder(ClassicLandscape.LakeRadius + 6, 0.2f, 40), m.Water, new Vector3(lake.X, ClassicLandscape.LakeSurface, lake.Y));
     }
@@ -197,12 +199,10 @@ public static class ClassicLevelScene
     {
         var root = Node("Hazards");
         var fall = Node("FallVolume", root.Transform, new Vector3(ClassicLandscape.Width / 2, -24, ClassicLandscape.Depth / 2));
-        fall.Tag = "droping";
-        fall.Transform.LocalScale = new Vector3(ClassicLandscape.Width + 200, 10, ClassicLandscape.Depth + 200);
+        ClassicPhysics.Trigger(fall, "droping", new Vector3(ClassicLandscape.Width + 200, 10, ClassicLandscape.Depth + 200));
         var lake = ClassicLandscape.LakeCentre;
         var water = Node("WaterVolume", root.Transform, new Vector3(lake.X, ClassicLandscape.LakeSurface - 2.5f, lake.Y));
-        water.Tag = "droping";
-        water.Transform.LocalScale = new Vector3(ClassicLandscape.LakeRadius * 1.6f, 4, ClassicLandscape.LakeRadius * 1.6f);
+        ClassicPhysics.Trigger(water, "droping", new Vector3(ClassicLandscape.LakeRadius * 1.6f, 4, ClassicLandscape.LakeRadius * 1.6f));
         _ = m;
         return root;
     }
@@ -249,7 +249,7 @@ public static class ClassicLevelScene
             var t = course.Targets[i];
             var at = new Vector3(t.X, ClassicLandscape.Height(t.X, t.Y) + 2.25f, t.Y);
             var target = Solid($"Target {i}", root.Transform, ring, m.Target, at);
-            target.Tag = "d";
+            ClassicPhysics.Trigger(target, "d", new Vector3(5.2f, 4.5f, 5.2f));
             Solid("Cap", target.Transform, cap, m.TargetCap, new Vector3(0, 3.6f, 0), new Vector3(180, 0, 0));
             target.SetActive(false);
             targets[i] = target;
@@ -347,6 +347,7 @@ public static class ClassicLevelScene
         Solid("LampLeft", root.Transform, MeshFactory.Box(0.4f, 0.2f, 0.1f), m.Lamp, new Vector3(-0.7f, 1f, 2.22f));
         Solid("LampRight", root.Transform, MeshFactory.Box(0.4f, 0.2f, 0.1f), m.Lamp, new Vector3(0.7f, 1f, 2.22f));
         Wheels(m, root.Transform, 0.45f, 0.35f, 1.0f, 1.45f, 0.45f);
+        ClassicPhysics.Vehicle(root, 0.45f, 1400f);
         root.SetActive(false);
         return root;
     }
@@ -360,6 +361,7 @@ public static class ClassicLevelScene
         Solid("Windscreen", root.Transform, MeshFactory.Box(1.9f, 0.7f, 0.1f), m.Glass, new Vector3(0, 3.15f, 0.72f));
         Solid("LampBar", root.Transform, MeshFactory.Box(1.6f, 0.2f, 0.2f), m.Lamp, new Vector3(0, 3.65f, 0.5f));
         Wheels(m, root.Transform, 1.1f, 0.8f, 1.45f, 1.5f, 1.1f);
+        ClassicPhysics.Vehicle(root, 1.1f, 2200f);
         root.SetActive(false);
         return root;
     }
