@@ -65,7 +65,12 @@ public static class ClassicLevelScene
         var caretext = Banner(canvas, "FallText", "Careful! You fell off the course", new Color(1f, 0.35f, 0.25f));
         var congtext = Banner(canvas, "CongratulationText", "Well done! Every target reached", TitleColor);
 
-        var models = new[] { BuildPickup(m, "Pickup"), BuildMonsterTruck(m, "MonsterTruck") };
+        var models = new[] { ClassicVehicles.Pickup(new Vector3(250, ClassicLandscape.Height(250, 200) + 2, 200)), ClassicVehicles.MonsterTruck(new Vector3(256, ClassicLandscape.Height(256, 200) + 4, 200)) };
+        foreach (var truck in models)
+        {
+            ClassicPhysics.Vehicle(truck, ClassicVehicles.WheelRadius(truck), ClassicVehicles.Mass(truck));
+            truck.SetActive(false);
+        }
         ClassicPhysics.ChaseCamera(camera, models);
 
         var complete = Dialog(canvas, "LevelCompletePanel", "Level complete", 520, 300);
@@ -165,12 +170,6 @@ public static class ClassicLevelScene
         public readonly Material TargetCap = Glow("ClassicTargetCap", new Color(1f, 0.85f, 0.1f));
         public readonly Material FlashOrange = Glow("ClassicFlashOrange", new Color(1f, 0.5f, 0.1f, 0.9f));
         public readonly Material FlashYellow = Glow("ClassicFlashYellow", new Color(1f, 0.95f, 0.4f, 0.6f));
-        public readonly Material PickupBody = Lit("ClassicPickupBody", new Color(0.8f, 0.12f, 0.1f));
-        public readonly Material MonsterBody = Lit("ClassicMonsterBody", new Color(0.15f, 0.35f, 0.85f));
-        public readonly Material Glass = Lit("ClassicGlass", new Color(0.15f, 0.2f, 0.25f));
-        public readonly Material Tyre = Lit("ClassicTyre", new Color(0.08f, 0.08f, 0.08f));
-        public readonly Material Rim = Lit("ClassicRim", new Color(0.75f, 0.75f, 0.78f));
-        public readonly Material Lamp = Glow("ClassicLamp", new Color(1f, 1f, 0.8f));
     }
 
     private static void BuildLook()
@@ -335,49 +334,5 @@ public static class ClassicLevelScene
         var ab = b - a;
         float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
         return Vector2.Distance(p, a + ab * t);
-    }
-
-    private static GameObject BuildPickup(Materials m, string name)
-    {
-        var root = Node(name, null, new Vector3(250, ClassicLandscape.Height(250, 200) + 2, 200));
-        // The nose points along local +Z, the heading the placement table's angles give.
-        Solid("Body", root.Transform, MeshFactory.Box(2f, 0.8f, 4.4f), m.PickupBody, new Vector3(0, 0.9f, 0));
-        Solid("Cabin", root.Transform, MeshFactory.Box(1.8f, 0.8f, 1.7f), m.PickupBody, new Vector3(0, 1.7f, 0.2f));
-        Solid("Windscreen", root.Transform, MeshFactory.Box(1.7f, 0.6f, 0.1f), m.Glass, new Vector3(0, 1.75f, 1.08f));
-        Solid("LampLeft", root.Transform, MeshFactory.Box(0.4f, 0.2f, 0.1f), m.Lamp, new Vector3(-0.7f, 1f, 2.22f));
-        Solid("LampRight", root.Transform, MeshFactory.Box(0.4f, 0.2f, 0.1f), m.Lamp, new Vector3(0.7f, 1f, 2.22f));
-        Wheels(m, root.Transform, 0.45f, 0.35f, 1.0f, 1.45f, 0.45f);
-        ClassicPhysics.Vehicle(root, 0.45f, 1400f);
-        root.SetActive(false);
-        return root;
-    }
-
-    private static GameObject BuildMonsterTruck(Materials m, string name)
-    {
-        var root = Node(name, null, new Vector3(250, ClassicLandscape.Height(250, 200) + 4, 200));
-        Solid("Chassis", root.Transform, MeshFactory.Box(1.6f, 0.4f, 3.6f), m.Rock, new Vector3(0, 1.3f, 0));
-        Solid("Body", root.Transform, MeshFactory.Box(2.3f, 0.9f, 4f), m.MonsterBody, new Vector3(0, 2.2f, 0));
-        Solid("Cabin", root.Transform, MeshFactory.Box(2f, 0.9f, 1.8f), m.MonsterBody, new Vector3(0, 3.1f, -0.2f));
-        Solid("Windscreen", root.Transform, MeshFactory.Box(1.9f, 0.7f, 0.1f), m.Glass, new Vector3(0, 3.15f, 0.72f));
-        Solid("LampBar", root.Transform, MeshFactory.Box(1.6f, 0.2f, 0.2f), m.Lamp, new Vector3(0, 3.65f, 0.5f));
-        Wheels(m, root.Transform, 1.1f, 0.8f, 1.45f, 1.5f, 1.1f);
-        ClassicPhysics.Vehicle(root, 1.1f, 2200f);
-        root.SetActive(false);
-        return root;
-    }
-
-    private static void Wheels(Materials m, Transform parent, float radius, float width, float track, float axle, float height)
-    {
-        var tyre = MeshFactory.Cylinder(radius, width, 18);
-        var rim = MeshFactory.Cylinder(radius * 0.55f, width + 0.02f, 12);
-        int k = 0;
-        foreach (float z in new[] { axle, -axle })
-        {
-            foreach (float x in new[] { -track, track })
-            {
-                var wheel = Solid($"Wheel {k++}", parent, tyre, m.Tyre, new Vector3(x, height, z), new Vector3(0, 0, 90));
-                Solid("Rim", wheel.Transform, rim, m.Rim, Vector3.Zero);
-            }
-        }
     }
 }
