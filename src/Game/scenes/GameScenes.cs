@@ -17,6 +17,7 @@ public static class GameScenes
             PlaceholderScene.Named("Gameplay")(scene);
             AnalyticsSetup.AddTo(scene);
         });
+        registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
         if (classic)
         {
             // The classic collection flow behind the same boot: its menu at 1, its level at 2.

@@ -139,6 +139,16 @@ public static class Ui
         return toggle;
     }
 
+    /// <summary>A progress bar (0 to 1) with a fixed box.</summary>
+    public static ProgressBar ProgressBar(Transform parent, string name, UiRect box, Color? fill = null) =>
+        Node(parent, name, box).AddComponent<ProgressBar>(p =>
+        {
+            if (fill is { } f)
+            {
+                p.FillColor = f;
+            }
+        });
+
     /// <summary>Anchor points of the parent's box for <see cref="RectTransform.Anchor"/>.</summary>
     public static class Anchors
     {

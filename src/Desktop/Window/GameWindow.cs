@@ -1,0 +1,139 @@
+using OffroadStunts.Platform.Audio;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.UI;
+using Raylib_cs;
+
+namespace OffroadStunts.Desktop.Window;
+
+/// <summary>
+/// The open window and what draws into it: the 3D world, then the UI (ad overlays are the top canvases),
+/// then the frame goes to the screen; the sound device follows the run's sound state.
+/// </summary>
+internal sealed unsafe class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Offroad Stunts";
+
+    private readonly GpuCache _cache = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiPainter _ui;
+    private readonly RaylibAudio _audio;
+    private readonly Font _font;
+    private readonly Font _largeFont;
+    private readonly bool _fontFallback;
+    private string? _screenshotPath;
+
+    private GameWindow()
+    {
+        _scene = new SceneRenderer(_cache);
+        _font = FontLoader.Load(out _largeFont, out _fontFallback);
+        _ui = new UiPainter(_cache, _font, _largeFont);
+        _audio = new RaylibAudio();
+    }
+
+    public GpuCache Cache => _cache;
+
+    public SceneRenderer Scene => _scene;
+
+    /// <summary>Opens the window (resizable, 1280×720 or as much of the screen as there is).</summary>
+    public static GameWindow Open(bool vsync)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Played frames are paced to 60 a second; scripted and measured frames run as fast as they can.
+        Raylib.SetTargetFPS(vsync ? 60 : 0);
+        Raylib.SetWindowMinSize(320, 180);
+        FitToScreen();
+        return new GameWindow();
+    }
+
+    private static void FitToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (mw < DefaultWidth || mh < DefaultHeight))
+        {
+            int w = Math.Min(DefaultWidth, mw), h = Math.Min(DefaultHeight, mh);
+            Raylib.SetWindowSize(w, h);
+            Log.Info($"window: the screen is {mw}x{mh}, smaller than {DefaultWidth}x{DefaultHeight}; the window is {w}x{h}");
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Window keys the game does not see as its own: F11 switches fullscreen.</summary>
+    public void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Draws one frame of <paramref name="engine"/> and shows it; writes the pending screenshot from it.</summary>
+    public void Draw(Engine engine)
+    {
+        _cache.BeginFrame();
+        Raylib.BeginDrawing();
+        _scene.Draw(engine);
+        var list = UiRouter.Current.BuildDrawList();
+        _ui.Draw(list);
+        if (_screenshotPath is not null)
+        {
+            Capture(_screenshotPath);
+            _screenshotPath = null;
+        }
+        Raylib.EndDrawing();
+        _audio.Update(AudioSystem.Current);
+    }
+
+    /// <summary>Writes a PNG of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    private static void Capture(string path)
+    {
+        // Read the frame before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        string? dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            Log.Info($"screenshot {path}");
+        }
+        else
+        {
+            Log.Error($"screenshot {path} could not be written");
+        }
+    }
+
+    public void Dispose()
+    {
+        _audio.Dispose();
+        _cache.Dispose();
+        _scene.Dispose();
+        if (!_fontFallback)
+        {
+            if (_largeFont.Texture.Id != _font.Texture.Id)
+            {
+                Raylib.UnloadFont(_largeFont);
+            }
+            Raylib.UnloadFont(_font);
+        }
+        Raylib.CloseWindow();
+    }
+}

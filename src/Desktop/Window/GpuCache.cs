@@ -1,0 +1,224 @@
+using System.Numerics;
+using Raylib_cs;
+using PMesh = OffroadStunts.Platform.Rendering.Mesh;
+using PTexture = OffroadStunts.Platform.Rendering.Texture2D;
+
+namespace OffroadStunts.Desktop.Window;
+
+/// <summary>
+/// Meshes and textures on the GPU: uploaded on first use, updated when their <c>Version</c> changes, and
+/// dropped once no frame has used them for a while (a scene load leaves the old ones behind).
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private const int MaxIndexedVertices = ushort.MaxValue;
+    private const long EvictAfterFrames = 180;
+
+    private readonly Dictionary<PMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _evict = new();
+    private long _frame;
+
+    public int MeshUploads { get; private set; }
+
+    public int TextureUploads { get; private set; }
+
+    public static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 == 0)
+        {
+            Evict();
+        }
+    }
+
+    public Mesh GetMesh(PMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var entry))
+        {
+            entry = new MeshEntry { Gpu = Upload(mesh), Version = mesh.Version };
+            _meshes[mesh] = entry;
+            MeshUploads++;
+        }
+        else if (entry.Version != mesh.Version)
+        {
+            Refresh(mesh, ref entry.Gpu);
+            entry.Version = mesh.Version;
+        }
+        entry.LastUsed = _frame;
+        return entry.Gpu;
+    }
+
+    public Texture2D GetTexture(PTexture? texture)
+    {
+        if (texture is null)
+        {
+            return WhiteTexture;
+        }
+        if (!_textures.TryGetValue(texture, out var entry))
+        {
+            entry = new TextureEntry { Gpu = UploadTexture(texture), Version = texture.Version };
+            _textures[texture] = entry;
+            TextureUploads++;
+        }
+        else if (entry.Version != texture.Version)
+        {
+            var pixels = ToBytes(texture);
+            fixed (byte* p = pixels)
+            {
+                Raylib.UpdateTexture(entry.Gpu, p);
+            }
+            entry.Version = texture.Version;
+        }
+        entry.LastUsed = _frame;
+        return entry.Gpu;
+    }
+
+    private static Mesh Upload(PMesh source)
+    {
+        // Raylib indexes with 16 bits: bigger meshes (the terrain) go up as plain triangles.
+        bool expand = source.Vertices.Length > MaxIndexedVertices;
+        int count = expand ? source.Indices.Length : source.Vertices.Length;
+        var mesh = new Mesh
+        {
+            VertexCount = count,
+            TriangleCount = source.TriangleCount,
+            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+        };
+        Fill(source, ref mesh, expand, withUvs: true);
+        if (!expand)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(source.Indices.Length * sizeof(ushort)));
+            for (int i = 0; i < source.Indices.Length; i++)
+            {
+                mesh.Indices[i] = (ushort)source.Indices[i];
+            }
+        }
+        Raylib.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    private static void Refresh(PMesh source, ref Mesh mesh)
+    {
+        bool expand = mesh.Indices == null;
+        Fill(source, ref mesh, expand, withUvs: false);
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, mesh.VertexCount * 3 * sizeof(float), 0);
+    }
+
+    private static void Fill(PMesh source, ref Mesh mesh, bool expand, bool withUvs)
+    {
+        var v = source.Vertices;
+        var n = source.Normals;
+        var uv = source.Uvs;
+        int count = mesh.VertexCount;
+        for (int i = 0; i < count; i++)
+        {
+            int k = expand ? source.Indices[i] : i;
+            Vector3 p = v[k], q = n[k];
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = q.X;
+            mesh.Normals[i * 3 + 1] = q.Y;
+            mesh.Normals[i * 3 + 2] = q.Z;
+            if (withUvs)
+            {
+                mesh.TexCoords[i * 2] = uv[k].X;
+                mesh.TexCoords[i * 2 + 1] = uv[k].Y;
+            }
+        }
+    }
+
+    private static Texture2D UploadTexture(PTexture texture)
+    {
+        var bytes = ToBytes(texture);
+        var data = (byte*)Raylib.MemAlloc((uint)bytes.Length);
+        bytes.AsSpan().CopyTo(new Span<byte>(data, bytes.Length));
+        var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        return gpu;
+    }
+
+    private static byte[] ToBytes(PTexture texture)
+    {
+        var px = texture.Pixels;
+        var bytes = new byte[px.Length * 4];
+        for (int i = 0; i < px.Length; i++)
+        {
+            bytes[i * 4] = ToByte(px[i].R);
+            bytes[i * 4 + 1] = ToByte(px[i].G);
+            bytes[i * 4 + 2] = ToByte(px[i].B);
+            bytes[i * 4 + 3] = ToByte(px[i].A);
+        }
+        return bytes;
+    }
+
+    internal static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    private void Evict()
+    {
+        _evict.Clear();
+        foreach (var (mesh, entry) in _meshes)
+        {
+            if (_frame - entry.LastUsed > EvictAfterFrames)
+            {
+                _evict.Add(mesh);
+            }
+        }
+        foreach (var (texture, entry) in _textures)
+        {
+            if (_frame - entry.LastUsed > EvictAfterFrames)
+            {
+                _evict.Add(texture);
+            }
+        }
+        foreach (var key in _evict)
+        {
+            if (key is PMesh m && _meshes.Remove(m, out var me))
+            {
+                Raylib.UnloadMesh(me.Gpu);
+            }
+            else if (key is PTexture t && _textures.Remove(t, out var te))
+            {
+                Raylib.UnloadTexture(te.Gpu);
+            }
+        }
+        _evict.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _meshes.Values)
+        {
+            Raylib.UnloadMesh(e.Gpu);
+        }
+        foreach (var e in _textures.Values)
+        {
+            Raylib.UnloadTexture(e.Gpu);
+        }
+        _meshes.Clear();
+        _textures.Clear();
+    }
+
+    private sealed class MeshEntry
+    {
+        public Mesh Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private sealed class TextureEntry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public long LastUsed;
+    }
+}

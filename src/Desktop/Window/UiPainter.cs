@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Text;
+using OffroadStunts.Platform.UI;
+using Raylib_cs;
+
+namespace OffroadStunts.Desktop.Window;
+
+/// <summary>Draws the router's UI draw list: rectangles, pictures and text clipped to its box.</summary>
+internal sealed unsafe class UiPainter
+{
+    private const int MaxCachedStrings = 4096;
+
+    private readonly GpuCache _cache;
+    private readonly Font _font;
+    private readonly Font _large;
+
+    // UTF-8 copies of the strings drawn, by reference: the same label text costs nothing the next frame.
+    private readonly Dictionary<string, byte[]> _utf8 = new(ReferenceEqualityComparer.Instance);
+
+    public UiPainter(GpuCache cache, Font font, Font large)
+    {
+        _cache = cache;
+        _font = font;
+        _large = large;
+    }
+
+    public void Draw(UiDrawList list)
+    {
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind == UiDrawKind.Rect)
+            {
+                DrawRect(in c);
+            }
+            else if (c.Text is not null)
+            {
+                DrawText(in c);
+            }
+        }
+    }
+
+    private void DrawRect(in UiDrawCommand c)
+    {
+        var dest = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
+        var color = SceneRenderer.ToRl(c.Color);
+        if (c.Texture is null)
+        {
+            Raylib.DrawRectangleRec(dest, color);
+            return;
+        }
+        var tex = _cache.GetTexture(c.Texture);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, color);
+    }
+
+    private void DrawText(in UiDrawCommand c)
+    {
+        var clip = c.Clip;
+        if (clip.Width < 1 || clip.Height < 1)
+        {
+            return;
+        }
+        float size = Math.Max(1f, c.FontSize);
+        float spacing = size / 24f;
+        byte[] bytes = Utf8(c.Text!);
+        var font = size > FontLoader.BaseSize * 1.1f && !HasBeyondLatin(bytes) ? _large : _font;
+        fixed (byte* p = bytes)
+        {
+            var measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
+            var r = c.Rect;
+            int col = (int)c.Alignment % 3, row = (int)c.Alignment / 3;
+            float x = col switch { 0 => r.X, 1 => r.X + (r.Width - measured.X) / 2, _ => r.Right - measured.X };
+            float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - measured.Y) / 2, _ => r.Bottom - measured.Y };
+            if (c.KeepEnd && measured.X > r.Width)
+            {
+                x = r.Right - measured.X;
+            }
+            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRl(c.Color));
+            Raylib.EndScissorMode();
+        }
+    }
+
+    // UTF-8 lead bytes from 0xCA up start code points past U+0240, which the large atlas lacks.
+    private static bool HasBeyondLatin(byte[] utf8)
+    {
+        foreach (byte b in utf8)
+        {
+            if (b >= 0xCA)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes))
+        {
+            return bytes;
+        }
+        if (_utf8.Count >= MaxCachedStrings)
+        {
+            _utf8.Clear();
+        }
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+}
