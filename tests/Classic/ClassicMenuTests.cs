@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Audio;
 using System.Numerics;
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Prefs;
@@ -120,17 +121,17 @@ public class ClassicMenuTests
         var off = run.Find("SoundOff");
 
         toggle.switching();
-        Assert.True(ClassicListener.pause);
+        Assert.True(AudioListener.Pause);
         Assert.True(on.ActiveSelf);
         Assert.False(off.ActiveSelf);
         Assert.Equal("On", run.Host.LogLines[^1]);
 
         toggle.switching();
-        Assert.False(ClassicListener.pause);
+        Assert.False(AudioListener.Pause);
         Assert.False(on.ActiveSelf);
         Assert.True(off.ActiveSelf);
         Assert.Equal("Off", run.Host.LogLines[^1]);
-        Assert.Equal(2, toggle.click!.plays);
+        Assert.Equal(2, toggle.click!.PlayGeneration);
     }
 
     [Fact]

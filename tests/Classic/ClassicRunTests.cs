@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Timing;
@@ -143,7 +144,7 @@ public class ClassicRunTests
         Assert.False(run.Find("Levels").ActiveSelf);
         Assert.True(run.Find("TimeUpText").ActiveSelf);
         Assert.False(run.Find("Hazards").ActiveSelf);
-        Assert.Equal(0f, ClassicListener.volume);
+        Assert.Equal(0f, AudioListener.Volume);
         Assert.False(run.Find("FailPanel").ActiveSelf);
 
         Assert.True(run.Host.RunUntil(() => run.Find("FailPanel").ActiveSelf, 3));
@@ -164,7 +165,7 @@ public class ClassicRunTests
 
         Assert.True(run.Find("FallText").ActiveSelf);
         Assert.False(run.Find("Timer").ActiveSelf);
-        Assert.Equal(0f, ClassicListener.volume);
+        Assert.Equal(0f, AudioListener.Volume);
         run.Host.Advance(4.5);
         Assert.True(run.Find("FailPanel").ActiveSelf);
         Assert.False(run.Find("LoadingPanel").ActiveSelf);
@@ -197,7 +198,7 @@ public class ClassicRunTests
         run.Clock.puse();
         Assert.Equal(1e-4f, Time.TimeScale);
         Assert.True(run.Find("PausePanel").ActiveSelf);
-        Assert.Equal(0f, ClassicListener.volume);
+        Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal(1, run.Calls("LevelPause"));
         run.Host.Advance(10);
         Assert.Equal(40, run.Clock.timeLeft);
@@ -205,7 +206,7 @@ public class ClassicRunTests
         run.Clock.resume();
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(run.Find("PausePanel").ActiveSelf);
-        Assert.Equal(1f, ClassicListener.volume);
+        Assert.Equal(1f, AudioListener.Volume);
         Assert.Equal(1, run.Calls("HideBottomLeftLargeBanner"));
     }
 

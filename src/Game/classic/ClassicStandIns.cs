@@ -3,26 +3,8 @@ using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Game.Classic;
 
-// Until the engine's audio and vehicle package are in this build, the classic behaviours talk
+// Until the engine's vehicle package is in this build, the classic behaviours talk
 // to these small pieces; each is replaced by the engine's own type when it arrives.
-
-/// <summary>A sound that plays once when asked.</summary>
-public sealed class ClassicAudioSource : Component
-{
-    public int plays;
-
-    public void Play() => plays++;
-}
-
-/// <summary>The audio listener: master volume and pause.</summary>
-public static class ClassicListener
-{
-    static ClassicListener() => RunState.OnReset(() => { volume = 1f; pause = false; });
-
-    public static float volume = 1f;
-
-    public static bool pause;
-}
 
 /// <summary>The three on-screen control schemes of the vehicle package.</summary>
 public enum ClassicControlScheme

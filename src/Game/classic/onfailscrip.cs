@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Audio;
 using System.Collections;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Routines;
@@ -27,7 +28,7 @@ public sealed class onfailscrip : Behaviour
         }
         ads = true;
         StartRoutine(nameof(Loadinggg));
-        ClassicListener.volume = 0f;
+        AudioListener.Volume = 0f;
         caretext?.SetActive(true);
         timer?.SetActive(false);
     }
@@ -36,7 +37,7 @@ public sealed class onfailscrip : Behaviour
     {
         yield return new WaitForSeconds(2f);
         failpanel?.SetActive(true);
-        ClassicListener.volume = 0f;
+        AudioListener.Volume = 0f;
         loading?.SetActive(true);
         ClassicAds.ShowBottomLeftLargeBanner();
         yield return new WaitForSeconds(1f);

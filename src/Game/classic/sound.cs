@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Scenes;
 
@@ -8,7 +9,7 @@ namespace OffroadStunts.Game.Classic;
 /// <summary>The classic sound toggle: pauses and un-pauses the audio listener; not stored.</summary>
 public sealed class sound : Behaviour
 {
-    public ClassicAudioSource? click;
+    public AudioSource? click;
     public GameObject? soundoff, soundon;
     private bool soundct = false;
 
@@ -18,7 +19,7 @@ public sealed class sound : Behaviour
         soundct = !soundct;
         if (wasPaused)
         {
-            ClassicListener.pause = false;
+            AudioListener.Pause = false;
             soundon?.SetActive(false);
             soundoff?.SetActive(true);
             Log.Info("Off");
@@ -26,7 +27,7 @@ public sealed class sound : Behaviour
         }
         else
         {
-            ClassicListener.pause = true;
+            AudioListener.Pause = true;
             soundon?.SetActive(true);
             soundoff?.SetActive(false);
             click?.Play();

@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Audio;
 using System.Collections;
 using OffroadStunts.Game.Core;
 using OffroadStunts.Platform.Hosting;
@@ -18,7 +19,7 @@ public sealed class timer : Behaviour
 
     public GameObject? cubefailwater;
     public GameObject? alllevels;
-    public ClassicAudioSource? clik;
+    public AudioSource? clik;
     public GameObject? textshow;
     public GameObject? loading;
     public static bool timerstart;
@@ -37,7 +38,7 @@ public sealed class timer : Behaviour
     public override void Start()
     {
         timerstart = true;
-        ClassicListener.volume = 1f;
+        AudioListener.Volume = 1f;
         paused = false;
         int n = PlayerPrefs.GetInt("level_number");
         if (ClassicLevels.IsLevel(n))
@@ -79,7 +80,7 @@ public sealed class timer : Behaviour
 
     private IEnumerator Load()
     {
-        ClassicListener.volume = 0f;
+        AudioListener.Volume = 0f;
         yield return new WaitForSeconds(2f);
         failpanel?.SetActive(true);
         loading?.SetActive(true);
@@ -92,7 +93,7 @@ public sealed class timer : Behaviour
 
     public void puse()
     {
-        ClassicListener.volume = 0f;
+        AudioListener.Volume = 0f;
         pausepanel?.SetActive(true);
         ClassicAds.ShowBottomLeftLargeBanner();
         ClassicAds.LevelPause();
@@ -101,7 +102,7 @@ public sealed class timer : Behaviour
 
     public void resume()
     {
-        ClassicListener.volume = 1f;
+        AudioListener.Volume = 1f;
         pausepanel?.SetActive(false);
         clik?.Play();
         ClassicAds.HideBottomLeftLargeBanner();
@@ -110,7 +111,7 @@ public sealed class timer : Behaviour
 
     public void retry()
     {
-        ClassicListener.volume = 1f;
+        AudioListener.Volume = 1f;
         ClassicAds.HideBottomLeftLargeBanner();
         SceneManager.LoadScene(SceneIndex.Gameplay);
         clik?.Play();

@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Audio;
 using System.Collections;
 using OffroadStunts.Game.Core;
 using OffroadStunts.Platform.App;
@@ -19,7 +20,7 @@ public sealed class uiscrip : Behaviour
 #pragma warning disable CS0169 // part of the menu's data; the model lives in the key "ModleNum"
     private int ModleNum;
 #pragma warning restore CS0169
-    public ClassicAudioSource? sound;
+    public AudioSource? sound;
     public Button?[] Levelbtn = [];
     public GameObject? loadingpanel;
     public GameObject? mainpanel;
@@ -36,7 +37,7 @@ public sealed class uiscrip : Behaviour
 
     public override void Awake()
     {
-        ClassicListener.volume = 1f;
+        AudioListener.Volume = 1f;
         Time.TimeScale = 1f;
         if (c.isnextclick)
         {

@@ -37,19 +37,33 @@ public static class ClassicLevelScene
 
         var m = new Materials();
         BuildLook();
-        BuildLandscape(m);
+        BuildLandscape(m, course);
         var hazards = BuildHazards(m);
         var levelsRoot = Node("Levels");
         var levels = BuildLevels(m, levelsRoot.Transform, course);
         var targets = BuildTargets(m, levelsRoot.Transform, course);
         BuildProps(m);
-        var rain = Node("Rain", null, new Vector3(250, 40, 200));
-        rain.SetActive(false);
-        var rain1 = Node("Rain1", null, new Vector3(250, 25, 200));
-        rain1.SetActive(false);
 
         var camera = Node("VehicleCamera", null, new Vector3(250, 30, 160));
         camera.AddComponent<Camera>(cam => cam.FieldOfView = 60);
+        // Two rain effects around the camera: long streaks, and a finer spray close by.
+        var rain = Node("Rain");
+        rain.AddComponent<ParticleSystem>(p => p.Follow = camera.Transform);
+        rain.SetActive(false);
+        var rain1 = Node("Rain1");
+        rain1.AddComponent<ParticleSystem>(p =>
+        {
+            p.Follow = camera.Transform;
+            p.Look = ParticleLook.Point;
+            p.MaxParticles = 800;
+            p.EmissionRate = 600;
+            p.BoxSize = new Vector3(16, 10, 16);
+            p.BoxOffset = new Vector3(0, 2, 0);
+            p.StartVelocity = new Vector3(0.3f, -9f, 0);
+            p.Size = 0.04f;
+            p.Color = new Color(0.8f, 0.85f, 0.95f, 0.5f);
+        });
+        rain1.SetActive(false);
 
         var manager = Node("Classic");
         var timerObject = Node("Timer");
@@ -182,12 +196,13 @@ public static class ClassicLevelScene
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.97f, 0.9f); });
     }
 
-    private static void BuildLandscape(Materials m)
+    private static void BuildLandscape(Materials m, ClassicCourse course)
     {
         const int cellsX = 250, cellsZ = 200;
         var mesh = MeshFactory.Heightmap(cellsX, cellsZ, ClassicLandscape.Width / cellsX, ClassicLandscape.Depth / cellsZ,
             (x, z) => ClassicLandscape.Height(x + ClassicLandscape.Width / 2, z + ClassicLandscape.Depth / 2), "ClassicLandscape");
-        var ground = Solid("Landscape", null, mesh, m.Grass, new Vector3(ClassicLandscape.Width / 2, 0, ClassicLandscape.Depth / 2));
+        var groundMaterial = new Material("ClassicGround", Color.White, GroundPicture(course));
+        var ground = Solid("Landscape", null, mesh, groundMaterial, new Vector3(ClassicLandscape.Width / 2, 0, ClassicLandscape.Depth / 2));
         ClassicPhysics.Ground(ground, mesh);
         var lake = ClassicLandscape.LakeCentre;
         Solid("Lake", null, MeshFactory.Cylinder(ClassicLandscape.LakeRadius + 6, 0.2f, 40), m.Water, new Vector3(lake.X, ClassicLandscape.LakeSurface, lake.Y));
@@ -325,6 +340,18 @@ public static class ClassicLevelScene
             }
         }
         return true;
+    }
+
+    // Painting the ground takes a moment; the shipped course always gives the same picture.
+    private static Texture2D? _shippedGround;
+
+    private static Texture2D GroundPicture(ClassicCourse course)
+    {
+        if (course.Problem is not null || ChainSource != (Func<string>)ClassicCourse.ReadShipped)
+        {
+            return ClassicGroundTexture.Paint(course);
+        }
+        return _shippedGround ??= ClassicGroundTexture.Paint(course);
     }
 
     private static readonly Lazy<ClassicCourse> CachedCourse = new(() => ClassicCourse.Parse(ClassicCourse.ReadShipped()));

@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Audio;
 using System.Numerics;
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Rendering;
@@ -80,6 +81,8 @@ internal static class ClassicSceneKit
         return cover.GameObject;
     }
 
-    public static ClassicAudioSource Click(Transform parent) =>
-        Node("Click", parent).AddComponent<ClassicAudioSource>();
+    private static readonly Lazy<AudioClip> ClickClip = new(AudioClips.Click);
+
+    public static AudioSource Click(Transform parent) =>
+        Node("Click", parent).AddComponent<AudioSource>(a => a.Clip = ClickClip.Value);
 }
