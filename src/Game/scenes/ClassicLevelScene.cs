@@ -174,6 +174,8 @@ public static class ClassicLevelScene
     private sealed class Materials
     {
         public readonly Material Grass = Lit("ClassicGrass", new Color(0.36f, 0.55f, 0.24f));
+        public readonly Material Leaves = Lit("ClassicLeaves", new Color(0.16f, 0.36f, 0.14f));
+        public readonly Material Chequer = new("ClassicChequer", Color.White, ProceduralTextures.Checks(64, 8, Color.White, new Color(0.1f, 0.1f, 0.1f)));
         public readonly Material Dirt = Lit("ClassicDirt", new Color(0.55f, 0.42f, 0.28f));
         public readonly Material Water = Lit("ClassicWater", new Color(0.2f, 0.42f, 0.7f, 0.85f));
         public readonly Material Rock = Lit("ClassicRock", new Color(0.5f, 0.5f, 0.52f));
@@ -226,13 +228,21 @@ public static class ClassicLevelScene
         var levels = new GameObject?[ClassicLevels.Count];
         var post = MeshFactory.Cylinder(0.15f, 3f, 8);
         var pennant = MeshFactory.Cone(0.5f, 1.1f, 8);
-        var pad = MeshFactory.Box(8, 0.3f, 8);
+        var line = MeshFactory.Box(9, 0.1f, 1.2f);
+        var gatePost = MeshFactory.Cylinder(0.25f, 5f, 10);
+        var banner = MeshFactory.Box(10.5f, 1.2f, 0.2f);
         for (int n = 0; n < ClassicLevels.Count; n++)
         {
             var level = Node($"Level {n}", root);
             var start = ClassicLevels.Placement(n);
             var p = start.Position;
-            Solid("StartPad", level.Transform, pad, m.White, new Vector3(p.X, ClassicLandscape.Height(p.X, p.Z) + 0.05f, p.Z), new Vector3(0, start.Rotation.Y, 0));
+            // A chequered start line under a gate, square to the start heading.
+            var gate = Node("StartGate", level.Transform, new Vector3(p.X, ClassicLandscape.Height(p.X, p.Z), p.Z));
+            gate.Transform.LocalEulerAngles = new Vector3(0, start.Rotation.Y, 0);
+            Solid("StartLine", gate.Transform, line, m.Chequer, new Vector3(0, 0.05f, 3.5f));
+            Solid("PostLeft", gate.Transform, gatePost, m.White, new Vector3(-5.2f, 2.5f, 3.5f));
+            Solid("PostRight", gate.Transform, gatePost, m.White, new Vector3(5.2f, 2.5f, 3.5f));
+            Solid("Banner", gate.Transform, banner, m.Chequer, new Vector3(0, 5.2f, 3.5f));
             // Flags either side of each of the level's targets, so the course reads from afar.
             int first = ClassicLevels.FirstTarget(n);
             for (int i = first; i < first + ClassicLevels.TargetCount(n) && i < course.Targets.Count; i++)
@@ -311,7 +321,7 @@ public static class ClassicLevelScene
             else
             {
                 Solid("Trunk", trees.Transform, trunk, m.Wood, new Vector3(x, y + 1.5f, z));
-                Solid("Crown", trees.Transform, crown, m.Grass, new Vector3(x, y + 5f, z));
+                Solid("Crown", trees.Transform, crown, m.Leaves, new Vector3(x, y + 5f, z));
             }
         }
     }
