@@ -4,6 +4,7 @@ using OffroadStunts.Bench;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine-frame"] = EngineFrameBenchmark.Run,
+    ["render"] = OffroadStunts.Bench.Render.RenderBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

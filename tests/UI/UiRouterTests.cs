@@ -164,11 +164,11 @@ public sealed class UiRouterTests
         var driver = new HeadlessScriptDriver(f.Host.Engine, f.Host.Clock);
 
         int code = new ScriptRunner([typeof(Engine).Assembly]).Run(
-            "click Canvas/Alone\nclick Front\nclick Canvas/Back\nclick Canvas/Nope\n", driver, output, errors);
+            "click Canvas/Alone\nclick Front\nclick Canvas/Back/Text\nclick Canvas/Nope\n", driver, output, errors);
 
         Assert.Equal(ScriptRunner.ExpectationFailed, code);
         Assert.Equal(
-            ["> clicked Canvas/Alone", "> click Front: not interactable, nothing happens", "> clicked Canvas/Back", "> click Canvas/Nope: no such object"],
+            ["> clicked Canvas/Alone", "> click Front: not interactable, nothing happens", "> clicked Canvas/Back/Text", "> click Canvas/Nope: no such object"],
             output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.Contains("script:4", errors.ToString());
         Assert.Equal((1, 1, 0), (f.Count("Alone"), f.Count("Back"), f.Count("Front")));

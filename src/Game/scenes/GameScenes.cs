@@ -18,6 +18,7 @@ public static class GameScenes
             AnalyticsSetup.AddTo(scene);
         });
         registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
+        registry.RegisterDevelopment(TestTrackScene.Name, TestTrackScene.Build);
         if (classic)
         {
             // The classic collection flow behind the same boot: its menu at 1, its level at 2.

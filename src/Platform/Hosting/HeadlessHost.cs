@@ -90,6 +90,11 @@ public sealed class HeadlessHost : IDisposable
 
     public int ActiveScene => SceneManager.ActiveSceneIndex;
 
+    /// <summary>Presses the UI widget at an object path through the pointer routing, as a player's tap would.</summary>
+    public UI.ClickResult Click(string path) => UI.UiRouter.Current.Click(path);
+
+    public UI.ClickResult Click(GameObject target) => UI.UiRouter.Current.Click(target);
+
     public void Dispose()
     {
         Engine.Dispose();

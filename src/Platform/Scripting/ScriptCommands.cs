@@ -110,6 +110,32 @@ public static class ScriptCommands
                 }
                 return ctx => ctx.Engine.TimeState.UtcOffset += TimeSpan.FromHours(hours);
             }),
+            new("hold", "hold throttle|brake|left|right|handbrake SECONDS", 2, 2, (_, a) =>
+            {
+                var control = a[0] switch
+                {
+                    "throttle" => Vehicles.DriveControl.Throttle,
+                    "brake" => Vehicles.DriveControl.Brake,
+                    "left" => Vehicles.DriveControl.Left,
+                    "right" => Vehicles.DriveControl.Right,
+                    "handbrake" => Vehicles.DriveControl.Handbrake,
+                    _ => throw new ScriptError($"expected throttle, brake, left, right or handbrake, got \"{a[0]}\""),
+                };
+                double s = Seconds(a[1]);
+                return ctx =>
+                {
+                    Vehicles.VehicleInput.Hold(control, true);
+                    try
+                    {
+                        ctx.Advance(s);
+                    }
+                    finally
+                    {
+                        Vehicles.VehicleInput.Hold(control, false);
+                    }
+                };
+            }),
+            new("teleport", "teleport Type name:NAME|tag:TAG", 2, 2, CompileTeleport),
             new("click", "click PATH", 1, int.MaxValue, (_, a) =>
             {
                 string path = string.Join(' ', a);
@@ -201,6 +227,43 @@ public static class ScriptCommands
             {
                 ctx.Print($"result = {TypeCatalog.Format(result)}");
             }
+        };
+    }
+
+    private static Action<ScriptContext> CompileTeleport(TypeCatalog types, IReadOnlyList<string> a)
+    {
+        var type = types.Resolve(a[0]);
+        if (!typeof(Component).IsAssignableFrom(type))
+        {
+            throw new ScriptError($"{type.Name} is not a behaviour");
+        }
+        string where = a[1];
+        bool byName = where.StartsWith("name:", StringComparison.Ordinal);
+        bool byTag = where.StartsWith("tag:", StringComparison.Ordinal);
+        if ((!byName && !byTag) || where.IndexOf(':') == where.Length - 1)
+        {
+            throw new ScriptError($"expected name:NAME or tag:TAG, got \"{where}\"");
+        }
+        string key = where[(where.IndexOf(':') + 1)..];
+        return ctx =>
+        {
+            var mover = (Component)FindInstance(ctx, type);
+            var target = byName ? ctx.Engine.World.Find(key) : ctx.Engine.World.FindWithTag(key);
+            if (target is null)
+            {
+                throw new ScriptError($"no active object with {(byName ? "name" : "tag")} {key}");
+            }
+            var position = target.Transform.Position;
+            if (mover.GameObject.GetComponent<Vehicles.Vehicle>() is { } vehicle)
+            {
+                vehicle.Teleport(position, mover.Transform.Rotation);
+            }
+            else
+            {
+                mover.Transform.Position = position;
+                mover.GameObject.GetComponent<Physics.Rigidbody>()?.Sleep();
+            }
+            ctx.Print($"teleport {mover.GameObject.Name} to {target.Name} at {TypeCatalog.Format(position)}");
         };
     }
 

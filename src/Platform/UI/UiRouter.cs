@@ -58,6 +58,9 @@ public sealed class UiRouter : IEngineSystem
         _focused = null;
     }
 
+    /// <summary>A point in window pixels (the pointer) in reference pixels of the canvas.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / Scale;
+
     /// <summary>Lays out every active canvas for a window of <paramref name="screen"/> pixels.</summary>
     public void Layout(Vector2 screen)
     {
@@ -133,7 +136,8 @@ public sealed class UiRouter : IEngineSystem
         {
             return new ClickResult(ClickOutcome.NotActive, label);
         }
-        var s = target.GetComponent<Selectable>();
+        // A press on a button's label is a press on the button.
+        var s = target.GetComponentInParent<Selectable>();
         if (s is null)
         {
             return new ClickResult(ClickOutcome.NotAWidget, label);

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Timing;
+
+namespace OffroadStunts.Platform.Physics;
+
+/// <summary>One scene object's body in the physics world: its colliders' shapes and, if it has one, its Rigidbody.</summary>
+internal sealed class BodyEntry
+{
+    public BodyEntry(GameObject owner, RigidBody body)
+    {
+        Owner = owner;
+        Body = body;
+        body.Tag = this;
+    }
+
+    public GameObject Owner { get; }
+
+    public RigidBody Body { get; }
+
+    public Rigidbody? Rigidbody { get; set; }
+
+    public List<Collider> Colliders { get; } = new();
+
+    public List<RigidBodyShape> Shapes { get; } = new();
+
+    /// <summary>The transform as the physics world last left it; a difference means someone moved the object.</summary>
+    public Vector3 LastPosition;
+
+    public Quaternion LastRotation;
+
+    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    /// <summary>The collider a contact with this body is reported as.</summary>
+    public Collider? FirstCollider => Colliders.Count > 0 ? Colliders[0] : null;
+
+    /// <summary>Motion type, allowed axes, gravity, damping and mass from the Rigidbody's settings.</summary>
+    public void ApplyMotion()
+    {
+        var rb = Rigidbody;
+        if (rb is null)
+        {
+            if (Body.MotionType != MotionType.Static)
+            {
+                Body.MotionType = MotionType.Static;
+            }
+            return;
+        }
+        if (rb.IsKinematic)
+        {
+            Body.MotionType = MotionType.Kinematic;
+            Body.Velocity = default;
+            Body.AngularVelocity = default;
+        }
+        else
+        {
+            if (Body.MotionType != MotionType.Dynamic)
+            {
+                Body.MotionType = MotionType.Dynamic;
+            }
+            Body.SetMassInertia(rb.Mass);
+        }
+        Body.AllowedMotion = ToAxes(rb.Constraints);
+        Body.AffectedByGravity = rb.UseGravity;
+        float dt = TimeState.FixedStep;
+        Body.Damping = (Math.Clamp(rb.Drag * dt, 0.0005f, 1f), Math.Clamp(rb.AngularDrag * dt, 0.0005f, 1f));
+    }
+
+    private static MotionAxes ToAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+}

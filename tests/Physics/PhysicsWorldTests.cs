@@ -1,0 +1,371 @@
+using System.Numerics;
+using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Tests.Support;
+
+namespace OffroadStunts.Tests.Physics;
+
+public class PhysicsWorldTests
+{
+    private sealed class TriggerCounter : Behaviour
+    {
+        public int Enters;
+        public int Stays;
+        public readonly List<string> EnteredTags = new();
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            Enters++;
+            EnteredTags.Add(other.Tag);
+        }
+
+        public override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    private sealed class ContactRecorder : Behaviour
+    {
+        public int Calls;
+        public ContactPoint Last;
+
+        public override void OnCollisionStay(Collision collision)
+        {
+            Calls++;
+            if (collision.Contacts.Count > 0)
+            {
+                Last = collision.Contacts[0];
+            }
+        }
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+
+    private static GameObject Ground(float y = 0)
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, y - 0.5f, 0);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(100, 1, 100));
+        return ground;
+    }
+
+    [Fact]
+    public void TriggerGetsEnterOnceAndStayEveryStepOnBothSides()
+    {
+        TriggerCounter? zone = null, visitor = null;
+        using var host = TestHost.WithScene(_ =>
+        {
+            var box = new GameObject("Zone") { Tag = "Water" };
+            box.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, 4, 4); c.IsTrigger = true; });
+            zone = box.AddComponent<TriggerCounter>();
+
+            var ball = new GameObject("Ball") { Tag = "Player" };
+            ball.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            ball.AddComponent<SphereCollider>();
+            visitor = ball.AddComponent<TriggerCounter>();
+        });
+        var world = PhysicsWorld.Current;
+        long before = world.StepCount;
+        host.Frames(30);
+        long steps = world.StepCount - before;
+
+        Assert.Equal(30, steps);
+        Assert.Equal(1, zone!.Enters);
+        Assert.Equal(steps, zone.Stays);
+        Assert.Equal(["Player"], zone.EnteredTags);
+        Assert.Equal(1, visitor!.Enters);
+        Assert.Equal(["Water"], visitor.EnteredTags);
+        Assert.Equal(steps, visitor.Stays);
+        // Bodies pass through triggers: the ball has not been pushed out.
+        Assert.Equal(Vector3.Zero, GameObject.Find("Ball")!.Transform.Position);
+    }
+
+    [Fact]
+    public void LeavingAndComingBackEntersAgainAndDeactivatedTriggerStopsReporting()
+    {
+        TriggerCounter? zone = null;
+        using var host = TestHost.WithScene(_ =>
+        {
+            var box = new GameObject("Zone");
+            box.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+            zone = box.AddComponent<TriggerCounter>();
+            var ball = new GameObject("Ball");
+            ball.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            ball.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+        });
+        var ball = GameObject.Find("Ball")!;
+        host.Frames(5);
+        ball.Transform.Position = new Vector3(10, 0, 0);
+        host.Frames(5);
+        int staysOutside = zone!.Stays;
+        host.Frames(5);
+        Assert.Equal(staysOutside, zone.Stays);
+        ball.Transform.Position = Vector3.Zero;
+        host.Frames(5);
+        Assert.Equal(2, zone.Enters);
+
+        GameObject.Find("Zone")!.SetActive(false);
+        int stays = zone.Stays;
+        host.Frames(5);
+        Assert.Equal(stays, zone.Stays);
+    }
+
+    [Fact]
+    public void HookThatThrowsIsLoggedAndTheStepGoesOn()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var box = new GameObject("Zone");
+            box.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+            box.AddComponent<Thrower>();
+            var ball = new GameObject("Ball");
+            ball.AddComponent<Rigidbody>();
+            ball.AddComponent<SphereCollider>();
+        });
+        host.Frames(10);
+        Assert.Contains(host.LogLines, l => l.Contains("TriggerEnter of Zone (Thrower) failed: InvalidOperationException: boom", StringComparison.Ordinal));
+        Assert.True(GameObject.Find("Ball")!.Transform.Position.Y < -0.1f, "the ball kept falling");
+    }
+
+    [Fact]
+    public void KinematicFullyFrozenBodyDoesNotMoveUnderForce()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var go = new GameObject("Crate");
+            go.Transform.Position = new Vector3(1, 5, 2);
+            go.AddComponent<Rigidbody>(r => r.Mass = 50);
+            go.AddComponent<BoxCollider>();
+        });
+        var rb = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
+        host.Frames(10);
+        rb.IsKinematic = true;
+        rb.Constraints = RigidbodyConstraints.FreezeAll;
+        var held = rb.Transform.Position;
+        for (int i = 0; i < 60; i++)
+        {
+            rb.AddForce(new Vector3(1e5f, 1e5f, 0));
+            rb.AddForce(Vector3.UnitZ * 40, ForceMode.VelocityChange);
+            rb.AddTorque(Vector3.One * 1e4f);
+            host.Frame();
+        }
+        Assert.Equal(held, rb.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezePositionY, 1)]
+    [InlineData(RigidbodyConstraints.FreezeAll, 0)]
+    public void FrozenAxesHoldADynamicBody(RigidbodyConstraints constraints, int expectedMovingAxes)
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var go = new GameObject("Crate");
+            go.AddComponent<Rigidbody>(r => r.Constraints = constraints);
+            go.AddComponent<BoxCollider>();
+        });
+        var rb = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            rb.AddForce(new Vector3(3, 0, 0), ForceMode.Acceleration);
+            host.Frame();
+        }
+        var p = rb.Transform.Position;
+        Assert.Equal(0f, p.Y, 4);
+        Assert.Equal(expectedMovingAxes, p.X > 0.1f ? 1 : 0);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(80f)]
+    [InlineData(4000f)]
+    public void AccelerationGivesTheSameVelocityChangeWhateverTheMass(float mass)
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var go = new GameObject("Body");
+            go.AddComponent<Rigidbody>(r => { r.Mass = mass; r.UseGravity = false; r.AngularDrag = 0; });
+            go.AddComponent<SphereCollider>();
+        });
+        var rb = GameObject.Find("Body")!.GetComponent<Rigidbody>()!;
+        host.Frame();
+        for (int i = 0; i < 60; i++)
+        {
+            rb.AddForce(new Vector3(0, 0, 5), ForceMode.Acceleration);
+            host.Frame();
+        }
+        // 5 m/s² for one second, less the library's tiny default damping.
+        Assert.InRange(rb.Velocity.Z, 4.8f, 5.01f);
+        Assert.Equal(0f, rb.Velocity.X, 4);
+    }
+
+    [Fact]
+    public void ForceScalesWithMassAndImpulseActsAtOnce()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var go = new GameObject("Body");
+            go.AddComponent<Rigidbody>(r => { r.Mass = 10; r.UseGravity = false; });
+        });
+        var rb = GameObject.Find("Body")!.GetComponent<Rigidbody>()!;
+        rb.AddForce(new Vector3(20, 0, 0), ForceMode.Impulse);
+        Assert.Equal(2f, rb.Velocity.X, 3);
+        rb.Velocity = Vector3.Zero;
+        for (int i = 0; i < 60; i++)
+        {
+            rb.AddForce(new Vector3(10, 0, 0));
+            host.Frame();
+        }
+        Assert.InRange(rb.Velocity.X, 0.95f, 1.0f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    public void BadMassIsLoggedAndFallsBackToOneKilogram(float mass)
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var go = new GameObject("Body");
+            go.AddComponent<Rigidbody>(r => r.Mass = mass);
+            go.AddComponent<BoxCollider>();
+        });
+        host.Frames(3);
+        var rb = GameObject.Find("Body")!.GetComponent<Rigidbody>()!;
+        Assert.Equal(1f, rb.Mass);
+        Assert.Contains(host.LogLines, l => l.Contains("Rigidbody on Body: mass", StringComparison.Ordinal) && l.Contains("using 1 kg", StringComparison.Ordinal));
+        Assert.True(rb.Transform.Position.Y < 0, "the body still falls");
+    }
+
+    [Fact]
+    public void MeshWithoutTrianglesIsLoggedAndCollidesWithNothing()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var go = new GameObject("Empty");
+            go.AddComponent<MeshCollider>(c => c.Mesh = new Mesh("nothing", [], [], [], []));
+        });
+        host.Frames(2);
+        Assert.Contains(host.LogLines, l => l.Contains("MeshCollider on Empty: mesh nothing has no triangles", StringComparison.Ordinal));
+        Assert.False(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(13.3f, -7.1f)]
+    [InlineData(-40f, 35f)]
+    public void RayFromAboveHitsTheTerrainAtItsHeight(float x, float z)
+    {
+        static float Height(float px, float pz) => 3f * MathF.Sin(px * 0.1f) + 2f * MathF.Cos(pz * 0.13f);
+        using var host = TestHost.WithScene(_ =>
+        {
+            var terrain = new GameObject("Terrain");
+            terrain.Transform.Position = new Vector3(0, 1, 0);
+            terrain.AddComponent<MeshCollider>(c => c.Mesh = MeshFactory.Heightmap(200, 200, 0.5f, 0.5f, Height));
+        });
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(x, 50, z), -Vector3.UnitY, 100f, out var hit));
+        // Within the flat triangles' error of the curved surface, 0.5 m cells.
+        Assert.Equal(1f + Height(x, z), hit.Point.Y, 1);
+        Assert.Equal(50f - hit.Point.Y, hit.Distance, 3);
+        Assert.True(hit.Normal.Y > 0.8f);
+        Assert.Equal("Terrain", hit.Collider.Name);
+        Assert.False(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(x, 50, z), -Vector3.UnitY, 20f, out _));
+    }
+
+    [Fact]
+    public void RaysSkipTriggersAndHitBoxesOnTheirFaces()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            Ground();
+            var t = new GameObject("Trigger");
+            t.Transform.Position = new Vector3(0, 3, 0);
+            t.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+        });
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Ground", hit.Collider.Name);
+        Assert.Equal(0f, hit.Point.Y, 3);
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Ray(new Vector3(0, 10, 0), -Vector3.UnitY), out hit, includeTriggers: true));
+        Assert.Equal("Trigger", hit.Collider.Name);
+        Assert.Equal(3.5f, hit.Point.Y, 3);
+    }
+
+    [Fact]
+    public void CameraRayThroughTheScreenCentreGoesAlongTheCameraForward()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            Ground();
+            var cam = new GameObject("Camera");
+            cam.Transform.Position = new Vector3(0, 10, 10);
+            cam.Transform.LookAt(Vector3.Zero);
+            cam.AddComponent<Camera>();
+        });
+        var camera = OffroadStunts.Platform.Physics.Physics.MainCamera!;
+        var ray = OffroadStunts.Platform.Physics.Physics.ScreenPointToRay(camera, new Vector2(640, 360), new Vector2(1280, 720));
+        Assert.True(Vector3.Dot(ray.Direction, camera.Transform.Forward) > 0.9999f);
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(ray, out var hit));
+        Assert.True(hit.Point.Length() < 0.01f);
+        // Lower on the screen means nearer the camera's feet.
+        var low = OffroadStunts.Platform.Physics.Physics.ScreenPointToRay(camera, new Vector2(640, 700), new Vector2(1280, 720));
+        Assert.True(low.Direction.Y < ray.Direction.Y);
+    }
+
+    [Fact]
+    public void RestingBoxReportsContactsWithUpwardNormalToBothSides()
+    {
+        ContactRecorder? crate = null, floor = null;
+        using var host = TestHost.WithScene(_ =>
+        {
+            floor = Ground().AddComponent<ContactRecorder>();
+            var go = new GameObject("Crate");
+            go.Transform.Position = new Vector3(0, 0.6f, 0);
+            go.AddComponent<Rigidbody>(r => r.Mass = 20);
+            go.AddComponent<BoxCollider>();
+            crate = go.AddComponent<ContactRecorder>();
+        });
+        host.Frames(60);
+        Assert.True(crate!.Calls > 40);
+        Assert.True(floor!.Calls > 40);
+        Assert.True(crate.Last.Normal.Y > 0.9f, $"normal towards the crate was {crate.Last.Normal}");
+        Assert.True(floor.Last.Normal.Y < -0.9f, $"normal towards the floor was {floor.Last.Normal}");
+        Assert.Equal(0f, crate.Last.Point.Y, 1);
+        Assert.Equal(0.5f, GameObject.Find("Crate")!.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void DestroyedBodyLeavesTheWorld()
+    {
+        using var host = TestHost.WithScene(_ => Ground());
+        var world = PhysicsWorld.Current;
+        host.Frame();
+        int before = world.BodyCount;
+        var go = new GameObject("Temp");
+        go.AddComponent<BoxCollider>();
+        host.Frame();
+        Assert.Equal(before + 1, world.BodyCount);
+        GameObject.Destroy(go);
+        host.Frames(2);
+        Assert.Equal(before, world.BodyCount);
+    }
+
+    [Fact]
+    public void TimeScaleNearZeroAlmostStopsThePhysics()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var go = new GameObject("Ball");
+            go.AddComponent<Rigidbody>();
+            go.AddComponent<SphereCollider>();
+        });
+        OffroadStunts.Platform.Timing.Time.TimeScale = 1e-4f;
+        long steps = PhysicsWorld.Current.StepCount;
+        host.Frames(600);
+        Assert.True(PhysicsWorld.Current.StepCount - steps <= 1);
+        Assert.True(GameObject.Find("Ball")!.Transform.Position.Y > -0.01f);
+    }
+}

@@ -1,0 +1,114 @@
+using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Tests.Support;
+
+namespace OffroadStunts.Tests.Window;
+
+/// <summary>What the window is given to draw: shared materials, the camera it uses, the particles.</summary>
+public sealed class RenderDataTests
+{
+    [Fact]
+    public void A_shared_material_change_shows_on_every_renderer_that_uses_it_and_no_other()
+    {
+        Material paint = null!, other = null!;
+        using var host = TestHost.WithScene(_ =>
+        {
+            paint = new Material("Paint", Color.Red);
+            other = new Material("Other", Color.Blue);
+            var box = MeshFactory.Box(1, 1, 1);
+            foreach (var (name, m) in new[] { ("CarA", paint), ("CarB", paint), ("Rock", other) })
+            {
+                new GameObject(name).AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = box;
+                    r.Material = m;
+                });
+            }
+            var hidden = new GameObject("Hidden");
+            hidden.AddComponent<MeshRenderer>(r => r.Mesh = box);
+            hidden.SetActive(false);
+            new GameObject("Invisible").AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = box;
+                r.Visible = false;
+            });
+        });
+        var queue = new RenderQueue();
+        var wheel = ProceduralTextures.Tread();
+
+        paint.SetColor(Material.ColorProperty, Color.Green);
+        paint.SetTexture(Material.MainTextureProperty, wheel);
+        queue.Collect(host.Engine.World);
+
+        Assert.Equal(["CarA", "CarB", "Rock"], queue.Items.Select(i => i.Renderer.GameObject.Name));
+        Assert.All(queue.Items.Take(2), i => Assert.Equal((Color.Green, wheel), (i.Material.Color, i.Material.MainTexture)));
+        Assert.Equal((Color.Blue, (Texture2D?)null), (queue.Items[2].Material.Color, queue.Items[2].Material.MainTexture));
+    }
+
+    [Fact]
+    public void The_enabled_camera_of_highest_depth_on_an_active_object_draws()
+    {
+        Camera low = null!, high = null!, off = null!, hidden = null!;
+        using var host = TestHost.WithScene(_ =>
+        {
+            low = new GameObject("Low").AddComponent<Camera>(c => c.Depth = 0);
+            high = new GameObject("High").AddComponent<Camera>(c => c.Depth = 5);
+            off = new GameObject("Off").AddComponent<Camera>(c =>
+            {
+                c.Depth = 9;
+                c.Enabled = false;
+            });
+            hidden = new GameObject("Hidden").AddComponent<Camera>(c => c.Depth = 10);
+            hidden.GameObject.SetActive(false);
+        });
+        var queue = new RenderQueue();
+
+        queue.Collect(host.Engine.World);
+        Assert.Same(high, queue.Camera);
+
+        high.Enabled = false;
+        queue.Collect(host.Engine.World);
+        Assert.Same(low, queue.Camera);
+
+        low.GameObject.SetActive(false);
+        queue.Collect(host.Engine.World);
+        Assert.Null(queue.Camera); // the window then uses its fixed view
+    }
+
+    [Fact]
+    public void Rain_stays_within_its_budget_and_every_drop_falls_and_expires()
+    {
+        ParticleSystem rain = null!;
+        using var host = TestHost.WithScene(_ =>
+            rain = new GameObject("Rain").AddComponent<ParticleSystem>(p =>
+            {
+                p.MaxParticles = 300;
+                p.EmissionRate = 1000;
+                p.Lifetime = 0.5f;
+            }));
+
+        host.Advance(0.2);
+        Assert.InRange(rain.Count, 150, 300);
+        host.Advance(2);
+        Assert.Equal(300, rain.Count);
+        Assert.All(rain.Velocities.ToArray(), v => Assert.True(v.Y < 0));
+
+        rain.Emitting = false;
+        host.Advance(0.6);
+        Assert.Equal(0, rain.Count);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Tread_and_face_textures_are_drawn_with_both_of_their_colours(int style)
+    {
+        var tread = ProceduralTextures.Tread(64, 32, 8, style);
+        Assert.True(tread.Pixels.Distinct().Count() > 1);
+        var face = ProceduralTextures.Face(64, new Color(0.9f, 0.75f, 0.6f), smile: style - 1);
+        Assert.Equal(Color.Clear, face.GetPixel(0, 0));
+        Assert.Equal(new Color(0.9f, 0.75f, 0.6f), face.GetPixel(32, 48 - 14)); // cheek below the eyes
+        Assert.Contains(face.Pixels, p => p == new Color(0.12f, 0.1f, 0.1f));
+    }
+}
