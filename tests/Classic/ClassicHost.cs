@@ -5,6 +5,7 @@ using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.UI;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Tests.Classic;
 
@@ -55,28 +56,28 @@ internal sealed class ClassicHost : IDisposable
 
     public GameObject Target(int index) => Find($"Target {index}");
 
-    /// <summary>The vehicle drives into the current target's trigger volume.</summary>
+    /// <summary>The truck of the model in use (the holder's drivable child).</summary>
+    public Vehicle Truck => Vehicle(Counter.en!.ModelInUse).GetComponentInChildren<Vehicle>(includeInactive: true)!;
+
+    /// <summary>Puts the truck onto an object, at rest, and runs the physics until its trigger has fired.</summary>
+    public void DriveInto(GameObject place, Func<bool> until)
+    {
+        Truck.Teleport(place.Transform.Position, Truck.Transform.Rotation);
+        Assert.True(Host.RunUntil(until, 1), $"nothing happened at {place.Name}");
+    }
+
+    /// <summary>The truck drives into target <paramref name="index"/>'s trigger volume.</summary>
     public void Reach(int index)
     {
         var target = Target(index);
-        var collider = target.GetComponent<TestTrigger>() ?? target.AddComponent<TestTrigger>();
-        foreach (var relay in Vehicle(Counter.en!.ModelInUse).Components.OfType<Behaviour>())
-        {
-            relay.OnTriggerEnter(collider);
-        }
-        Host.Frame();
+        DriveInto(target, () => target.IsDestroyed);
     }
 
-    /// <summary>The vehicle drops into one of the hazard volumes.</summary>
+    /// <summary>The truck drops into one of the hazard volumes.</summary>
     public void Fall(string volume = "FallVolume")
     {
-        var hazard = Find(volume);
-        var collider = hazard.GetComponent<TestTrigger>() ?? hazard.AddComponent<TestTrigger>();
-        foreach (var b in Vehicle(Counter.en!.ModelInUse).Components.OfType<Behaviour>())
-        {
-            b.OnTriggerEnter(collider);
-        }
-        Host.Frame();
+        Truck.Teleport(Find(volume).Transform.Position, Truck.Transform.Rotation);
+        Host.Frames(3);
     }
 
     /// <summary>Presses a button through the pointer routing, as a player's tap would.</summary>
@@ -90,10 +91,4 @@ internal sealed class ClassicHost : IDisposable
         ClassicLevelScene.ChainSource = ClassicCourse.ReadShipped;
         Host.Dispose();
     }
-}
-
-/// <summary>A trigger volume with no shape, standing in for the one the physics world would report.</summary>
-internal sealed class TestTrigger : Collider
-{
-    public TestTrigger() => IsTrigger = true;
 }

@@ -1,3 +1,4 @@
+using OffroadStunts.Platform.Vehicles;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Prefs;
@@ -40,7 +41,7 @@ public class ClassicRunTests
     {
         using var run = ClassicHost.Level(0);
         var target = run.Target(0);
-        var collider = target.AddComponent<TestTrigger>();
+        var collider = target.GetComponent<Platform.Physics.BoxCollider>()!;
         run.Counter.OnTriggerEnter(collider);
         run.Counter.OnTriggerEnter(collider);
         Assert.Equal("1/3", run.CountText);
@@ -181,8 +182,8 @@ public class ClassicRunTests
     public void Touching_a_target_flashes_both_effects_for_a_second()
     {
         using var run = ClassicHost.Level(0);
-        var boomb = run.Vehicle(0).Transform.Find("boomb")!.GameObject;
-        var boombb = run.Vehicle(0).Transform.Find("boombb")!.GameObject;
+        var boomb = run.Truck.Transform.Find("boomb")!.GameObject;
+        var boombb = run.Truck.Transform.Find("boombb")!.GameObject;
         run.Reach(0);
         Assert.True(boomb.ActiveSelf && boombb.ActiveSelf);
         run.Host.Advance(0.9);
@@ -221,11 +222,11 @@ public class ClassicRunTests
 
         Assert.Equal("SteerButton", visible());
         run.Clock.Steer();
-        Assert.Equal((ClassicControlScheme.SteeringWheel, "TiltButton"), (ClassicControls.Scheme, visible()));
+        Assert.Equal((ControlScheme.SteeringWheel, "TiltButton"), (MobileControls.Current, visible()));
         run.Clock.Tilt();
-        Assert.Equal((ClassicControlScheme.Tilt, "ButtonsButton"), (ClassicControls.Scheme, visible()));
+        Assert.Equal((ControlScheme.Tilt, "ButtonsButton"), (MobileControls.Current, visible()));
         run.Clock.BothWay();
-        Assert.Equal((ClassicControlScheme.TouchButtons, "SteerButton"), (ClassicControls.Scheme, visible()));
+        Assert.Equal((ControlScheme.TouchButtons, "SteerButton"), (MobileControls.Current, visible()));
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 using OffroadStunts.Platform.UI;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Game.Classic;
 
@@ -100,7 +101,10 @@ public sealed class c : Behaviour
             p = false;
             StartRoutine(nameof(load));
             congtext?.SetActive(true);
-            ClassicControls.SwitchOffVehicleCamera(VehCamr);
+            if (VehCamr?.GetComponent<VehicleCamera>() is { } chase)
+            {
+                chase.Enabled = false;
+            }
         }
     }
 

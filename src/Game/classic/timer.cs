@@ -7,6 +7,7 @@ using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 using OffroadStunts.Platform.UI;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Game.Classic;
 
@@ -130,19 +131,19 @@ public sealed class timer : Behaviour
     {
         ster?.SetActive(false);
         tillt?.SetActive(true);
-        ClassicControls.Scheme = ClassicControlScheme.SteeringWheel;
+        MobileControls.Current = ControlScheme.SteeringWheel;
     }
 
     public void Tilt()
     {
         Both?.SetActive(true);
         tillt?.SetActive(false);
-        ClassicControls.Scheme = ClassicControlScheme.Tilt;
+        MobileControls.Current = ControlScheme.Tilt;
     }
 
     public void BothWay()
     {
-        ClassicControls.Scheme = ClassicControlScheme.TouchButtons;
+        MobileControls.Current = ControlScheme.TouchButtons;
         Both?.SetActive(false);
         ster?.SetActive(true);
     }

@@ -5,6 +5,7 @@ using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.UI;
+using OffroadStunts.Platform.Vehicles;
 using static OffroadStunts.Game.Scenes.ClassicSceneKit;
 
 namespace OffroadStunts.Game.Scenes;
@@ -45,7 +46,7 @@ public static class ClassicLevelScene
         BuildProps(m);
 
         var camera = Node("VehicleCamera", null, new Vector3(250, 30, 160));
-        camera.AddComponent<Camera>(cam => cam.FieldOfView = 60);
+        camera.AddComponent<Camera>(cam => { cam.FieldOfView = 60; cam.Far = 900; });
         // Two rain effects around the camera: long streaks, and a finer spray close by.
         var rain = Node("Rain");
         rain.AddComponent<ParticleSystem>(p => p.Follow = camera.Transform);
@@ -79,13 +80,15 @@ public static class ClassicLevelScene
         var caretext = Banner(canvas, "FallText", "Careful! You fell off the course", new Color(1f, 0.35f, 0.25f));
         var congtext = Banner(canvas, "CongratulationText", "Well done! Every target reached", TitleColor);
 
-        var models = new[] { ClassicVehicles.Pickup(new Vector3(250, ClassicLandscape.Height(250, 200) + 2, 200)), ClassicVehicles.MonsterTruck(new Vector3(256, ClassicLandscape.Height(256, 200) + 4, 200)) };
-        foreach (var truck in models)
+        var models = new GameObject?[]
         {
-            ClassicPhysics.Vehicle(truck, ClassicVehicles.WheelRadius(truck), ClassicVehicles.Mass(truck));
-            truck.SetActive(false);
+            ClassicVehicles.Drivable(0, new Vector3(250, ClassicLandscape.Height(250, 200) + 2, 200)),
+            ClassicVehicles.Drivable(1, new Vector3(256, ClassicLandscape.Height(256, 200) + 4, 200)),
+        };
+        foreach (var holder in models)
+        {
+            holder!.SetActive(false);
         }
-        ClassicPhysics.ChaseCamera(camera, models);
 
         var complete = Dialog(canvas, "LevelCompletePanel", "Level complete", 520, 300);
         var fail = Dialog(canvas, "FailPanel", "Level failed", 520, 330);
@@ -114,6 +117,8 @@ public static class ClassicLevelScene
             k.VehCamr = camera;
         });
         manager.AddComponent<look>();
+        // The chase camera starts after the placement, so it begins behind the truck at its start.
+        camera.AddComponent<VehicleCamera>(v => v.Target = models[model]!.GetComponentInChildren<Vehicle>(includeInactive: true));
         var clock = timerObject.AddComponent<timer>(t =>
         {
             t.cubefailwater = hazards;
@@ -126,11 +131,12 @@ public static class ClassicLevelScene
             t.pausepanel = pause;
         });
 
-        foreach (var vehicle in models)
+        foreach (var holder in models)
         {
-            var flash = Solid("boomb", vehicle.Transform, MeshFactory.Sphere(1.6f), m.FlashOrange, new Vector3(0, 1.5f, 2.5f));
+            var vehicle = holder!.GetComponentInChildren<Vehicle>(includeInactive: true)!.GameObject;
+            var flash = Solid("boomb", vehicle.Transform, MeshFactory.Sphere(1.6f), m.FlashOrange, new Vector3(0, 1.5f, -2.8f));
             flash.SetActive(false);
-            var flash2 = Solid("boombb", vehicle.Transform, MeshFactory.Sphere(2.4f), m.FlashYellow, new Vector3(0, 2f, 2.5f));
+            var flash2 = Solid("boombb", vehicle.Transform, MeshFactory.Sphere(2.4f), m.FlashYellow, new Vector3(0, 2f, -2.8f));
             flash2.SetActive(false);
             vehicle.AddComponent<ClassicTriggerRelay>(r => r.counter = counter);
             vehicle.AddComponent<onfailscrip>(f =>
@@ -205,7 +211,9 @@ public static class ClassicLevelScene
             (x, z) => ClassicLandscape.Height(x + ClassicLandscape.Width / 2, z + ClassicLandscape.Depth / 2), "ClassicLandscape");
         var groundMaterial = new Material("ClassicGround", Color.White, GroundPicture(course));
         var ground = Solid("Landscape", null, mesh, groundMaterial, new Vector3(ClassicLandscape.Width / 2, 0, ClassicLandscape.Depth / 2));
-        ClassicPhysics.Ground(ground, mesh);
+        // Colliders on a grid twice as coarse: the ground is smooth, and the physics stays cheap.
+        ClassicPhysics.Ground(Node("Ground").Transform, cellsX / 2, cellsZ / 2, ClassicLandscape.Height);
+        _ = ground;
         var lake = ClassicLandscape.LakeCentre;
         Solid("Lake", null, MeshFactory.Cylinder(ClassicLandscape.LakeRadius + 6, 0.2f, 40), m.Water, new Vector3(lake.X, ClassicLandscape.LakeSurface, lake.Y));
     }

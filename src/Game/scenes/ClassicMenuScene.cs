@@ -40,8 +40,8 @@ public static class ClassicMenuScene
             Solid("Sail", arm.Transform, MeshFactory.Box(0.7f, 3f, 0.1f), wood, new Vector3(0, 1.8f, 0));
         }
         // The two trucks on show, turned a little towards the camera.
-        ClassicVehicles.Pickup(new Vector3(-3.2f, 0, 0)).Transform.LocalEulerAngles = new Vector3(0, 35, 0);
-        ClassicVehicles.MonsterTruck(new Vector3(0.6f, 0, -1.5f)).Transform.LocalEulerAngles = new Vector3(0, -25, 0);
+        ClassicVehicles.Showpiece(0, new Vector3(-3.2f, 0, 0), 35);
+        ClassicVehicles.Showpiece(1, new Vector3(0.8f, 0, -1.5f), -25);
         Solid("Ground", null, MeshFactory.Plane(60, 60), Lit("MenuGround", new Color(0.36f, 0.55f, 0.24f)), Vector3.Zero);
 
         var canvas = Ui.Canvas("Canvas").Transform;
