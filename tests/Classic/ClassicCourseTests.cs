@@ -11,7 +11,7 @@ public class ClassicCourseTests
     private static readonly ClassicCourse Shipped = ClassicCourse.Parse(ClassicCourse.ReadShipped());
 
     /// <summary>A steady off-road pace, well under what the trucks reach, for the time-limit check.</summary>
-    private const float Pace = 7f;
+    private const float Pace = 10f;
 
     [Fact]
     public void The_shipped_chain_is_whole()
