@@ -112,4 +112,24 @@ public class ClassicPlacementTests
         Assert.True(run.Vehicle(0).ActiveSelf);
         Assert.Equal(new Vector3(60, 4, 233), run.Vehicle(0).Transform.Position);
     }
+
+    public static TheoryData<int> Levels => new(Enumerable.Range(0, 15));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Both_trucks_settle_upright_on_the_ground_at_each_start(int level)
+    {
+        foreach (int model in new[] { 0, 1 })
+        {
+            using var run = ClassicHost.Level(level, model);
+            var start = run.Vehicle(model).Transform.Position;
+            run.Host.Advance(3);
+            var truck = run.Truck;
+            Assert.True(truck.GroundedWheels == 4, $"level {level}, model {model}: {truck.GroundedWheels} wheels down");
+            Assert.True(truck.TiltDegrees < 10f, $"level {level}, model {model}: leaning {truck.TiltDegrees:F0}°");
+            Assert.True(truck.Speed < 0.5f, $"level {level}, model {model}: still moving at {truck.Speed:F1} m/s");
+            var moved = truck.Transform.Position - start;
+            Assert.True(new Vector2(moved.X, moved.Z).Length() < 1f, $"level {level}, model {model}: rolled {moved}");
+        }
+    }
 }

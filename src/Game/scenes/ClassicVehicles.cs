@@ -80,7 +80,7 @@ internal static class ClassicVehicles
         var spec = model == 1 ? Monster : Pickup;
         var p = Shared.Value;
         var holder = Node(spec.Name, null, position);
-        var truck = new GameObject(spec.Name + "Truck", holder.Transform) { Tag = "Player" };
+        var truck = new GameObject("Truck", holder.Transform) { Tag = "Player" };
         truck.Transform.LocalRotation = TurnedRound;
         var vehicle = truck.AddComponent<Vehicle>(v =>
         {
@@ -130,7 +130,7 @@ internal static class ClassicVehicles
         var p = Shared.Value;
         var holder = Node(spec.Name, null, position);
         holder.Transform.LocalEulerAngles = new Vector3(0, heading, 0);
-        var truck = Node(spec.Name + "Truck", holder.Transform, new Vector3(0, spec.RideHeight, 0));
+        var truck = Node("Truck", holder.Transform, new Vector3(0, spec.RideHeight, 0));
         truck.Transform.LocalRotation = TurnedRound;
         AddParts(spec, p, truck.Transform);
         var tyre = MeshFactory.Cylinder(spec.WheelRadius, spec.WheelWidth, 18);
