@@ -5,6 +5,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
 {
     ["engine-frame"] = EngineFrameBenchmark.Run,
     ["render"] = OffroadStunts.Bench.Render.RenderBenchmark.Run,
+    ["ads-frame"] = OffroadStunts.Bench.Ads.AdFrameBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -53,6 +53,7 @@ internal sealed unsafe class BareRaylibRenderer : IDisposable
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogEnd"), 400f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "unlit"), 0, ShaderUniformDataType.Int);
         Set(_lit, "emission", Vector3.Zero);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "uvScale"), Vector2.One, ShaderUniformDataType.Vec2);
         var z = RenderBenchScene.Zenith;
         var h = RenderBenchScene.Horizon;
         Set(_sky, "zenith", new Vector3(z.R, z.G, z.B));

@@ -89,6 +89,7 @@ public static class RenderBenchmark
         Console.WriteLine($"render: engine median frame {e:F2} ms, bare raylib median frame {b:F2} ms, ratio {e / b:F3}");
         Console.WriteLine($"render: engine allocates {(double)engineBytes / engineFrames:F1} managed bytes per drawn frame (after warm-up), {window.Scene.DrawnMeshes} meshes drawn");
         Console.WriteLine($"render: of which the frame's logic {(double)logic / frames:F1} bytes, the drawing {(double)draw / frames:F1} bytes");
+        MeasureLab(window, dataDir, frames);
         try
         {
             Directory.Delete(dataDir, recursive: true);
@@ -97,6 +98,35 @@ public static class RenderBenchmark
         {
         }
         return 0;
+    }
+
+    /// <summary>Bytes per drawn frame of the render-lab scene, which adds UI text, a panel, a button and rain.</summary>
+    private static void MeasureLab(GameWindow window, string dataDir, int frames)
+    {
+        var scenes = Game.Scenes.GameScenes.Create();
+        var clock = new FakeClock();
+        using var engine = new Engine(new EngineOptions
+        {
+            Clock = clock,
+            Paths = DataPaths.Resolve(Path.Combine(dataDir, "lab")),
+            Scenes = scenes,
+            Headless = false,
+            LogConsole = TextWriter.Null,
+            EchoLog = false,
+            WriteLogFile = false,
+        });
+        engine.Start(scenes.Find(Game.Scenes.RenderLabScene.Name)!.BuildIndex);
+        for (int i = 0; i < 30; i++)
+        {
+            EngineFrame(engine, clock, window);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            EngineFrame(engine, clock, window);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"render: render-lab (UI, text, rain) allocates {(double)bytes / frames:F1} managed bytes per drawn frame");
     }
 
     private static void EngineFrame(Engine engine, FakeClock clock, GameWindow window)

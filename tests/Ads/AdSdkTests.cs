@@ -245,11 +245,11 @@ public sealed class AdSdkTests : IDisposable
         }
         _host.Settle();
         Assert.Equal(9, screen.VisibleBanners.Count);
-        Assert.Equal((0, 0, 576, 90), screen.RectOf(views[(int)AdPosition.TopLeft]));
-        Assert.Equal((704, 630, 576, 90), screen.RectOf(views[(int)AdPosition.BottomRight]));
-        Assert.Equal((352, 315, 576, 90), screen.RectOf(views[(int)AdPosition.Center]));
+        Assert.Equal((0, 0, 427, 67), screen.RectOf(views[(int)AdPosition.TopLeft]));
+        Assert.Equal((853, 653, 427, 67), screen.RectOf(views[(int)AdPosition.BottomRight]));
+        Assert.Equal((426, 326, 427, 67), screen.RectOf(views[(int)AdPosition.Center]));
         Assert.Equal((0, 0, 1280, 108), screen.RectOf(adaptive));
-        Assert.Equal((740, 270, 540, 450), screen.RectOf(medium));
+        Assert.Equal((880, 387, 400, 333), screen.RectOf(medium));
         medium.Hide();
         adaptive.SetPosition(AdPosition.Bottom);
         Assert.DoesNotContain(medium, screen.VisibleBanners);

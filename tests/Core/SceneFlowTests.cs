@@ -1,4 +1,5 @@
 using OffroadStunts.Game.Core;
+using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 using OffroadStunts.Tests.Support;
@@ -7,10 +8,20 @@ namespace OffroadStunts.Tests.Core;
 
 public class SceneFlowTests
 {
-    [Fact]
-    public void The_boot_reaches_the_main_menu_at_seven_seconds()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_boot_reaches_the_main_menu_at_seven_seconds_with_or_without_an_ad_manager(bool withAds)
     {
-        using var host = TestHost.Game();
+        var scenes = GameScenes.Create();
+        if (!withAds)
+        {
+            // The boot scene's content without the ad manager's object.
+            scenes.Register(SceneIndex.Boot, BootScene.Name, _ => new GameObject("Loading").AddComponent<Quorvel_Loading>());
+        }
+        using var host = new OffroadStunts.Platform.Hosting.HeadlessHost(scenes);
+        host.Start(SceneIndex.Boot);
+        Assert.Equal(withAds, OffroadStunts.Game.Ads.AdmobAdsManager.instance is not null);
         host.Advance(6.95);
         Assert.Equal(SceneIndex.Boot, host.ActiveScene);
         host.Advance(0.1);

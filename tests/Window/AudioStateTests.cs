@@ -78,4 +78,23 @@ public sealed class AudioStateTests
         Assert.True(seam <= typical, $"seam {seam} vs largest step {typical}");
         Assert.All(AudioClips.Click().Samples, s => Assert.InRange(s, -1f, 1f));
     }
+
+    [Theory]
+    [InlineData(0f, 0.7f)]
+    [InlineData(20f, 1.45f)]
+    [InlineData(-20f, 1.45f)]
+    [InlineData(400f, 2.2f)]
+    [InlineData(float.NaN, 0.7f)]
+    public void Engine_hum_loops_and_its_pitch_follows_the_speed(float speed, float pitch)
+    {
+        EngineSound engine = null!;
+        using var host = TestHost.WithScene(_ => engine = new GameObject("Car").AddComponent<EngineSound>());
+        host.Frame();
+        engine.Speed = speed;
+        host.Frame();
+
+        Assert.True(engine.Source!.IsPlaying);
+        Assert.True(engine.Source.Loop);
+        Assert.Equal(pitch, engine.Source.Pitch, 3);
+    }
 }

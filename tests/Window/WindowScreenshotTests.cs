@@ -54,6 +54,10 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         Assert.True(LightPixels(png, 60, 56, 380, 60) > 300, "the title label is empty");
         Assert.Equal(0, LightPixels(png, 440, 220, 18, 36));
 
+        // A label longer than its box is cut at the box's edge (x 60..360, y 246..282).
+        Assert.True(LightPixels(png, 60, 246, 300, 36) > 200, "the long label is empty");
+        Assert.Equal(0, LightPixels(png, 364, 246, 90, 36));
+
         // The click switched the fog off: the status label's text changed.
         var nofog = PngPixels.Load(after);
         Assert.NotEqual(Checksum(png, 60, 112, 300, 40), Checksum(nofog, 60, 112, 300, 40));

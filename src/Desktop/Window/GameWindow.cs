@@ -7,7 +7,8 @@ using Raylib_cs;
 namespace OffroadStunts.Desktop.Window;
 
 /// <summary>
-/// The open window and what draws into it: the 3D world, then the UI (ad overlays are the top canvases),
+/// The open window and what draws into it: the 3D world, the on-screen driving controls, then the UI (ad
+/// overlays are the top canvases),
 /// then the frame goes to the screen; the sound device follows the run's sound state.
 /// </summary>
 internal sealed unsafe class GameWindow : IDisposable
@@ -19,6 +20,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly GpuCache _cache = new();
     private readonly SceneRenderer _scene;
     private readonly UiPainter _ui;
+    private readonly ControlsPainter _controls;
     private readonly RaylibAudio _audio;
     private readonly Font _font;
     private readonly Font _largeFont;
@@ -30,6 +32,7 @@ internal sealed unsafe class GameWindow : IDisposable
         _scene = new SceneRenderer(_cache);
         _font = FontLoader.Load(out _largeFont, out _fontFallback);
         _ui = new UiPainter(_cache, _font, _largeFont);
+        _controls = new ControlsPainter(_ui);
         _audio = new RaylibAudio();
     }
 
@@ -85,6 +88,7 @@ internal sealed unsafe class GameWindow : IDisposable
         _cache.BeginFrame();
         Raylib.BeginDrawing();
         _scene.Draw(engine);
+        _controls.Draw(engine);
         var list = UiRouter.Current.BuildDrawList();
         _ui.Draw(list);
         if (_screenshotPath is not null)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Input;
 using Raylib_cs;
 
@@ -11,7 +10,7 @@ internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
 
-    private bool? _active;
+    private readonly FocusTracker _focus = new();
     private bool _cursorShown = true;
 
     public void Poll(InputState state)
@@ -55,12 +54,7 @@ internal sealed class RaylibInput : IInputSource
 
         bool active = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         state.Focused = active;
-        // The first frame sets the baseline; after that every change is the paused or resumed event.
-        if (_active is { } was && was != active)
-        {
-            Application.RaisePause(!active);
-        }
-        _active = active;
+        _focus.Update(active);
 
         if (state.CursorVisible != _cursorShown)
         {

@@ -28,7 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
     private readonly int _locAmbient, _locSunDir, _locSunColor, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-    private readonly int _locView, _locFogOn, _locFogColor, _locFogStart, _locFogEnd, _locUnlit, _locEmission, _locZenith, _locHorizon;
+    private readonly int _locView, _locFogOn, _locFogColor, _locFogStart, _locFogEnd, _locUnlit, _locEmission, _locUvScale, _locZenith, _locHorizon;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -49,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogEnd = Raylib.GetShaderLocation(_lit, "fogEnd");
         _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
         _locEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _locUvScale = Raylib.GetShaderLocation(_lit, "uvScale");
         _locZenith = Raylib.GetShaderLocation(_sky, "zenith");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizon");
         _material = Raylib.LoadMaterialDefault();
@@ -77,24 +78,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(render, camera.Position, far);
         SetLighting(render, camera.Position);
 
+        // Opaque surfaces first, then see-through ones over them.
         DrawnMeshes = 0;
+        DrawItems(transparent: false);
+        DrawItems(transparent: true);
+
+        DrawParticles();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawItems(bool transparent)
+    {
         var items = _queue.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var m = item.Material;
+            if ((m.Color.A < 0.999f) != transparent)
+            {
+                continue;
+            }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(m.MainTexture);
-            int unlit = m.Unlit ? 1 : 0;
-            Raylib.SetShaderValue(_lit, _locUnlit, unlit, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             var e = m.Emission;
             Raylib.SetShaderValue(_lit, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_lit, _locUvScale, m.MainTextureScale, ShaderUniformDataType.Vec2);
             Raylib.DrawMesh(_cache.GetMesh(item.Mesh), _material, Matrix4x4.Transpose(item.World));
             DrawnMeshes++;
         }
-
-        DrawParticles();
-        Raylib.EndMode3D();
     }
 
     private static Camera3D MakeCamera(Platform.Rendering.Camera? cam, out float near, out float far)

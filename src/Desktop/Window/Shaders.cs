@@ -46,10 +46,11 @@ internal static class Shaders
         uniform float fogEnd;
         uniform int unlit;
         uniform vec3 emission;
+        uniform vec2 uvScale;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 colour = base.rgb;

@@ -29,15 +29,19 @@ internal sealed unsafe class UiPainter
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
-            ref readonly var c = ref items[i];
-            if (c.Kind == UiDrawKind.Rect)
-            {
-                DrawRect(in c);
-            }
-            else if (c.Text is not null)
-            {
-                DrawText(in c);
-            }
+            DrawOne(in items[i]);
+        }
+    }
+
+    public void DrawOne(in UiDrawCommand c)
+    {
+        if (c.Kind == UiDrawKind.Rect)
+        {
+            DrawRect(in c);
+        }
+        else if (c.Text is not null)
+        {
+            DrawText(in c);
         }
     }
 

@@ -1,10 +1,9 @@
+using OffroadStunts.Game.Ads;
+
 namespace OffroadStunts.Game.Core;
 
 /// <summary>The boot's one ad call. It does nothing while there is no ad manager, so the boot works without ads.</summary>
 internal static class BootAds
 {
-    public static void ShowAppOpenAd()
-    {
-        // The ad manager's app-open show goes here once the manager exists.
-    }
+    public static void ShowAppOpenAd() => AdmobAdsManager.instance?.ShowAppOpenAd();
 }

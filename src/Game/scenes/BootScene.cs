@@ -30,6 +30,7 @@ public static class BootScene
             s.Source = progress;
             s.Bar = bar;
         });
+        Ads.AdsSetup.AddTo(scene);
     }
 
     /// <summary>Moves the bar with the boot's progress.</summary>

@@ -24,7 +24,10 @@ public static class RenderLabScene
         render.Skybox = new Material("Sky", new Color(0.2f, 0.42f, 0.8f)) { Unlit = true };
 
         var terrain = new GameObject("Terrain");
-        var grass = new Material("Grass", new Color(0.55f, 0.75f, 0.4f), ProceduralTextures.Checks(64, 8, new Color(1, 1, 1), new Color(0.88f, 0.92f, 0.85f)));
+        var grass = new Material("Grass", new Color(0.55f, 0.75f, 0.4f), ProceduralTextures.Checks(64, 2, new Color(1, 1, 1), new Color(0.86f, 0.9f, 0.82f)))
+        {
+            MainTextureScale = new Vector2(24, 24),
+        };
         terrain.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshFactory.Heightmap(128, 128, 3f, 3f, Hills, "Terrain");
@@ -82,13 +85,13 @@ public static class RenderLabScene
         rain.AddComponent<ParticleSystem>(p =>
         {
             p.Follow = camera.Transform;
-            p.MaxParticles = 800;
-            p.EmissionRate = 600;
-            p.Color = new Color(0.85f, 0.88f, 0.95f, 0.7f);
+            p.MaxParticles = 2500;
+            p.EmissionRate = 2000;
+            p.Color = new Color(0.9f, 0.93f, 1f, 0.8f);
         });
 
         var canvas = Ui.Canvas("Canvas");
-        var panel = Ui.Panel(canvas.Transform, "Panel", new UiRect(40, 40, 420, 220), new Color(0.08f, 0.1f, 0.14f, 0.82f));
+        var panel = Ui.Panel(canvas.Transform, "Panel", new UiRect(40, 40, 420, 300), new Color(0.08f, 0.1f, 0.14f, 0.82f));
         Ui.Label(panel.Transform, "Title", "Render lab", new UiRect(20, 16, 380, 60), 44, Color.White, TextAlignment.MiddleLeft);
         var status = Ui.Label(panel.Transform, "Status", "Fog on", new UiRect(20, 76, 380, 36), 26, new Color(0.8f, 0.85f, 0.9f), TextAlignment.MiddleLeft);
         Ui.Button(panel.Transform, "FogButton", "Switch fog", new UiRect(20, 130, 240, 64), () =>
@@ -96,6 +99,9 @@ public static class RenderLabScene
             render.Fog = !render.Fog;
             status.Text = render.Fog ? "Fog on" : "Fog off";
         }, new Color(0.95f, 0.45f, 0.1f));
+        // Text longer than its box stays inside it.
+        Ui.Label(panel.Transform, "Clipped", "A label far longer than its box, émoji 👍 included, never spills", new UiRect(20, 206, 300, 36), 24, Color.White, TextAlignment.MiddleLeft);
+        Ui.TextInput(panel.Transform, "Name", new UiRect(20, 250, 380, 40), placeholder: "Type a name, Enter confirms", onSubmit: name => status.Text = "Hello, " + name);
     }
 
     /// <summary>Rolling hills: a few sines, a valley along the middle.</summary>

@@ -24,6 +24,9 @@ public sealed class Material
     /// <summary>Unlit materials ignore the lights (sky, UI-like props, emissive lamps).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>How many times the main texture repeats across the surface's texture coordinates (terrain: many).</summary>
+    public System.Numerics.Vector2 MainTextureScale { get; set; } = System.Numerics.Vector2.One;
+
     /// <summary>Emissive glow added on top of lighting (lamps, beacons).</summary>
     public Color Emission { get; set; } = Color.Black;
 

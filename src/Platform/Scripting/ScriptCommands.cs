@@ -175,7 +175,7 @@ public static class ScriptCommands
                     }
                 };
             }),
-            new("adnet", Sdk.Ads.AdNetScript.Usage, 1, 2, Sdk.Ads.AdNetScript.Compile),
+            new("adnet", Sdk.Ads.AdNetScript.Usage, 1, 3, Sdk.Ads.AdNetScript.Compile),
             new("expect-log", "expect-log TEXT", 1, int.MaxValue, (_, a) =>
             {
                 string text = string.Join(' ', a);

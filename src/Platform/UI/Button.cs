@@ -10,6 +10,9 @@ public sealed class Button : Selectable
 {
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>The button's text: the first label on it or under it (null if it has none).</summary>
+    public Label? Label => GameObject.GetComponentInChildren<Label>(includeInactive: true);
+
     /// <summary>Runs the click actions as a press would (no routing; use <see cref="UiRouter.Click(Scenes.GameObject)"/> for that).</summary>
     public void Press() => OnClick.Invoke(GameObject.Name);
 

@@ -7,14 +7,41 @@ namespace OffroadStunts.Platform.Sdk.Ads;
 /// <summary>The script's "adnet" command: steers the stand-in network and plays the player's part on what it shows.</summary>
 public static class AdNetScript
 {
-    public const string Usage = "adnet fill|nofill|fail all|UNIT | latency MS | consent required|notrequired|obtained|error | close | watch | click | answer consent|decline | screen";
+    public const string Usage = "adnet fill|nofill|fail all|UNIT | latency MS | consent required|notrequired|obtained|error | close | watch | click | answer consent|decline | screen | banner POSITION [standard|medium|adaptive]";
 
     public static Action<ScriptContext> Compile(TypeCatalog types, IReadOnlyList<string> a)
     {
         string verb = a[0];
         string? arg = a.Count > 1 ? a[1] : null;
+        if (a.Count > 2 && verb != "banner")
+        {
+            throw new ScriptError($"expected \"{Usage}\"");
+        }
         switch (verb)
         {
+            case "banner":
+                {
+                    if (!Enum.TryParse<AdPosition>(arg, ignoreCase: false, out var position) || !Enum.IsDefined(position))
+                    {
+                        throw new ScriptError($"adnet banner: expected a position ({string.Join(", ", Enum.GetNames<AdPosition>())}), got \"{arg}\"");
+                    }
+                    string size = a.Count > 2 ? a[2] : "standard";
+                    if (size is not ("standard" or "medium" or "adaptive"))
+                    {
+                        throw new ScriptError($"adnet banner: expected standard, medium or adaptive, got \"{size}\"");
+                    }
+                    return ctx =>
+                    {
+                        AdNetwork.For(ctx.Engine);
+                        var adSize = size switch
+                        {
+                            "medium" => AdSize.MediumRectangle,
+                            "adaptive" => AdSize.GetCurrentOrientationAnchoredAdaptiveBannerAdSizeWithWidth(AdSize.FullWidth),
+                            _ => AdSize.Banner,
+                        };
+                        new BannerView(TestAdUnits.Banner, adSize, position).LoadAd(new AdRequest());
+                    };
+                }
             case "fill" or "nofill" or "fail":
                 {
                     var mode = AdNetworkConfig.ParseFill(verb);

@@ -21,6 +21,9 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
     private readonly ConcurrentQueue<Scheduled> _incoming = new();
     private readonly List<Scheduled> _pending = new();
     private readonly List<Scheduled> _due = new();
+    private readonly List<(string What, Action Work)> _outbox = new();
+    private readonly Func<bool> _workerIdle;
+    private AdOverlay? _overlay;
     private readonly Dictionary<string, FillMode> _unitFill = new(StringComparer.Ordinal);
     private readonly object _controlGate = new();
     private readonly Random _random;
@@ -35,6 +38,7 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
         Config = AdNetworkConfig.LoadOrCreate(engine.Paths.DataDir);
         _random = new Random(Config.Seed);
         Screen = new AdScreen(this);
+        _workerIdle = () => Worker.IsIdle;
         Consent = new ConsentState(this, engine.Paths.DataDir);
     }
 
@@ -75,6 +79,9 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
     public AdScreen Screen { get; }
 
     public ConsentState Consent { get; }
+
+    /// <summary>The widgets that draw the screen state; made on the first frame.</summary>
+    public AdOverlay? Overlay => _overlay;
 
     /// <summary>Requests and timed steps still waiting for their time (main thread).</summary>
     public int PendingCount => _pending.Count + _incoming.Count;
@@ -134,12 +141,45 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Delivers a callback on the SDK's thread.</summary>
-    internal void Deliver(string what, Action work) => Worker.Post(what, work);
+    [ThreadStatic]
+    private static AdNetwork? _delivering;
+
+    /// <summary>The network whose callback this thread is running, if any.</summary>
+    internal static AdNetwork? Delivering => _delivering;
+
+    internal bool IsDisposed => _disposed;
+
+    /// <summary>
+    /// Delivers a callback on the SDK's thread. What the main thread raises goes out at the end of its frame,
+    /// so a callback always reaches the game's dispatcher in a known frame.
+    /// </summary>
+    internal void Deliver(string what, Action work)
+    {
+        Action wrapped = () =>
+        {
+            _delivering = this;
+            try
+            {
+                work();
+            }
+            finally
+            {
+                _delivering = null;
+            }
+        };
+        if (Engine.IsMainThread)
+        {
+            _outbox.Add((what, wrapped));
+        }
+        else
+        {
+            Worker.Post(what, wrapped);
+        }
+    }
 
     /// <summary>Raises the application pause or resume on the main thread, after the callbacks posted before it.</summary>
     internal void DeliverPause(bool paused) =>
-        Worker.Post(paused ? "pause" : "resume", () => Engine.Dispatcher.Enqueue(() =>
+        Deliver(paused ? "pause" : "resume", () => Engine.Dispatcher.Enqueue(() =>
         {
             if (!_disposed)
             {
@@ -185,6 +225,19 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
             _due.Clear();
         }
         Screen.Tick(Engine.TimeState.UnscaledDeltaTime);
+        _overlay ??= AdOverlay.Create(this);
+        _overlay.Sync();
+        foreach (var (what, work) in _outbox)
+        {
+            Worker.Post(what, work);
+        }
+        _outbox.Clear();
+        // Headless frames run on a fake clock far faster than real ones; let the SDK's thread finish what
+        // this frame gave it, so its callbacks reach the next frame's dispatcher as they would on a device.
+        if (Engine.Options.Headless && !Worker.IsIdle && !SpinWait.SpinUntil(_workerIdle, 2000))
+        {
+            Logging.Log.Error("ad SDK: callbacks took longer than 2 s to deliver; going on without them");
+        }
     }
 
     // ---- what a request gets ----

@@ -21,7 +21,7 @@ public sealed class AdScreen
 
     public int HeightPixels { get; private set; }
 
-    /// <summary>Pixels per point: a phone-like 400 points on the short side, never below 1.</summary>
+    /// <summary>Pixels per point: 540 points on the short side (a small tablet held sideways), never below 1.</summary>
     public float Density { get; private set; } = 1;
 
     public int WidthPoints => (int)(WidthPixels / Density);
@@ -41,7 +41,7 @@ public sealed class AdScreen
     {
         WidthPixels = Math.Max(1, widthPixels);
         HeightPixels = Math.Max(1, heightPixels);
-        Density = Math.Max(1f, Math.Min(WidthPixels, HeightPixels) / 400f);
+        Density = Math.Max(1f, Math.Min(WidthPixels, HeightPixels) / 540f);
     }
 
     /// <summary>The banners that show an ad now, bottom-most first.</summary>
@@ -130,6 +130,17 @@ public sealed class AdScreen
             return false;
         }
         banners[^1].RaiseClick();
+        return true;
+    }
+
+    /// <summary>A press on one banner (the window's banner widgets).</summary>
+    public bool Click(BannerView banner)
+    {
+        if (TakesInput || !banner.IsVisible || !banner.IsLoaded || banner.IsDestroyed)
+        {
+            return false;
+        }
+        banner.RaiseClick();
         return true;
     }
 

@@ -47,6 +47,6 @@ public sealed class AdSize
     }
 
     public override string ToString() => IsAnchoredAdaptive
-        ? $"anchored adaptive {(Width == FullWidth ? "full width" : Width.ToString(System.Globalization.CultureInfo.InvariantCulture))}x{Height}"
+        ? (Width == FullWidth ? "adaptive full width" : "adaptive " + Width.ToString(System.Globalization.CultureInfo.InvariantCulture)) + ", " + Height.ToString(System.Globalization.CultureInfo.InvariantCulture) + " high"
         : $"{Width}x{Height}";
 }

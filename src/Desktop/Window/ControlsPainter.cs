@@ -1,0 +1,92 @@
+using System.Numerics;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.UI;
+using OffroadStunts.Platform.Vehicles;
+using Raylib_cs;
+using PColor = OffroadStunts.Platform.Rendering.Color;
+
+namespace OffroadStunts.Desktop.Window;
+
+/// <summary>
+/// Draws the on-screen driving controls of the player's vehicle, as its model lays them out: pedal buttons,
+/// and the arrow buttons or the steering wheel of the chosen scheme; a held control lights up.
+/// </summary>
+internal sealed class ControlsPainter(UiPainter text)
+{
+    private static readonly PColor Idle = new(1, 1, 1, 0.22f);
+    private static readonly PColor Held = new(1, 1, 1, 0.5f);
+    private static readonly PColor Ink = new(1, 1, 1, 0.9f);
+
+    public void Draw(Engine engine)
+    {
+        var vehicle = PlayerVehicle(engine);
+        if (vehicle is null)
+        {
+            return;
+        }
+        var model = vehicle.OnScreenControls;
+        var layout = OnScreenControls.Layout(engine.Input.ScreenSize);
+        float u = layout.WheelRadius / 1.5f;
+        Button(layout.Throttle, model.ThrottlePressed, "GAS", u);
+        Button(layout.Brake, model.BrakePressed, "BRAKE", u);
+        switch (model.Scheme)
+        {
+            case ControlScheme.TouchButtons:
+                Button(layout.Left, model.LeftPressed, "<", u);
+                Button(layout.Right, model.RightPressed, ">", u);
+                break;
+            case ControlScheme.SteeringWheel:
+                Wheel(layout.WheelCenter, layout.WheelRadius, model.WheelDegrees);
+                break;
+        }
+    }
+
+    private static Vehicle? PlayerVehicle(Engine engine)
+    {
+        var objects = engine.World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (go.GetComponent<Vehicle>() is { ReadsPlayerInput: true, IsActiveAndEnabled: true } v)
+            {
+                return v;
+            }
+        }
+        return null;
+    }
+
+    private void Button(Vector4 r, bool held, string label, float u)
+    {
+        var box = new UiRect(r.X, r.Y, r.Z, r.W);
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Z, r.W), 0.25f, 6, SceneRenderer.ToRl(held ? Held : Idle));
+        text.DrawOne(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text,
+            Rect = box,
+            Clip = box,
+            Color = Ink,
+            Text = label,
+            FontSize = u * 0.3f,
+            Alignment = TextAlignment.MiddleCenter,
+        });
+    }
+
+    private static void Wheel(Vector2 centre, float radius, float degrees)
+    {
+        var rim = SceneRenderer.ToRl(Idle);
+        Raylib.DrawRing(centre, radius * 0.78f, radius, 0, 360, 48, rim);
+        float a = degrees * MathF.PI / 180f;
+        // Three spokes: left, right and down, turned with the wheel.
+        for (int k = 0; k < 3; k++)
+        {
+            float s = a + k switch { 0 => -MathF.PI / 2, 1 => MathF.PI / 2, _ => MathF.PI };
+            var dir = new Vector2(MathF.Sin(s), -MathF.Cos(s));
+            Raylib.DrawLineEx(centre, centre + dir * radius * 0.8f, radius * 0.12f, rim);
+        }
+        Raylib.DrawCircleV(centre, radius * 0.2f, SceneRenderer.ToRl(Held));
+    }
+}

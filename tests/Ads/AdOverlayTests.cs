@@ -1,0 +1,121 @@
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Sdk.Ads;
+using OffroadStunts.Platform.Sdk.Ads.Consent;
+using OffroadStunts.Platform.UI;
+using OffroadStunts.Tests.Support;
+
+namespace OffroadStunts.Tests.Ads;
+
+/// <summary>The ad widgets over the game's UI: what is on screen takes the presses, the game's buttons beneath get none.</summary>
+public sealed class AdOverlayTests : IDisposable
+{
+    private readonly HeadlessHost _host = TestHost.WithScene(_ =>
+    {
+        var canvas = Ui.Canvas("GameCanvas");
+        Ui.Button(canvas.Transform, "Play", "Play", new UiRect(540, 320, 200, 80));
+    });
+
+    public void Dispose() => _host.Dispose();
+
+    private static ClickResult Click(string path) => UiRouter.Current.Click(path);
+
+    [Fact]
+    public void A_full_screen_ad_takes_every_press_until_its_close_button_is_pressed()
+    {
+        InterstitialAd? ad = null;
+        InterstitialAd.Load(TestAdUnits.Interstitial, new AdRequest(), (a, _) => ad = a);
+        Assert.True(_host.AdRunUntil(() => ad is not null, 5));
+        Assert.True(Click("GameCanvas/Play").Clicked);
+        ad!.Show();
+        _host.Settle();
+        Assert.Equal(ClickOutcome.Covered, Click("GameCanvas/Play").Outcome);
+        Assert.True(Click("AdOverlay/FullScreenAd/Close").Clicked);
+        _host.Settle();
+        Assert.Null(_host.Network().Screen.FullScreen);
+        Assert.True(Click("GameCanvas/Play").Clicked);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_counts_down_on_screen()
+    {
+        RewardedAd? ad = null;
+        RewardedAd.Load(TestAdUnits.Rewarded, new AdRequest(), (a, _) => ad = a);
+        Assert.True(_host.AdRunUntil(() => ad is not null, 5));
+        ad!.Show(_ => { });
+        _host.Settle();
+        var countdown = UiRouter.Current.FindPath("AdOverlay/FullScreenAd/Countdown")!.GetComponent<Label>()!;
+        Assert.Equal("Reward in 5 s", countdown.Text);
+        _host.AdAdvance(2.5);
+        Assert.Equal("Reward in 3 s", countdown.Text);
+        _host.AdAdvance(3);
+        Assert.Equal("Reward earned", countdown.Text);
+    }
+
+    [Theory]
+    [InlineData("Consent", "consent")]
+    [InlineData("DoNotConsent", "decline")]
+    public void The_consent_form_is_answered_by_its_buttons(string button, string answer)
+    {
+        _host.Network().Consent.SetOverride(ConsentOverride.Required);
+        ConsentInformation.Update(new ConsentRequestParameters(), _ => { });
+        _host.Settle();
+        ConsentForm? form = null;
+        ConsentForm.Load((f, _) => form = f);
+        Assert.True(_host.AdRunUntil(() => form is not null, 5));
+        form!.Show(_ => { });
+        _host.Settle();
+        Assert.Equal(ClickOutcome.Covered, Click("GameCanvas/Play").Outcome);
+        Assert.True(Click("AdOverlay/ConsentForm/Dialog/" + button).Clicked);
+        _host.Settle();
+        Assert.Equal(ConsentStatus.Obtained, ConsentInformation.ConsentStatus);
+        Assert.Equal(answer, _host.Network().Consent.Answer);
+        Assert.True(Click("GameCanvas/Play").Clicked);
+    }
+
+    [Fact]
+    public void A_banner_is_drawn_where_the_sdk_places_it_and_a_press_on_it_is_its_click()
+    {
+        var view = new BannerView(TestAdUnits.Banner, AdSize.MediumRectangle, AdPosition.BottomRight);
+        int clicks = 0;
+        view.OnAdClicked += () => Interlocked.Increment(ref clicks);
+        view.LoadAd(new AdRequest());
+        _host.Settle();
+        var widget = UiRouter.Current.FindPath("AdOverlay/Banner0")!;
+        var rect = widget.GetComponent<Button>()!.Rect;
+        Assert.Equal(_host.Network().Screen.RectOf(view), ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height));
+        Assert.True(Click("AdOverlay/Banner0").Clicked);
+        _host.Settle();
+        Assert.Equal(1, clicks);
+        view.Hide();
+        _host.Settle();
+        Assert.False(widget.ActiveSelf);
+    }
+}
+
+/// <summary>The adnet script command: its words are checked when the script is read, its player actions fail the script when nothing is up.</summary>
+public sealed class AdNetScriptTests
+{
+    [Theory]
+    [InlineData("adnet nofill all\nadnet fill u/x\nadnet fail u/y\nadnet latency 0\nadnet consent error\nadnet screen\n", 0, "> adnet nothing on screen")]
+    [InlineData("adnet banner Center medium\nwait 1\nadnet screen\nadnet click\n", 0, "> adnet banner Center 300x250")]
+    [InlineData("adnet close\n", 1, "adnet close: no full-screen ad is up")]
+    [InlineData("adnet watch\n", 1, "adnet watch: no full-screen ad is up")]
+    [InlineData("adnet answer consent\n", 1, "adnet answer: no consent form is up")]
+    [InlineData("adnet click\n", 1, "adnet click: no ad is on screen")]
+    [InlineData("adnet latency -5\n", 2, "adnet latency: expected milliseconds")]
+    [InlineData("adnet sometimes all\n", 2, "expected \"adnet fill")]
+    [InlineData("adnet answer maybe\n", 2, "expected consent or decline")]
+    [InlineData("adnet banner Middle\n", 2, "expected a position")]
+    [InlineData("adnet close now\n", 2, "takes no argument")]
+    public void Scripts_steer_the_network_and_play_the_player(string script, int exit, string said)
+    {
+        using var host = OffroadStunts.Tests.Support.TestHost.WithScene(_ => new OffroadStunts.Platform.Scenes.GameObject("empty"));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int result = new OffroadStunts.Platform.Scripting.ScriptRunner(OffroadStunts.Desktop.GameAssemblies.All)
+            .Run(script, new OffroadStunts.Platform.Scripting.HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
+        Assert.Equal(exit, result);
+        Assert.Contains(said, output + errors.ToString(), StringComparison.Ordinal);
+    }
+}

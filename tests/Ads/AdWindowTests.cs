@@ -1,0 +1,61 @@
+using OffroadStunts.Desktop.Window;
+using OffroadStunts.Tests.Window;
+using Xunit.Abstractions;
+
+namespace OffroadStunts.Tests.Ads;
+
+/// <summary>The ad SDK's screen in the real window under Xvfb: seven test banners, then an interstitial over them.</summary>
+public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "offroad-ads-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    [Fact]
+    public void Test_banners_show_at_the_seven_positions_and_an_interstitial_covers_them_with_its_close_button()
+    {
+        if (!DesktopProcess.XvfbAvailable)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here");
+            return;
+        }
+        Directory.CreateDirectory(_dir);
+        string banners = Path.Combine(_dir, "banners.png"), interstitial = Path.Combine(_dir, "interstitial.png");
+        string positions = string.Join("\n", new[] { "Top", "Bottom", "TopLeft", "TopRight", "BottomLeft", "BottomRight", "Center" }.Select(p => "adnet banner " + p));
+        var (exit, stdout, stderr) = DesktopProcess.Run(
+            $"wait 1\n{positions}\nwait 1\nscreenshot {banners}\ncall AdmobAdsManager.ShowInterstitial\nwait 0.5\nscreenshot {interstitial}\nadnet close\n", _dir);
+        output.WriteLine(stdout);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+
+        // A banner is a light box: sample each one's right half, away from its label and badge.
+        var png = PngPixels.Load(banners);
+        (int X, int Y)[] insideBanners = [(630, 50), (630, 700), (400, 50), (1260, 50), (400, 700), (1260, 700), (830, 340)];
+        foreach (var (x, y) in insideBanners)
+        {
+            var (r, g, b) = png[x, y];
+            Assert.True(r > 200 && g > 200 && b > 200, $"no banner at {x},{y}: {(r, g, b)}");
+        }
+        var (cr, cg, cb) = png[640, 200]; // between the banners: the boot screen's dark background
+        Assert.True(cr < 80 && cg < 80 && cb < 80, $"a banner where none belongs: {(cr, cg, cb)}");
+
+        // The interstitial covers everything, banners included; its close button sits top right.
+        var ad = PngPixels.Load(interstitial);
+        foreach (var (x, y) in insideBanners)
+        {
+            var (r, g, b) = ad[x, y];
+            Assert.True(r < 90 && g < 90 && b < 90, $"the interstitial does not cover {x},{y}: {(r, g, b)}");
+        }
+        var (xr, xg, xb) = ad[1200, 70];
+        Assert.True(xr is > 60 and < 120 && xg is > 60 and < 120 && xb is > 60 and < 130, $"no close button: {(xr, xg, xb)}");
+    }
+}
