@@ -18,6 +18,9 @@ public static class ClassicLevelScene
 {
     public const string Name = "ClassicLevel";
 
+    /// <summary>Top of the HUD, clear of the top banner.</summary>
+    private const float HudTop = 120;
+
     /// <summary>Where the chain comes from; tests hand in broken data here.</summary>
     internal static Func<string> ChainSource = ClassicCourse.ReadShipped;
 
@@ -70,12 +73,13 @@ public static class ClassicLevelScene
         var timerObject = Node("Timer");
         var canvas = Ui.Canvas("Canvas").Transform;
         var hud = Ui.FullNode(canvas, "Hud");
-        Ui.Panel(hud.Transform, "CountBadge", new UiRect(20, 20, 210, 70), HudColor);
-        var countText = Ui.Label(hud.Transform, "CountText", "0/0", new UiRect(20, 20, 210, 70), 44, Color.White);
-        var clockBadge = Ui.Panel(hud.Transform, "CountdownBadge", new UiRect(535, 20, 210, 70), HudColor);
-        clockBadge.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 20), new Vector2(210, 70));
-        var countdownText = Ui.Label(hud.Transform, "CountdownText", "0:0", new UiRect(535, 20, 210, 70), 48, Color.White);
-        countdownText.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 20), new Vector2(210, 70));
+        // The HUD sits under the top banner's strip.
+        Ui.Panel(hud.Transform, "CountBadge", new UiRect(20, HudTop, 210, 70), HudColor);
+        var countText = Ui.Label(hud.Transform, "CountText", "0/0", new UiRect(20, HudTop, 210, 70), 44, Color.White);
+        var clockBadge = Ui.Panel(hud.Transform, "CountdownBadge", new UiRect(535, HudTop, 210, 70), HudColor);
+        clockBadge.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, HudTop), new Vector2(210, 70));
+        var countdownText = Ui.Label(hud.Transform, "CountdownText", "0:0", new UiRect(535, HudTop, 210, 70), 48, Color.White);
+        countdownText.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, HudTop), new Vector2(210, 70));
         var textshow = Banner(canvas, "TimeUpText", "Time up!", new Color(1f, 0.35f, 0.25f));
         var caretext = Banner(canvas, "FallText", "Careful! You fell off the course", new Color(1f, 0.35f, 0.25f));
         var congtext = Banner(canvas, "CongratulationText", "Well done! Every target reached", TitleColor);
@@ -149,8 +153,8 @@ public static class ClassicLevelScene
             vehicle.AddComponent<lihtibscr>(l => { l.boomb = flash; l.boombb = flash2; });
         }
 
-        var pauseButton = Ui.Button(hud.Transform, "PauseButton", "II", new UiRect(1170, 20, 90, 70), () => clock.puse(), ButtonColor, 36);
-        pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-20, 20), new Vector2(90, 70));
+        var pauseButton = Ui.Button(hud.Transform, "PauseButton", "II", new UiRect(1170, HudTop, 90, 70), () => clock.puse(), ButtonColor, 36);
+        pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-20, HudTop), new Vector2(90, 70));
         DialogButton(complete, "NextButton", "Next", 1, () => counter.next());
         DialogButton(fail, "RetryButton", "Retry", 1, () => clock.retry());
         DialogButton(fail, "HomeButton", "Home", 2, () => clock.home());

@@ -46,10 +46,10 @@ public static class ClassicMenuScene
 
         var canvas = Ui.Canvas("Canvas").Transform;
         var main = Ui.FullNode(canvas, "MainPanel");
-        Ui.Label(main.Transform, "Title", "Offroad Stunts", new UiRect(0, 70, 1280, 100), 84, TitleColor)
-            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 70), new Vector2(1000, 100));
-        Ui.Label(main.Transform, "Subtitle", "Classic: drive through every target before the clock runs out", new UiRect(0, 170, 1280, 50), 30, Color.White)
-            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 170), new Vector2(1100, 50));
+        Ui.Label(main.Transform, "Title", "Offroad Stunts", new UiRect(0, 130, 1280, 100), 84, TitleColor)
+            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 130), new Vector2(1000, 100));
+        Ui.Label(main.Transform, "Subtitle", "Classic: drive through every target before the clock runs out", new UiRect(0, 230, 1280, 50), 30, Color.White)
+            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 230), new Vector2(1100, 50));
         var page1 = LevelPage(canvas, "LevelSelection", "Choose a level");
         var page2 = LevelPage(canvas, "LevelSelectionTwo", "Choose a level (2/2)");
         var vehicles = Dialog(canvas, "VehiclePanel", "Choose your truck", 640, 330);
@@ -63,7 +63,8 @@ public static class ClassicMenuScene
             int level = i;
             var page = i < FirstPageLevels ? page1 : page2;
             int slot = i < FirstPageLevels ? i : i - FirstPageLevels;
-            var box = new UiRect(190 + (slot % 4) * 240, 190 + (slot / 4) * 190, 180, 150);
+            // Clear of the large banner in the bottom-left corner.
+            var box = new UiRect(440 + (slot % 4) * 195, 230 + (slot / 4) * 180, 170, 150);
             var button = Ui.Button(page.Transform, $"Level {i + 1}", (i + 1).ToString(), box, () => menu!.select(level), new Color(0.9f, 0.9f, 0.9f), 64, new Color(0.15f, 0.15f, 0.2f));
             button.Interactable = false;
             buttons[i] = button;
@@ -82,23 +83,23 @@ public static class ClassicMenuScene
         });
 
         Ui.Button(main.Transform, "PlayButton", "Play", new UiRect(490, 300, 300, 90), menu.play, ButtonColor, 44)
-            .RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, -20), new Vector2(300, 90));
+            .RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, 20), new Vector2(300, 90));
         Ui.Button(main.Transform, "PrivacyButton", "Privacy policy", new UiRect(40, 630, 260, 60), menu.prive, PanelColor, 26)
             .RectTransform.Anchor(Ui.Anchors.BottomLeft, new Vector2(40, -30), new Vector2(260, 60));
         Ui.Button(main.Transform, "RateButton", "Rate us", new UiRect(980, 630, 260, 60), menu.rate, PanelColor, 26)
             .RectTransform.Anchor(Ui.Anchors.BottomRight, new Vector2(-40, -30), new Vector2(260, 60));
 
         var toggle = Ui.Node(main.Transform, "SoundToggle", new UiRect(1100, 30, 150, 60));
-        toggle.GetComponent<RectTransform>()!.Anchor(Ui.Anchors.TopRight, new Vector2(-30, 30), new Vector2(150, 60));
+        toggle.GetComponent<RectTransform>()!.Anchor(Ui.Anchors.TopRight, new Vector2(-30, 125), new Vector2(150, 60));
         sound? soundBehaviour = null;
         var soundOff = Ui.Button(toggle.Transform, "SoundOff", "Sound on", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.2f, 0.6f, 0.3f), 24).GameObject;
         var soundOn = Ui.Button(toggle.Transform, "SoundOn", "Sound off", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.5f, 0.2f, 0.2f), 24).GameObject;
         soundOn.SetActive(false);
         soundBehaviour = toggle.AddComponent<sound>(s => { s.click = Click(toggle.Transform); s.soundoff = soundOff; s.soundon = soundOn; });
 
-        PageButton(page1, "NextPageButton", ">", Ui.Anchors.Right, new Vector2(-40, 0), menu.nextbut);
-        PageButton(page1, "BackButton", "<", Ui.Anchors.Left, new Vector2(40, 0), menu.backbut);
-        PageButton(page2, "BackButton", "<", Ui.Anchors.Left, new Vector2(40, 0), menu.backbutlevel);
+        PageButton(page1, "NextPageButton", ">", Ui.Anchors.BottomRight, new Vector2(-40, -40), menu.nextbut);
+        PageButton(page1, "BackButton", "<", Ui.Anchors.TopLeft, new Vector2(40, 125), menu.backbut);
+        PageButton(page2, "BackButton", "<", Ui.Anchors.TopLeft, new Vector2(40, 125), menu.backbutlevel);
 
         DialogButton(vehicles, "PickupButton", "Pickup", 1, menu.ModleSelctionBtnnnnnnnnnnn, 420);
         DialogButton(vehicles, "MonsterTruckButton", "Monster truck", 2, menu.selectcartwo, 420);
@@ -108,8 +109,8 @@ public static class ClassicMenuScene
     private static GameObject LevelPage(Transform canvas, string name, string title)
     {
         var page = Ui.FullPanel(canvas, name, new Color(0.1f, 0.14f, 0.2f, 0.8f)).GameObject;
-        Ui.Label(page.Transform, "Title", title, new UiRect(0, 60, 1280, 80), 56, TitleColor)
-            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 60), new Vector2(1000, 80));
+        Ui.Label(page.Transform, "Title", title, new UiRect(0, 125, 1280, 80), 56, TitleColor)
+            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 125), new Vector2(1000, 80));
         page.SetActive(false);
         return page;
     }

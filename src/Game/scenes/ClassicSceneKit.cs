@@ -48,7 +48,8 @@ internal static class ClassicSceneKit
     public static GameObject Dialog(Transform canvas, string name, string title, float width, float height, bool active = false)
     {
         var panel = Ui.Panel(canvas, name, new UiRect((Canvas.ReferenceWidth - width) / 2, (Canvas.ReferenceHeight - height) / 2, width, height), PanelColor);
-        panel.RectTransform.Anchor(Ui.Anchors.Center, Vector2.Zero, new Vector2(width, height));
+        // A little right of and below the centre, clear of the top and bottom-left banners.
+        panel.RectTransform.Anchor(Ui.Anchors.Center, new Vector2(90, 60), new Vector2(width, height));
         Ui.Label(panel.Transform, "Title", title, new UiRect(0, 16, width, 60), 44, TitleColor);
         panel.GameObject.SetActive(active);
         return panel.GameObject;
@@ -57,10 +58,11 @@ internal static class ClassicSceneKit
     /// <summary>A message in large letters across the middle of the screen (its label is the child "Text").</summary>
     public static GameObject Banner(Transform canvas, string name, string text, Color color)
     {
-        var node = Ui.Node(canvas, name, new UiRect(0, 0, 900, 110));
-        node.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900, 110));
+        // Between the HUD row and the dialogs.
+        var node = Ui.Node(canvas, name, new UiRect(0, 0, 900, 76));
+        node.GetComponent<RectTransform>()!.Anchor(Ui.Anchors.Top, new Vector2(0, 196), new Vector2(900, 76));
         node.AddComponent<Image>(i => i.Color = HudColor);
-        Ui.Label(node.Transform, "Text", text, new UiRect(0, 0, 900, 110), 52, color).RectTransform.Stretch();
+        Ui.Label(node.Transform, "Text", text, new UiRect(0, 0, 900, 76), 46, color).RectTransform.Stretch();
         node.SetActive(false);
         return node;
     }
