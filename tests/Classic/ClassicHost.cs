@@ -73,10 +73,17 @@ internal sealed class ClassicHost : IDisposable
         DriveInto(target, () => target.IsDestroyed);
     }
 
-    /// <summary>The truck drops into one of the hazard volumes.</summary>
-    public void Fall(string volume = "FallVolume")
+    /// <summary>The truck goes over the landscape's edge and drops until the fall volume catches it.</summary>
+    public void FallOffTheEdge()
     {
-        Truck.Teleport(Find(volume).Transform.Position, Truck.Transform.Rotation);
+        Truck.Teleport(new System.Numerics.Vector3(250, 6, -4), Truck.Transform.Rotation);
+        Assert.True(Host.RunUntil(() => Find("FallText").ActiveSelf, 5), $"the truck fell to {Truck.Transform.Position} and nothing caught it");
+    }
+
+    /// <summary>The truck drops into the lake's water.</summary>
+    public void DriveIntoTheLake()
+    {
+        Truck.Teleport(Find("WaterVolume").Transform.Position, Truck.Transform.Rotation);
         Host.Frames(3);
     }
 

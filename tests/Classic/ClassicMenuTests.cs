@@ -30,6 +30,12 @@ public class ClassicMenuTests
         Assert.False(run.Find("LevelSelection").ActiveSelf);
         Assert.Equal(0, PlayerPrefs.GetInt("levelCount"));
         Assert.Equal(["ShowTopAdaptiveBanner", "ShowBottomLeftLargeBanner"], run.AdCalls.Select(a => a.Call));
+
+        run.Get<uiscrip>().play();
+        Assert.Equal(ClickOutcome.NotInteractable, run.Click("Level 2").Outcome);
+        Assert.False(run.Find("VehiclePanel").ActiveSelf);
+        Assert.True(run.Click("Level 1").Clicked);
+        Assert.True(run.Find("VehiclePanel").ActiveSelf);
     }
 
     [Theory]

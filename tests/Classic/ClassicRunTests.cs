@@ -161,14 +161,16 @@ public class ClassicRunTests
     public void Two_falls_in_a_row_start_one_failure_sequence()
     {
         using var run = ClassicHost.Level(2);
-        run.Fall();
-        run.Fall("WaterVolume");
+        run.FallOffTheEdge();
+        double fell = Time.SinceStart;
+        run.DriveIntoTheLake();
 
         Assert.True(run.Find("FallText").ActiveSelf);
         Assert.False(run.Find("Timer").ActiveSelf);
         Assert.Equal(0f, AudioListener.Volume);
-        run.Host.Advance(4.5);
-        Assert.True(run.Find("FailPanel").ActiveSelf);
+        Assert.True(run.Host.RunUntil(() => run.Find("FailPanel").ActiveSelf, 3));
+        Assert.InRange(Time.SinceStart - fell, 1.95, 2.05);
+        run.Host.Advance(2.5);
         Assert.False(run.Find("LoadingPanel").ActiveSelf);
         Assert.Equal(1, run.Calls("LevelFail"));
         Assert.Equal(1, run.Calls("ShowBottomLeftLargeBanner"));
