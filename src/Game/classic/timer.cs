@@ -33,6 +33,9 @@ public sealed class timer : Behaviour
     public bool paused;
     private bool ads;
 
+    private int _shown = int.MinValue;
+    private Label? _shownOn;
+
     /// <summary>True once the time-out has been processed.</summary>
     internal bool TimedOut => ads;
 
@@ -54,9 +57,12 @@ public sealed class timer : Behaviour
         {
             StartRoutine(nameof(LoseTime));
         }
-        if (countdownText is not null)
+        // The label is rewritten only when the seconds change, so the frame makes no new string.
+        if (countdownText is not null && (timeLeft != _shown || !ReferenceEquals(countdownText, _shownOn)))
         {
             countdownText.Text = timeLeft / 60 + ":" + timeLeft % 60;
+            _shown = timeLeft;
+            _shownOn = countdownText;
         }
         if (timeLeft <= 0 && decrease && !ads)
         {

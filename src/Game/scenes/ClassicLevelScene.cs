@@ -96,7 +96,7 @@ public static class ClassicLevelScene
 
         var complete = Dialog(canvas, "LevelCompletePanel", "Level complete", 520, 300);
         var fail = Dialog(canvas, "FailPanel", "Level failed", 520, 330);
-        var pause = Dialog(canvas, "PausePanel", "Paused", 520, 560);
+        var pause = Dialog(canvas, "PausePanel", "Paused", 520, 500);
         var loading = Loading(canvas);
 
         manager.AddComponent<endpoint>(e =>
