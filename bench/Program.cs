@@ -4,6 +4,7 @@ using OffroadStunts.Bench;
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine-frame"] = EngineFrameBenchmark.Run,
+    ["vehicle-track"] = VehicleTrackBenchmark.Run,
     ["render"] = OffroadStunts.Bench.Render.RenderBenchmark.Run,
     ["ads-frame"] = OffroadStunts.Bench.Ads.AdFrameBenchmark.Run,
 };

@@ -17,14 +17,15 @@ public static class GameScenes
             PlaceholderScene.Named("Gameplay")(scene);
             AnalyticsSetup.AddTo(scene);
         });
-        registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
-        registry.RegisterDevelopment(TestTrackScene.Name, TestTrackScene.Build);
         if (classic)
         {
             // The classic collection flow behind the same boot: its menu at 1, its level at 2.
             registry.Register(SceneIndex.MainMenu, ClassicMenuScene.Name, ClassicMenuScene.Build);
             registry.Register(SceneIndex.Gameplay, ClassicLevelScene.Name, ClassicLevelScene.Build);
         }
+        registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
+        registry.RegisterDevelopment(TestTrackScene.Name, TestTrackScene.Build);
+        registry.RegisterDevelopment(AdsLab.Name, AdsLab.Build);
         return registry;
     }
 }
