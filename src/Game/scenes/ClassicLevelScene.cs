@@ -40,7 +40,7 @@ public static class ClassicLevelScene
         }
 
         var m = new Materials();
-        BuildLook();
+        var sun = BuildLook();
         BuildLandscape(m, course);
         var hazards = BuildHazards(m);
         var levelsRoot = Node("Levels");
@@ -53,6 +53,7 @@ public static class ClassicLevelScene
         // Two rain effects around the camera: long streaks, and a finer spray close by.
         var rain = Node("Rain");
         rain.AddComponent<ParticleSystem>(p => p.Follow = camera.Transform);
+        rain.AddComponent<ClassicRainMood>(r => r.sun = sun);
         rain.SetActive(false);
         var rain1 = Node("Rain1");
         rain1.AddComponent<ParticleSystem>(p =>
@@ -198,14 +199,15 @@ public static class ClassicLevelScene
         public readonly Material FlashYellow = Glow("ClassicFlashYellow", new Color(1f, 0.95f, 0.4f, 0.6f));
     }
 
-    private static void BuildLook()
+    private static Light BuildLook()
     {
+        RenderSettings.Skybox = new Material("ClassicSky", new Color(0.35f, 0.55f, 0.85f));
         RenderSettings.Fog = true;
         RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.88f);
         RenderSettings.Ambient = new Color(0.42f, 0.44f, 0.48f);
         var sun = Node("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(-50, 35, 0);
-        sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.97f, 0.9f); });
+        return sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.97f, 0.9f); });
     }
 
     private static void BuildLandscape(Materials m, ClassicCourse course)
