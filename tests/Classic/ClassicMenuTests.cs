@@ -138,6 +138,18 @@ public class ClassicMenuTests
         Assert.True(off.ActiveSelf);
         Assert.Equal("Off", run.Host.LogLines[^1]);
         Assert.Equal(2, toggle.click!.PlayGeneration);
+
+        // Not stored: muted in the menu, the level and the menu after it start with the sound playing.
+        toggle.switching();
+        Assert.True(AudioListener.Pause);
+        Platform.Scenes.SceneManager.LoadScene(2);
+        run.Host.Frame();
+        Assert.False(AudioListener.Pause);
+        AudioListener.Pause = true;
+        Platform.Scenes.SceneManager.LoadScene(1);
+        run.Host.Frame();
+        Assert.False(AudioListener.Pause);
+        Assert.True(run.Find("SoundOff").ActiveSelf);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OffroadStunts.Game.Classic;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Rendering;
@@ -39,6 +40,9 @@ public static class ClassicLevelScene
             Log.Error(course.Problem);
         }
 
+        // The sound toggle keeps no state: every classic scene starts with the sound playing, even when
+        // the listener was paused in the scene before.
+        AudioListener.Pause = false;
         var m = new Materials();
         var sun = BuildLook();
         BuildLandscape(m, course);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OffroadStunts.Game.Classic;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.UI;
@@ -20,6 +21,9 @@ public static class ClassicMenuScene
 
     public static void Build(Scene scene)
     {
+        // The sound toggle keeps no state: every classic scene starts with the sound playing, even when
+        // the listener was paused in the scene before.
+        AudioListener.Pause = false;
         RenderSettings.Fog = false;
         RenderSettings.Ambient = new Color(0.5f, 0.5f, 0.55f);
         var camera = Node("MenuCamera", null, new Vector3(0, 3, 9));
