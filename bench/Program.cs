@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["vehicle-track"] = VehicleTrackBenchmark.Run,
     ["render"] = OffroadStunts.Bench.Render.RenderBenchmark.Run,
     ["ads-frame"] = OffroadStunts.Bench.Ads.AdFrameBenchmark.Run,
+    ["classic-level"] = OffroadStunts.Bench.Classic.ClassicLevelBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
