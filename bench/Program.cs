@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["effects-deform"] = DeformBenchmark.Run,
     ["effects-desert"] = DesertWindBenchmark.Run,
     ["effects-ruts"] = RutBenchmark.Run,
+    ["classic-level"] = OffroadStunts.Bench.Classic.ClassicLevelBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
