@@ -369,3 +369,70 @@ public class PhysicsWorldTests
         Assert.True(GameObject.Find("Ball")!.Transform.Position.Y > -0.01f);
     }
 }
+
+public class PhysicsSceneryTests
+{
+    private sealed class Wind : Behaviour
+    {
+        public Vector3 Direction = Vector3.UnitZ;
+        public float Strength = 5f;
+
+        public override void OnTriggerStay(Collider other) =>
+            other.AttachedRigidbody?.AddForce(Direction * Strength, ForceMode.Acceleration);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(900f)]
+    public void WindVolumeAcceleratesABodyInsideWhateverItsMass(float mass)
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var zone = new GameObject("Wind");
+            zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(200, 20, 200); c.IsTrigger = true; });
+            zone.AddComponent<Wind>();
+            var body = new GameObject("Crate");
+            body.AddComponent<Rigidbody>(r => { r.Mass = mass; r.UseGravity = false; });
+            body.AddComponent<BoxCollider>();
+        });
+        var rb = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
+        host.Frames(2);
+        float v0 = rb.Velocity.Z;
+        host.Frames(60);
+        Assert.InRange(rb.Velocity.Z - v0, 4.8f, 5.05f);
+    }
+
+    [Fact]
+    public void MovedSceneryAndRebuiltMeshesAreWhereTheTransformAndMeshSay()
+    {
+        var mesh = MeshFactory.Plane(10, 10, 4, 4);
+        using var host = TestHost.WithScene(_ =>
+        {
+            var block = new GameObject("Block");
+            block.AddComponent<BoxCollider>();
+            var floor = new GameObject("Floor");
+            floor.Transform.Position = new Vector3(50, 0, 0);
+            floor.AddComponent<MeshCollider>(c => c.Mesh = mesh);
+        });
+        host.Frame();
+        GameObject.Find("Block")!.Transform.Position = new Vector3(0, 10, 0);
+        host.Frame();
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(10.5f, hit.Point.Y, 3);
+
+        // Dent the mesh, then hand it to the collider again: the triangles follow.
+        var v = mesh.Vertices;
+        for (int i = 0; i < v.Length; i++)
+        {
+            v[i].Y = -2f;
+        }
+        mesh.SetVertices(v);
+        var collider = GameObject.Find("Floor")!.GetComponent<MeshCollider>()!;
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(50, 30, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(0f, hit.Point.Y, 3);
+        collider.Mesh = null;
+        collider.Mesh = mesh;
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(50, 30, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(-2f, hit.Point.Y, 3);
+    }
+}

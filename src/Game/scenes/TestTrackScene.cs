@@ -19,7 +19,7 @@ public static class TestTrackScene
 
     public const float Size = 320f;
     public const int Chunks = 4;
-    private const int CellsPerChunk = 32;
+    private const int CellsPerChunk = 24;
 
     /// <summary>Terrain height: flat along the run (|x| &lt; 14) and round the start, hills further out.</summary>
     public static float Height(float x, float z)
@@ -27,8 +27,18 @@ public static class TestTrackScene
         float away = MathF.Max(0, MathF.Abs(x) - 14f);
         float blend = MathF.Min(1, away / 25f);
         float hills = 2.5f * MathF.Sin(x * 0.045f + 0.7f) * MathF.Cos(z * 0.038f) + 1.2f * MathF.Sin(z * 0.11f + x * 0.07f);
-        return blend * blend * (hills + 1.5f);
+        float h = blend * blend * (hills + 1.5f);
+        // The pond: a flat basin floor a metre below the run, blending into the hills around it.
+        float d = Vector2.Distance(new Vector2(x, z), new Vector2(Pond.X, Pond.Z));
+        float w = Math.Clamp((22f - d) / 10f, 0, 1);
+        w = w * w * (3 - 2 * w);
+        return h + (PondFloor - h) * w;
     }
+
+    /// <summary>Centre of the pond (the water trigger) and the height of its floor.</summary>
+    public static readonly Vector3 Pond = new(-45, -0.2f, -20);
+
+    public const float PondFloor = -1f;
 
     public static void Build(Scene scene)
     {
@@ -62,6 +72,9 @@ public static class TestTrackScene
         cam.Transform.Position = Start + new Vector3(0, 3, 8);
         cam.AddComponent<Camera>(c => c.Far = 800f);
         cam.AddComponent<VehicleCamera>();
+
+        new GameObject("Driving controls").AddComponent<DrivingControlsView>();
+        new GameObject("HUD").AddComponent<TestTrackHud>();
     }
 
     private static void BuildTerrain()
@@ -126,7 +139,8 @@ public static class TestTrackScene
     private static void BuildWater()
     {
         var water = new GameObject("Water") { Tag = "Water" };
-        water.Transform.Position = new Vector3(-45, 0.2f, -20);
+        water.Transform.Position = Pond;
+        water.AddComponent<TestTrackTrigger>();
         water.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(24, 3, 24);
@@ -145,6 +159,7 @@ public static class TestTrackScene
     {
         var go = new GameObject(name) { Tag = tag };
         go.Transform.Position = position;
+        go.AddComponent<TestTrackTrigger>();
         go.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(size * (tag == "coin" ? 1 : 3), size, size);

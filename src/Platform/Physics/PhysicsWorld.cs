@@ -226,8 +226,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _shapeScratch.Clear();
         _colliderScratch.Clear();
 
-        // The body starts where the object is, before its motion type is set (a static body is placed once).
-        entry.Body.MotionType = MotionType.Kinematic;
+        // Static scenery must be static before its shapes go in, or the broad phase keeps every triangle awake.
+        entry.Body.MotionType = rb is null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         entry.Body.Position = go.Transform.Position.ToJ();
         entry.Body.Orientation = go.Transform.Rotation.ToJ();
         if (entry.Shapes.Count > 0)
@@ -238,6 +238,15 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         entry.ApplyMotion();
         entry.Body.Position = go.Transform.Position.ToJ();
         entry.Body.Orientation = go.Transform.Rotation.ToJ();
+        if (rb is null)
+        {
+            // With sleeping switched off the library leaves new proxies awake; scenery does not move, so its
+            // triangles need no bounding-box updates (moving the object later updates them through the body).
+            foreach (var shape in entry.Shapes)
+            {
+                _world.DynamicTree.DeactivateProxy(shape);
+            }
+        }
         entry.LastPosition = go.Transform.Position;
         entry.LastRotation = go.Transform.Rotation;
     }
@@ -591,8 +600,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (!found)
         {
             // A ray exactly through a shared vertex or edge of a triangle mesh can slip between the triangles; try a hair to the side.
+            // Off both grid axes, so the nudge does not land on the next edge of a regular grid either.
             var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-            found = Cast(origin + Vector3.Normalize(Vector3.Cross(dir, side)) * 1e-3f, dir, maxDistance, out proxy, out normal, out lambda);
+            var p1 = Vector3.Normalize(Vector3.Cross(dir, side));
+            var p2 = Vector3.Cross(dir, p1);
+            found = Cast(origin + (p1 * 0.83f + p2 * 0.56f) * 1e-3f, dir, maxDistance, out proxy, out normal, out lambda);
         }
         _rayIgnore = null;
         if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider))

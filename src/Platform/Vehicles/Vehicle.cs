@@ -57,6 +57,10 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
     public float RollingResistance = 0.02f;
     /// <summary>Angular acceleration (rad/s²) the driver has in the air.</summary>
     public float AirControl = 2.2f;
+    /// <summary>How fast pitch and roll spin dies away in the air, per second.</summary>
+    public float AirStability = 3f;
+    /// <summary>Angular acceleration (rad/s² per radian of lean) turning the wheels down in the air.</summary>
+    public float AirLevelling = 1.2f;
 
     /// <summary>False for a vehicle driven by code through <see cref="Drive"/>, not by the player's devices.</summary>
     public bool ReadsPlayerInput = true;
@@ -121,6 +125,19 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
 
     public bool IsFrozen => _body.IsKinematic;
 
+    /// <summary>True while the vehicle's body is inside a trigger tagged "Water" (spray instead of dust).</summary>
+    public bool InWater => _waterStep >= 0 && PhysicsWorld.Current.StepCount - _waterStep <= 1;
+
+    private long _waterStep = -1;
+
+    public override void OnTriggerStay(Collider other)
+    {
+        if (other.CompareTag("Water"))
+        {
+            _waterStep = PhysicsWorld.Current.StepCount;
+        }
+    }
+
     /// <summary>How far the vehicle leans from upright, degrees.</summary>
     public float TiltDegrees => MathF.Acos(Math.Clamp(Vector3.Dot(Transform.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
 
@@ -144,6 +161,10 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
             });
         }
         BuildVisuals();
+        if (GameObject.GetComponent<VehicleEffects>() is null)
+        {
+            GameObject.AddComponent<VehicleEffects>();
+        }
         _startPosition = Transform.Position;
         _startRotation = Transform.Rotation;
     }
@@ -349,11 +370,13 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
             float springVelocity = (w.PreviousLength - length) / dt;
             w.PreviousLength = length;
             float squeeze = SuspensionRestLength - length;
-            float load = SpringStiffness * squeeze + DamperStrength * springVelocity;
+            // The damper gives way past a limit, as a real one blows off, so a ramp's edge is not a hammer blow.
+            float damping = Math.Clamp(DamperStrength * springVelocity, -quarterMass * 9.81f * 1.5f, quarterMass * 9.81f * 1.5f);
+            float load = SpringStiffness * squeeze + damping;
             if (length < minLength)
             {
                 // Bump stop: much stiffer, so a hard landing never puts the body on the ground.
-                load += SpringStiffness * 6f * (minLength - length) + DamperStrength * 2f * MathF.Max(0, springVelocity);
+                load += SpringStiffness * 6f * (minLength - length);
                 length = minLength;
             }
             load = Math.Clamp(load, 0, _body.Mass * 9.81f * 6f);
@@ -430,7 +453,14 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
         {
             // A little control in the air: steer yaws, throttle and brake pitch the nose.
             var right = Vector3.Transform(Vector3.UnitX, rot);
-            var angular = up * (-_input.Steer * AirControl) + right * ((brake - throttle) * AirControl);
+            // Pitch is the gentler: a player keeps the throttle down over most jumps.
+            var angular = up * (-_input.Steer * AirControl) + right * ((brake - throttle) * AirControl * 0.5f);
+            // And a stunt truck's forgiving flight: tumbling dies down and the wheels turn towards the ground.
+            var w = _body.AngularVelocity;
+            var spin = up * Vector3.Dot(w, up);
+            var tumble = w - spin;
+            angular -= tumble * AirStability;
+            angular += Vector3.Cross(up, Vector3.UnitY) * AirLevelling;
             _body.AngularVelocity += angular * dt;
         }
     }

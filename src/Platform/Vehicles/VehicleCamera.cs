@@ -31,6 +31,7 @@ public sealed class VehicleCamera : Behaviour
     public int View { get; private set; }
 
     private Vector3 _look;
+    private bool _autoTarget;
     private bool _placed;
 
     public override void Start()
@@ -66,7 +67,12 @@ public sealed class VehicleCamera : Behaviour
 
     private void Follow(float dt)
     {
-        Target ??= GameObject.World.FindObjectOfType<Vehicle>();
+        if (Target is null || (_autoTarget && !Target.IsActiveAndEnabled))
+        {
+            // With no vehicle set, follow whichever vehicle is active (the gameplay scene switches one on).
+            Target = GameObject.World.FindObjectOfType<Vehicle>();
+            _autoTarget = true;
+        }
         if (Target is null || Target.IsDestroyed)
         {
             return;
@@ -101,7 +107,7 @@ public sealed class VehicleCamera : Behaviour
         }
 
         // Never below the ground under the camera.
-        if (PhysicsWorld.Current.Raycast(position + Vector3.UnitY * 50f, -Vector3.UnitY, 50.5f, out var ground, ignore: Target.Body) && position.Y < ground.Point.Y + 0.5f)
+        if (PhysicsWorld.Current.Raycast(position + Vector3.UnitY * 4f, -Vector3.UnitY, 4.5f, out var ground, ignore: Target.Body) && position.Y < ground.Point.Y + 0.5f)
         {
             position.Y = ground.Point.Y + 0.5f;
         }
