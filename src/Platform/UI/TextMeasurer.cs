@@ -27,7 +27,7 @@ public static class TextMeasurer
 
 /// <summary>
 /// Text widths from per-letter advances close to the window's sans-serif font (DejaVu Sans), with the
-/// window's gap of a 24th of the height between letters. Good to a few per cent on ordinary text.
+/// window's gap of a 24th of the height between letters. Within a few per cent of the window's widths on ordinary text.
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
@@ -51,10 +51,13 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
             em += Advance(c);
             count++;
         }
-        return em * fontSize + (count - 1) * fontSize / 24f;
+        return em * EmPerHeight * fontSize + (count - 1) * fontSize / 24f;
     }
 
-    // Advances in ems of the font's line height.
+    // The window sizes text by the font's ascent-to-descent height, which is 1.164 ems in DejaVu Sans.
+    private const float EmPerHeight = 2048f / 2384f;
+
+    // Advances in ems.
     private static float Advance(char c) => c switch
     {
         ' ' => 0.32f,
