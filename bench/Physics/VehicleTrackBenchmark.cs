@@ -52,7 +52,7 @@ public static class VehicleTrackBenchmark
         return 0;
     }
 
-    /// <summary>A 20 s loop: throttle with weaving, a handbrake turn, braking into reverse; a reset every minute.</summary>
+    /// <summary>A 20 s loop: throttle with weaving, a handbrake turn, braking into reverse; a reset every minute; back to the start when near the edge.</summary>
     private static void Script(int frame, Vehicle truck)
     {
         int t = frame % 1200;
@@ -75,6 +75,12 @@ public static class VehicleTrackBenchmark
         if (frame % 3600 == 3599)
         {
             truck.ResetUpright();
+        }
+        var p = truck.Transform.Position;
+        if (MathF.Abs(p.X) > 140 || MathF.Abs(p.Z) > 140)
+        {
+            // Keep the run on the terrain: near the edge, back to the start.
+            truck.Teleport(TestTrackScene.Start, System.Numerics.Quaternion.Identity);
         }
     }
 }

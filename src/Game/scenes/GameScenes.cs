@@ -12,11 +12,7 @@ public static class GameScenes
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
-        registry.Register(SceneIndex.Gameplay, "Gameplay", scene =>
-        {
-            PlaceholderScene.Named("Gameplay")(scene);
-            AnalyticsSetup.AddTo(scene);
-        });
+        registry.Register(SceneIndex.Gameplay, GameplayScene.Name, GameplayScene.Build);
         registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
         registry.RegisterDevelopment(TestTrackScene.Name, TestTrackScene.Build);
         registry.RegisterDevelopment(AdsLab.Name, AdsLab.Build);
