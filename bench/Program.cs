@@ -11,6 +11,10 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["gameplay-layout"] = OffroadStunts.Bench.Gameplay.LevelLayoutTool.Run,
     ["gameplay-drive"] = OffroadStunts.Bench.Gameplay.GameplayDriveBenchmark.Run,
     ["gameplay-render"] = OffroadStunts.Bench.Gameplay.GameplayRenderBenchmark.Run,
+    ["effects-deform"] = DeformBenchmark.Run,
+    ["effects-desert"] = DesertWindBenchmark.Run,
+    ["effects-ruts"] = RutBenchmark.Run,
+    ["classic-level"] = OffroadStunts.Bench.Classic.ClassicLevelBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
