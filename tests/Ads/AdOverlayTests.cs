@@ -136,6 +136,33 @@ public sealed class AdOverlayTests : IDisposable
     }
 
     [Fact]
+    public void Typing_while_the_consent_form_is_up_does_not_reach_a_field_focused_behind_it()
+    {
+        var field = Ui.TextInput(UiRouter.Current.FindPath("GameCanvas")!.Transform, "Name", new UiRect(100, 100, 300, 40));
+        _host.Frame();
+        Assert.True(Click("GameCanvas/Name").Clicked);
+        _host.Network().Consent.SetOverride(ConsentOverride.Required);
+        ConsentInformation.Update(new ConsentRequestParameters(), _ => { });
+        _host.Settle();
+        ConsentForm? form = null;
+        ConsentForm.Load((f, _) => form = f);
+        Assert.True(_host.AdRunUntil(() => form is not null, 5));
+        form!.Show(_ => { });
+        _host.Settle();
+
+        _host.Engine.Input.Typed.Append("behind");
+        _host.Frame();
+        Assert.Equal("", field.Text);
+
+        Assert.True(Click("AdOverlay/ConsentForm/Dialog/Consent").Clicked);
+        _host.Settle();
+        Assert.True(Click("GameCanvas/Name").Clicked);
+        _host.Engine.Input.Typed.Append("front");
+        _host.Frame();
+        Assert.Equal("front", field.Text);
+    }
+
+    [Fact]
     public void A_banner_is_drawn_where_the_sdk_places_it_and_a_press_on_it_is_its_click()
     {
         var view = new BannerView(TestAdUnits.Banner, AdSize.MediumRectangle, AdPosition.BottomRight);
