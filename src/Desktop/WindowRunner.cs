@@ -2,6 +2,7 @@ using OffroadStunts.Desktop.Window;
 using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Scripting;
 using OffroadStunts.Platform.Timing;
@@ -30,6 +31,7 @@ public static class WindowRunner
             LogConsole = scripted ? Console.Out : Console.Error,
         });
         engine.InputSource = new RaylibInput();
+        GizmoView.Install();
         engine.Start(startScene);
 
         if (scripted)

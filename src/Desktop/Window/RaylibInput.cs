@@ -12,6 +12,7 @@ internal sealed class RaylibInput : IInputSource
 
     private readonly FocusTracker _focus = new();
     private bool _cursorShown = true;
+    private bool _cursorLocked;
 
     public void Poll(InputState state)
     {
@@ -56,7 +57,23 @@ internal sealed class RaylibInput : IInputSource
         state.Focused = active;
         _focus.Update(active);
 
-        if (state.CursorVisible != _cursorShown)
+        // A locked pointer is held at the window's centre and hidden; showing it again would free it, so the
+        // visibility below waits until the lock is let go.
+        bool locked = Cursor.LockState == CursorLockMode.Locked;
+        if (locked != _cursorLocked)
+        {
+            _cursorLocked = locked;
+            if (locked)
+            {
+                Raylib.DisableCursor();
+            }
+            else
+            {
+                Raylib.EnableCursor();
+                _cursorShown = true;
+            }
+        }
+        if (!locked && state.CursorVisible != _cursorShown)
         {
             _cursorShown = state.CursorVisible;
             if (_cursorShown)

@@ -84,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawItems(transparent: true);
 
         DrawParticles();
+        GizmoPainter.Draw(engine);
         Raylib.EndMode3D();
     }
 

@@ -82,7 +82,9 @@ public sealed class Mesh
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
     {
-        var normals = new Vector3[Vertices.Length];
+        // Recomputed in place when the count fits: a mesh dented every physics step must not make garbage.
+        var normals = Normals.Length == Vertices.Length ? Normals : new Vector3[Vertices.Length];
+        Array.Clear(normals);
         for (int t = 0; t < Indices.Length; t += 3)
         {
             int a = Indices[t], b = Indices[t + 1], c = Indices[t + 2];

@@ -131,7 +131,10 @@ public sealed class RoutineScheduler
         }
         _routines.RemoveAll(static r => !r.IsRunning);
 
-        for (int i = 0; i < _calls.Count; i++)
+        // Calls scheduled by the calls run here wait for the next pass: a call that schedules itself with no
+        // delay then runs once a frame instead of looping forever inside this one.
+        int scheduled = _calls.Count;
+        for (int i = 0; i < scheduled; i++)
         {
             var c = _calls[i];
             if (c.IsPending && _time.ScaledTime + Epsilon >= c.DueScaledTime)

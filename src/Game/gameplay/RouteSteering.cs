@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace OffroadStunts.Game.Gameplay;
+
+/// <summary>
+/// Drives along a route of ground waypoints: looks ahead along the route, steers towards that point and picks a
+/// speed from how sharply the route bends ahead. Pure arithmetic, so it is the same in every frame and test.
+/// </summary>
+public sealed class RouteSteering
+{
+    private readonly Vector2[] _route;
+    private readonly float[] _along;
+    private float _progress;
+
+    public RouteSteering(IReadOnlyList<Vector2> route)
+    {
+        if (route.Count < 2)
+        {
+            throw new ArgumentException("a route needs two points", nameof(route));
+        }
+        _route = route.ToArray();
+        _along = new float[_route.Length];
+        for (int i = 1; i < _route.Length; i++)
+        {
+            _along[i] = _along[i - 1] + Vector2.Distance(_route[i - 1], _route[i]);
+        }
+    }
+
+    public float Length => _along[^1];
+
+    /// <summary>Metres along the route reached so far (never goes back).</summary>
+    public float Progress => _progress;
+
+    public float TopSpeed { get; set; } = 24f;
+
+    public float CornerSpeed { get; set; } = 9f;
+
+    /// <summary>Stretches of the route (metres from its start) to be driven no faster than the given speed.</summary>
+    public List<(float From, float To, float Speed)> SpeedLimits { get; } = new();
+
+    /// <summary>Throttle 0..1, brake 0..1 and steering -1 (left) .. 1 (right) for a vehicle at <paramref name="position"/>.</summary>
+    public (float Throttle, float Brake, float Steer) Step(Vector2 position, Vector2 forward, float speed)
+    {
+        _progress = MathF.Max(_progress, Project(position, _progress));
+        float look = Math.Clamp(speed * 0.7f, 7f, 20f);
+        var target = At(_progress + look);
+        var to = target - position;
+        if (to.LengthSquared() < 1e-4f || forward.LengthSquared() < 1e-6f)
+        {
+            return (0.5f, 0, 0);
+        }
+        forward = Vector2.Normalize(forward);
+        // Right of forward on the ground, for a vehicle whose forward is -Z and right +X.
+        var right = new Vector2(-forward.Y, forward.X);
+        float angle = MathF.Atan2(Vector2.Dot(to, right), Vector2.Dot(to, forward));
+        float steer = Math.Clamp(angle / 0.45f, -1f, 1f);
+
+        float bend = Bend(_progress, 45f);
+        float wanted = CornerSpeed + (TopSpeed - CornerSpeed) * Math.Clamp(1f - bend / 1.1f, 0f, 1f);
+        if (MathF.Abs(angle) > 0.6f)
+        {
+            wanted = MathF.Min(wanted, CornerSpeed);
+        }
+        for (int i = 0; i < SpeedLimits.Count; i++)
+        {
+            var (from, until, limit) = SpeedLimits[i];
+            if (_progress >= from && _progress <= until)
+            {
+                wanted = MathF.Min(wanted, limit);
+            }
+        }
+        float error = wanted - speed;
+        return error >= 0 ? (Math.Clamp(0.35f + error * 0.25f, 0, 1), 0, steer) : (0, Math.Clamp(-error * 0.15f, 0, 1), steer);
+    }
+
+    /// <summary>The point <paramref name="along"/> metres from the start of the route (clamped to its ends).</summary>
+    public Vector2 At(float along)
+    {
+        if (along >= Length)
+        {
+            var d = Vector2.Normalize(_route[^1] - _route[^2]);
+            return _route[^1] + d * (along - Length);
+        }
+        int i = Segment(along);
+        float seg = _along[i + 1] - _along[i];
+        return Vector2.Lerp(_route[i], _route[i + 1], seg > 0 ? (along - _along[i]) / seg : 0);
+    }
+
+    private int Segment(float along)
+    {
+        int i = 0;
+        while (i + 2 < _route.Length && _along[i + 1] < along)
+        {
+            i++;
+        }
+        return i;
+    }
+
+    /// <summary>Where along the route, near the progress so far, the position lies.</summary>
+    private float Project(Vector2 p, float near)
+    {
+        float best = float.MaxValue, bestAlong = near;
+        int from = Math.Max(0, Segment(near) - 1);
+        for (int i = from; i + 1 < _route.Length && _along[i] <= near + 60f; i++)
+        {
+            var a = _route[i];
+            var ab = _route[i + 1] - a;
+            float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+            float d = Vector2.Distance(p, a + t * ab);
+            if (d < best)
+            {
+                best = d;
+                bestAlong = _along[i] + t * (_along[i + 1] - _along[i]);
+            }
+        }
+        return bestAlong;
+    }
+
+    /// <summary>Total turn (radians) of the route over the next <paramref name="span"/> metres.</summary>
+    private float Bend(float from, float span)
+    {
+        float total = 0;
+        var prev = Vector2.Normalize(At(from + 5f) - At(from));
+        for (float s = 5f; s < span; s += 5f)
+        {
+            var dir = At(from + s + 5f) - At(from + s);
+            if (dir.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+            dir = Vector2.Normalize(dir);
+            total += MathF.Acos(Math.Clamp(Vector2.Dot(prev, dir), -1f, 1f));
+            prev = dir;
+        }
+        return total;
+    }
+}

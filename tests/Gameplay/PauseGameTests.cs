@@ -1,0 +1,130 @@
+using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Platform.Vehicles;
+using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Audio;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Input;
+using OffroadStunts.Platform.Prefs;
+using OffroadStunts.Platform.Scenes;
+
+namespace OffroadStunts.Tests.Gameplay;
+
+public class PauseGameTests
+{
+    [Theory]
+    [InlineData(0, "Vehicle_1")]
+    [InlineData(2, "Vehicle_3")]
+    [InlineData(9, "Vehicle_1")]
+    public void The_stored_car_is_the_one_vehicle_that_drives(int car, string expected)
+    {
+        using var run = GameplayRun.Start(car: car);
+        string[] vehicles = ["Vehicle_1", "Vehicle_2", "Vehicle_3"];
+        Assert.Equal(new[] { expected }, vehicles.Where(GameplayRun.Active));
+        Assert.Equal(expected, run.Vehicle.Name);
+    }
+
+    [Fact]
+    public void Pause_silences_and_stops_the_world_and_resume_restores_the_stored_volume()
+    {
+        using var run = GameplayRun.Start(sound: 0.35f);
+        Assert.Equal(0.35f, AudioListener.Volume);
+        run.Advance(1.02);
+        string timer = run.Timer;
+        run.Click("PlayPanel/PauseButton");
+        Assert.True(GameplayRun.Active("PausePannel"));
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);
+        run.Advance(5);
+        Assert.Equal(timer, run.Timer);
+
+        run.Click("PausePannel/PauseCard/ResumeButton");
+        Assert.False(GameplayRun.Active("PausePannel"));
+        Assert.Equal(0.35f, AudioListener.Volume);
+        Assert.Equal(1f, GameplayRun.Scale);
+        run.Advance(1.02);
+        Assert.NotEqual(timer, run.Timer);
+    }
+
+    [Fact]
+    public void Escape_pauses_and_resumes_but_not_once_the_run_has_ended()
+    {
+        using var run = GameplayRun.Start();
+        Press(run, Key.Escape);
+        Assert.True(GameplayRun.Active("PausePannel"));
+        Press(run, Key.Escape);
+        Assert.False(GameplayRun.Active("PausePannel"));
+        Assert.Equal(1f, GameplayRun.Scale);
+
+        run.Enter("Finish");
+        run.Advance(3.1);
+        Press(run, Key.Escape);
+        Assert.False(GameplayRun.Active("PausePannel"));
+        Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);
+    }
+
+    [Fact]
+    public void Next_from_level_three_stores_four_and_reloads_the_level_run()
+    {
+        using var run = GameplayRun.Start(mode: 0, level: 3);
+        run.Enter("Finish");
+        run.Advance(3.1);
+        run.Click("LevelCompletePanel/CompleteCard/NextBtn");
+        Assert.Equal(4, PlayerPrefs.GetInt("Level"));
+        Assert.True(PauseGame.IsNextLevelButtonClick);
+        Assert.Equal(2, run.Host.ActiveScene);
+        Assert.True(GameplayRun.Active("Offroad_Level_5"));
+        Assert.Equal(1f, GameplayRun.Scale);
+    }
+
+    [Theory]
+    [InlineData("PausePannel/PauseCard/HomeButton", 1)]
+    [InlineData("PausePannel/PauseCard/RetryButton", 2)]
+    public void Home_and_retry_leave_the_scene_without_restoring_time_themselves(string button, int scene)
+    {
+        using var run = GameplayRun.Start(mode: 7);
+        run.Click("PlayPanel/PauseButton");
+        run.Click(button);
+        Assert.Equal(scene, run.Host.ActiveScene);
+        Assert.Equal(0, PlayerPrefs.GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData(0, ControlScheme.Tilt)]
+    [InlineData(1, ControlScheme.TouchButtons)]
+    [InlineData(2, ControlScheme.SteeringWheel)]
+    [InlineData(3, ControlScheme.Tilt)]
+    public void The_stored_control_picks_the_scheme_and_other_values_leave_it(int control, ControlScheme expected)
+    {
+        using var run = GameplayRun.Start(control: control, before: () => MobileControls.Current = ControlScheme.Tilt);
+        Assert.Equal(expected, MobileControls.Current);
+    }
+
+    [Fact]
+    public void A_scheme_button_changes_the_scheme_now_but_not_the_stored_choice()
+    {
+        using var run = GameplayRun.Start(control: 2);
+        run.Click("PlayPanel/PauseButton");
+        run.Click("PausePannel/PauseCard/TiltButton");
+        Assert.Equal(ControlScheme.Tilt, MobileControls.Current);
+        Assert.Equal(2, PlayerPrefs.GetInt("Control"));
+        run.Click("PausePannel/PauseCard/RetryButton");
+        Assert.Equal(ControlScheme.SteeringWheel, MobileControls.Current);
+    }
+
+    [Fact]
+    public void The_web_page_button_opens_its_address()
+    {
+        using var run = GameplayRun.Start();
+        run.Click("PlayPanel/PauseButton");
+        run.Click("PausePannel/PauseCard/MoreGamesButton");
+        Assert.Single(run.Host.Urls.Opened);
+    }
+
+    private static void Press(GameplayRun run, Key key)
+    {
+        Engine.Current.Input.SetKey(key, true);
+        run.Host.Frame();
+        Engine.Current.Input.SetKey(key, false);
+        run.Host.Frame();
+    }
+}
