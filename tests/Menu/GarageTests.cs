@@ -190,10 +190,10 @@ public sealed class GarageTests
 
         m.Open_SpecificationBar(2);
         Assert.Equal([false, false, true], m.Spec_Bar.Select(b => b.ActiveSelf));
-        Assert.True(menu.Click("GaragePanel/WheelBar/Wheel3"));
-        Assert.All(wheels, w => Assert.Same(m.Wheel_Texture[3], w.GetTexture("_MainTex")));
+        Assert.True(menu.Click("GaragePanel/WheelBar/Wheel2"));
+        Assert.All(wheels, w => Assert.Same(m.Wheel_Texture[2], w.GetTexture("_MainTex")));
         Assert.Equal(1, PlayerPrefs.GetInt("CarColor"));
-        Assert.Equal(3, PlayerPrefs.GetInt("CarWheel"));
+        Assert.Equal(2, PlayerPrefs.GetInt("CarWheel"));
 
         // Each visit to the first page applies the stored choice again.
         m.Monter_2!.SetColor("_Color", Color.Blue);

@@ -46,7 +46,7 @@ public static class ClassicLevelScene
         var m = new Materials();
         var sun = BuildLook();
         BuildLandscape(m, course);
-        var hazards = BuildHazards(m);
+        var hazards = BuildHazards();
         var levelsRoot = Node("Levels");
         var levels = BuildLevels(m, levelsRoot.Transform, course);
         var targets = BuildTargets(m, levelsRoot.Transform, course);
@@ -220,16 +220,15 @@ public static class ClassicLevelScene
         var mesh = MeshFactory.Heightmap(cellsX, cellsZ, ClassicLandscape.Width / cellsX, ClassicLandscape.Depth / cellsZ,
             (x, z) => ClassicLandscape.Height(x + ClassicLandscape.Width / 2, z + ClassicLandscape.Depth / 2), "ClassicLandscape");
         var groundMaterial = new Material("ClassicGround", Color.White, GroundPicture(course));
-        var ground = Solid("Landscape", null, mesh, groundMaterial, new Vector3(ClassicLandscape.Width / 2, 0, ClassicLandscape.Depth / 2));
+        Solid("Landscape", null, mesh, groundMaterial, new Vector3(ClassicLandscape.Width / 2, 0, ClassicLandscape.Depth / 2));
         // Colliders on a grid twice as coarse: the ground is smooth, and the physics stays cheap.
         ClassicPhysics.Ground(Node("Ground").Transform, cellsX / 2, cellsZ / 2, ClassicLandscape.Height);
-        _ = ground;
         var lake = ClassicLandscape.LakeCentre;
         Solid("Lake", null, MeshFactory.Cylinder(ClassicLandscape.LakeRadius + 6, 0.2f, 40), m.Water, new Vector3(lake.X, ClassicLandscape.LakeSurface, lake.Y));
     }
 
     /// <summary>The fall volume under the edges and the lake's water, both tagged "droping", under one root.</summary>
-    private static GameObject BuildHazards(Materials m)
+    private static GameObject BuildHazards()
     {
         var root = Node("Hazards");
         var fall = Node("FallVolume", root.Transform, new Vector3(ClassicLandscape.Width / 2, -24, ClassicLandscape.Depth / 2));
@@ -237,7 +236,6 @@ public static class ClassicLevelScene
         var lake = ClassicLandscape.LakeCentre;
         var water = Node("WaterVolume", root.Transform, new Vector3(lake.X, ClassicLandscape.LakeSurface - 2.5f, lake.Y));
         ClassicPhysics.Trigger(water, "droping", new Vector3(ClassicLandscape.LakeRadius * 1.6f, 4, ClassicLandscape.LakeRadius * 1.6f));
-        _ = m;
         return root;
     }
 

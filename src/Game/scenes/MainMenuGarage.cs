@@ -55,57 +55,18 @@ internal static class MainMenuGarage
             r.Material = new Material("TurntableDisc", new Color(0.55f, 0.57f, 0.6f));
         });
 
-        var materials = CreateMaterials();
-        var vehicles = new GameObject[3];
-        for (int i = 0; i < 3; i++)
+        var materials = new Materials(
+            [VehicleMaterials.Monter_1, VehicleMaterials.Monter_2, VehicleMaterials.Monter_3],
+            [VehicleMaterials.Monter_1_Wheel, VehicleMaterials.Monter_2_Wheel, VehicleMaterials.Monter_3_Wheel]);
+        var vehicles = new GameObject[VehicleModels.Count];
+        for (int i = 0; i < vehicles.Length; i++)
         {
-            vehicles[i] = CreateVehicle(i, materials, platform.Transform);
-            vehicles[i].Name = "Vehicle" + (i + 1);
+            // The gameplay scene's own models on the same shared materials, so the paint and wheels chosen here
+            // are the ones the player drives with.
+            vehicles[i] = VehicleModels.Build(i, platform.Transform, "Vehicle" + (i + 1)).Root;
             vehicles[i].Transform.LocalPosition = new Vector3(0, 0.1f, 0);
             vehicles[i].SetActive(false);
         }
         return new Showroom(vehicles, materials);
-    }
-
-    // The one spot that knows where the vehicle models and their shared materials come from.
-    private static Materials CreateMaterials() => new(
-        [
-            new Material("Monter_1", Color.Red),
-            new Material("Monter_2", Color.Red),
-            new Material("Monter_3", Color.Red),
-        ],
-        [
-            new Material("Monter_1_Wheel", Color.White),
-            new Material("Monter_2_Wheel", Color.White),
-            new Material("Monter_3_Wheel", Color.White),
-        ]);
-
-    private static GameObject CreateVehicle(int index, Materials materials, Transform parent)
-    {
-        var root = new GameObject("Vehicle", parent);
-        float length = 3.6f + 0.3f * index, width = 1.8f, height = 0.7f + 0.15f * index;
-        Part(root, "Body", MeshFactory.Box(width, height, length), materials.Bodies[index], new Vector3(0, 0.55f + height / 2, 0));
-        Part(root, "Cabin", MeshFactory.Box(width * 0.8f, 0.6f, length * 0.4f), materials.Bodies[index],
-            new Vector3(0, 0.55f + height + 0.3f, -0.2f));
-        float wheelRadius = 0.45f + 0.05f * index;
-        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
-        {
-            var wheel = Part(root, "Wheel", MeshFactory.Cylinder(wheelRadius, 0.35f, 20), materials.Wheels[index],
-                new Vector3(x * (width / 2 + 0.1f), wheelRadius, z * length * 0.33f));
-            wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-        }
-        return root;
-    }
-
-    private static GameObject Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.Transform.LocalPosition = position;
-        go.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Material = material;
-        });
-        return go;
     }
 }

@@ -2,7 +2,7 @@ using OffroadStunts.Platform.Rendering;
 
 namespace OffroadStunts.Game.Scenes;
 
-/// <summary>The menu's pictures, drawn in code: the driver faces and the wheel textures.</summary>
+/// <summary>The menu's pictures, drawn in code: the driver faces, the selection ring, the coin and the padlock.</summary>
 internal static class MainMenuPictures
 {
     private const int FaceSize = 64;
@@ -68,31 +68,6 @@ internal static class MainMenuPictures
                     c = new Color(0.55f, 0.15f, 0.15f);
                 }
                 t.SetPixel(x, y, c);
-            }
-        }
-        t.MarkChanged();
-        return t;
-    }
-
-    /// <summary>Tread patterns: plain rubber, block tread, chevrons and a red rim.</summary>
-    public static Texture2D[] MakeWheelTextures() =>
-    [
-        Wheel("Wheel_Street", (x, y) => (y / 4) % 2 == 0 ? Grey(0.12f) : Grey(0.16f)),
-        Wheel("Wheel_Block", (x, y) => ((x / 8) + (y / 8)) % 2 == 0 ? Grey(0.08f) : Grey(0.3f)),
-        Wheel("Wheel_Chevron", (x, y) => ((x + Math.Abs((y % 16) - 8)) / 6) % 2 == 0 ? Grey(0.05f) : new Color(0.45f, 0.4f, 0.32f)),
-        Wheel("Wheel_RedRim", (x, y) => x is > 20 and < 44 ? new Color(0.8f, 0.1f, 0.08f) : Grey(0.1f)),
-    ];
-
-    private static Color Grey(float v) => new(v, v, v);
-
-    private static Texture2D Wheel(string name, Func<int, int, Color> pixel)
-    {
-        var t = new Texture2D(name, 64, 64);
-        for (int y = 0; y < 64; y++)
-        {
-            for (int x = 0; x < 64; x++)
-            {
-                t.SetPixel(x, y, pixel(x, y));
             }
         }
         t.MarkChanged();

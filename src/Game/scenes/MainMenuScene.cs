@@ -37,7 +37,7 @@ public static class MainMenuScene
         Quorvel_MianMenu menu = null!;
         var showroom = MainMenuGarage.Build();
         var faces = MainMenuPictures.MakeFaces();
-        var wheelTextures = MainMenuPictures.MakeWheelTextures();
+        var wheelTextures = VehicleMaterials.WheelTextures;
 
         var canvas = Ui.Canvas("MenuCanvas").GameObject;
         var c = canvas.Transform;
