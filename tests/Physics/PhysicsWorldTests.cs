@@ -435,4 +435,36 @@ public class PhysicsSceneryTests
         Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(50, 30, 0), -Vector3.UnitY, out hit));
         Assert.Equal(-2f, hit.Point.Y, 3);
     }
+
+    [Fact]
+    public void CrowdOnFineTerrainAndSceneryThatStartsMovingAllRestOnTheGround()
+    {
+        // Enough bodies over small triangles that the broad phase holds well over a thousand pairs at once.
+        using var host = TestHost.WithScene(_ =>
+        {
+            var terrain = new GameObject("Terrain");
+            terrain.AddComponent<MeshCollider>(c => c.Mesh = MeshFactory.Heightmap(80, 80, 0.25f, 0.25f, static (_, _) => 0f));
+            for (int i = 0; i < 40; i++)
+            {
+                var go = new GameObject("Crate" + i);
+                go.Transform.Position = new Vector3(-8f + i % 8 * 2f, 1.5f + i / 8 * 0.1f, -8f + i / 8 * 3f);
+                go.AddComponent<Rigidbody>();
+                go.AddComponent<BoxCollider>();
+            }
+            // Scenery first, a body later: it must fall onto the terrain, not through it.
+            var rock = new GameObject("Rock");
+            rock.Transform.Position = new Vector3(8f, 0.5f, 8f);
+            rock.AddComponent<BoxCollider>();
+        });
+        host.Frames(30);
+        var rock = GameObject.Find("Rock")!;
+        rock.Transform.Position = new Vector3(8f, 3f, 8f);
+        rock.AddComponent<Rigidbody>();
+        host.Frames(150);
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.Equal(0.5f, GameObject.Find("Crate" + i)!.Transform.Position.Y, 1);
+        }
+        Assert.Equal(0.5f, rock.Transform.Position.Y, 1);
+    }
 }

@@ -56,6 +56,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             Gravity = new JVector(0, -9.81f, 0),
         };
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
+        _world.DynamicTree.Filter = PairFilter;
+        ShrinkPairSet(_world.DynamicTree);
         _rayPre = RayPre;
     }
 
@@ -342,6 +344,47 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             t.Rotation = e.Body.Orientation.ToQ();
             e.LastPosition = t.Position;
             e.LastRotation = t.Rotation;
+        }
+    }
+
+    /// <summary>
+    /// Two static bodies never touch, yet scenery added while awake would fill the broad phase with their pairs
+    /// (every triangle with its neighbours) and the narrow phase would walk them each step until pruned.
+    /// </summary>
+    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb
+            && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
+        {
+            return false;
+        }
+        return JWorld.DefaultDynamicTreeFilter(a, b);
+    }
+
+    private const int PairSlots = 1024;
+
+    /// <summary>
+    /// The library walks every slot of its potential-pair set each step, and the set starts at 16384 slots: that
+    /// walk was most of our step. With static pairs filtered out only the few moving bodies' pairs are left, so a
+    /// small set suffices; it still grows on its own if ever needed. Left alone if the library's layout differs.
+    /// </summary>
+    private static void ShrinkPairSet(DynamicTree tree)
+    {
+        try
+        {
+            var pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+            var pairs = pairsField?.GetValue(tree);
+            var slotsField = pairs?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+            var countField = pairs?.GetType().GetField("count", BindingFlags.NonPublic | BindingFlags.Instance);
+            if (pairs is null || slotsField?.GetValue(pairs) is not Array slots || countField?.GetValue(pairs) is not 0)
+            {
+                return;
+            }
+            slotsField.SetValue(pairs, Array.CreateInstance(slots.GetType().GetElementType()!, PairSlots));
+        }
+        catch (Exception e) when (e is MemberAccessException or ArgumentException or TargetException)
+        {
+            // Keep the library's own size.
         }
     }
 
