@@ -64,7 +64,7 @@ public static class EffectsLevelDressing
             case EffectsEnvironment.Forest:
                 EffectsPlacement.AddForestLamps(effects, AlongRoute(envRoot, route, height, count: 4, side: 9f), postHeight: 3.2f);
                 EffectsPlacement.AddCampfires(effects, AlongRoute(envRoot, route, height, count: 1, side: 12f, from: 0.08f, to: 0.08f));
-                Patch(effects, envRoot, route, height, "Forest mud", new Color(0.3f, 0.22f, 0.14f), 0.35f, pools);
+                Patch(effects, envRoot, route, height, "ForestMud", new Color(0.3f, 0.22f, 0.14f), 0.35f, pools);
                 break;
             case EffectsEnvironment.Desert:
                 foreach (float at in new[] { 0.3f, 0.65f })
@@ -76,8 +76,8 @@ public static class EffectsLevelDressing
                 }
                 break;
             default:
-                Patch(effects, envRoot, route, height, "Offroad mud", new Color(0.33f, 0.24f, 0.16f), 0.25f, pools);
-                Patch(effects, envRoot, route, height, "Snow drift", new Color(0.93f, 0.95f, 0.98f), 0.6f, pools);
+                Patch(effects, envRoot, route, height, "OffroadMud", new Color(0.33f, 0.24f, 0.16f), 0.25f, pools);
+                Patch(effects, envRoot, route, height, "SnowDrift", new Color(0.93f, 0.95f, 0.98f), 0.6f, pools);
                 break;
         }
     }
@@ -126,7 +126,14 @@ public static class EffectsLevelDressing
         }
         // The collider keeps its first shape: rebuilding this patch's 2,000 triangles after every dent would cost
         // about 12 ms a step while a vehicle is on it, so its ruts show but the wheels ride the mound.
-        EffectsPlacement.AddDeformablePatch(parent, name, p - new Vector3(0, 0.05f, 0), 7f, 9f, color, yawDegrees: yaw, collisionDetection: false);
+        var centre = p - new Vector3(0, 0.05f, 0);
+        var turn = EulerMath.FromEuler(0, yaw, 0);
+        float GroundUnder(float x, float z)
+        {
+            var local = envRoot.InverseTransformPoint(centre + Vector3.Transform(new Vector3(x, 0, z), turn));
+            return envRoot.TransformPoint(new Vector3(local.X, height(local.X, local.Z), local.Z)).Y - 0.05f - centre.Y;
+        }
+        EffectsPlacement.AddDeformablePatch(parent, name, centre, 7f, 9f, color, yawDegrees: yaw, collisionDetection: false, groundOffset: GroundUnder);
     }
 
     /// <summary>Spots beside the route, alternating sides, spread evenly between fractions <paramref name="from"/> and <paramref name="to"/>.</summary>

@@ -183,25 +183,31 @@ public static class EffectsPlacement
     /// every dent costs milliseconds a step; see the effects-ruts benchmark).
     /// </summary>
     public static MeshDeformer AddDeformablePatch(Transform parent, string name, Vector3 center, float width, float depth, Color color,
-        float cellSize = 0.25f, float moundHeight = 0.3f, float yawDegrees = 0f, bool collisionDetection = true)
+        float cellSize = 0.25f, float moundHeight = 0.3f, float yawDegrees = 0f, bool collisionDetection = true,
+        Func<float, float, float>? groundOffset = null)
     {
         int cellsX = Math.Max(1, (int)MathF.Round(width / cellSize));
         int cellsZ = Math.Max(1, (int)MathF.Round(depth / cellSize));
         float halfW = width / 2f, halfD = depth / 2f;
+        // On sloping ground the mound follows it: groundOffset gives the ground's height under each local (x, z),
+        // relative to the centre. Flat patches share their meshes.
+        Func<float, float, float> mound = (x, z) => moundHeight * Ease((halfW - MathF.Abs(x)) / PatchEdge) * Ease((halfD - MathF.Abs(z)) / PatchEdge);
+        Func<float, float, float> ground = groundOffset ?? (static (_, _) => 0f);
+        float bedTop = moundHeight - PatchBedDepth;
+        Mesh Build(string what, Func<float, float, float> h) => MeshFactory.Heightmap(cellsX, cellsZ, width / cellsX, depth / cellsZ, h, what);
+        Func<float, float, float> surface = (x, z) => ground(x, z) + mound(x, z);
+        // The bed follows the mound a hair below it and is flat at the ruts' floor, so it never shows through the
+        // mound, covers the whole patch, and hides vertices pressed below it.
+        Func<float, float, float> floor = (x, z) => ground(x, z) + MathF.Min(bedTop, mound(x, z)) - 0.01f;
         string shape = FormattableString.Invariant($"{width} {depth} {cellsX} {cellsZ} {moundHeight}");
-        var mesh = EffectsAssets.Mesh("mound " + shape, () => MeshFactory.Heightmap(cellsX, cellsZ, width / cellsX, depth / cellsZ,
-            (x, z) => moundHeight * Ease((halfW - MathF.Abs(x)) / PatchEdge) * Ease((halfD - MathF.Abs(z)) / PatchEdge), "Mound"));
+        var mesh = groundOffset is null ? EffectsAssets.Mesh("mound " + shape, () => Build("Mound", surface)) : Build("Mound", surface);
+        var bedMesh = groundOffset is null ? EffectsAssets.Mesh("mound bed " + shape, () => Build("Mound bed", floor)) : Build("Mound bed", floor);
         var go = new GameObject(name, parent) { Tag = PointerDent.DeformableTag };
         go.Transform.Position = center;
         go.Transform.Rotation = EulerMath.FromEuler(0, yawDegrees, 0);
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = EffectsAssets.Material(name + " " + color, () => new Material(name, color)); r.CastsShadow = false; });
         go.AddComponent<MeshCollider>(c => { c.Mesh = mesh; c.Friction = 0.45f; });
 
-        // The bed follows the mound a hair below it and is flat at the ruts' floor, so it never shows through the
-        // mound, covers the whole patch, and hides vertices pressed below it.
-        float bedTop = moundHeight - PatchBedDepth;
-        var bedMesh = EffectsAssets.Mesh("mound bed " + shape, () => MeshFactory.Heightmap(cellsX, cellsZ, width / cellsX, depth / cellsZ,
-            (x, z) => MathF.Min(bedTop, moundHeight * Ease((halfW - MathF.Abs(x)) / PatchEdge) * Ease((halfD - MathF.Abs(z)) / PatchEdge)) - 0.01f, "Mound bed"));
         var darker = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
         var bed = new GameObject(name + " bed", parent);
         bed.Transform.Position = center;
