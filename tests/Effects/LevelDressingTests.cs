@@ -82,7 +82,7 @@ public class LevelDressingTests
         var local = patch.Position - new Vector3(1400, 0, 0);
         Assert.Equal(0f, local.X, 1e-3f); // 35 % along: on the first leg, which runs along x = 0
         Assert.InRange(local.Z, -120f, 0f);
-        Assert.Equal(Ground(local.X, local.Z) - 0.05f, local.Y, 1e-3f);
+        Assert.Equal(Ground(local.X, local.Z), local.Y, 1e-3f);
         Assert.True(MathF.Abs(Vector3.Dot(patch.Forward, Vector3.UnitZ)) > 0.999f, "turned along the route");
     }
 }

@@ -39,8 +39,10 @@ public static class EffectsLevelDressing
         {
             // One beacon on the banner's middle: two turning lights, blinking at the finish.
             var banner = gate.Find("Banner");
+            // Big enough to read from the chase camera as the gate comes into view.
+            const float Size = 2.5f;
             var at = banner is not null ? banner.Position + banner.Up * 0.6f : gate.Position + gate.Up * 5f;
-            EffectsPlacement.AddBeacon(gate, at - gate.Up * 1.2f, speed: 240);
+            EffectsPlacement.AddBeacon(gate, at - gate.Up * (1.2f * Size), speed: 240, size: Size);
         }
         foreach (var pool in pools)
         {
@@ -71,7 +73,8 @@ public static class EffectsLevelDressing
                 {
                     var (p, yaw) = RoutePoint(envRoot, route, height, at);
                     // Across the route, from one side to the other.
-                    EffectsPlacement.AddDesertWind(effects, p + new Vector3(0, 3f, 0), new Vector3(60f, 8f, 40f), yaw + 90f, 5f);
+                    // Gentle: the wind pushes the player's truck as much as the weeds, and the gusts do the rest.
+                    EffectsPlacement.AddDesertWind(effects, p + new Vector3(0, 3f, 0), new Vector3(60f, 8f, 40f), yaw + 90f, 1.5f);
                     EffectsPlacement.AddTumbleweedsAt(effects, Scatter(envRoot, p, 14f, 8, height));
                 }
                 break;
@@ -126,14 +129,15 @@ public static class EffectsLevelDressing
         }
         // The collider keeps its first shape: rebuilding this patch's 2,000 triangles after every dent would cost
         // about 12 ms a step while a vehicle is on it, so its ruts show but the wheels ride the mound.
-        var centre = p - new Vector3(0, 0.05f, 0);
+        // A mound 0.4 high keeps its bed 0.18 above the true ground, clear of the coarser terrain mesh drawn over it.
+        var centre = p;
         var turn = EulerMath.FromEuler(0, yaw, 0);
         float GroundUnder(float x, float z)
         {
             var local = envRoot.InverseTransformPoint(centre + Vector3.Transform(new Vector3(x, 0, z), turn));
-            return envRoot.TransformPoint(new Vector3(local.X, height(local.X, local.Z), local.Z)).Y - 0.05f - centre.Y;
+            return envRoot.TransformPoint(new Vector3(local.X, height(local.X, local.Z), local.Z)).Y - centre.Y;
         }
-        EffectsPlacement.AddDeformablePatch(parent, name, centre, 7f, 9f, color, yawDegrees: yaw, collisionDetection: false, groundOffset: GroundUnder);
+        EffectsPlacement.AddDeformablePatch(parent, name, centre, 7f, 9f, color, moundHeight: 0.4f, yawDegrees: yaw, collisionDetection: false, groundOffset: GroundUnder);
     }
 
     /// <summary>Spots beside the route, alternating sides, spread evenly between fractions <paramref name="from"/> and <paramref name="to"/>.</summary>

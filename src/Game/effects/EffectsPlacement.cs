@@ -104,11 +104,12 @@ public static class EffectsPlacement
         return made;
     }
 
-    /// <summary>A turning, blinking two-colour beacon on a short mast (finish gates).</summary>
-    public static PolicelightEffect AddBeacon(Transform parent, Vector3 position, int speed = 240)
+    /// <summary>A turning, blinking two-colour beacon on a short mast (finish gates); <paramref name="size"/> scales it whole.</summary>
+    public static PolicelightEffect AddBeacon(Transform parent, Vector3 position, int speed = 240, float size = 1f)
     {
         var root = new GameObject("Beacon", parent);
         root.Transform.Position = position;
+        root.Transform.LocalScale = new Vector3(size);
         Visual(root.Transform, "Mast", EffectsAssets.Mesh("beacon mast", static () => MeshFactory.Cylinder(0.06f, 1.2f, 10)), EffectsAssets.Material("beacon mast", static () => new Material("Beacon mast", Color.Gray)), new Vector3(0, 0.6f, 0));
         var redGlowMaterial = EffectsAssets.Material("beacon red", static () => new Material("Beacon red", Color.Red) { Emission = new Color(1f, 0.1f, 0.05f), Unlit = true });
         var blueGlowMaterial = EffectsAssets.Material("beacon blue", static () => new Material("Beacon blue", Color.Blue) { Emission = new Color(0.1f, 0.3f, 1f), Unlit = true });
