@@ -7,12 +7,14 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["vehicle-track"] = VehicleTrackBenchmark.Run,
     ["render"] = OffroadStunts.Bench.Render.RenderBenchmark.Run,
     ["ads-frame"] = OffroadStunts.Bench.Ads.AdFrameBenchmark.Run,
+    ["ui-wrap"] = OffroadStunts.Bench.UiText.WrappedLabelBenchmark.Run,
     ["gameplay-layout"] = OffroadStunts.Bench.Gameplay.LevelLayoutTool.Run,
     ["gameplay-drive"] = OffroadStunts.Bench.Gameplay.GameplayDriveBenchmark.Run,
     ["gameplay-render"] = OffroadStunts.Bench.Gameplay.GameplayRenderBenchmark.Run,
     ["effects-deform"] = DeformBenchmark.Run,
     ["effects-desert"] = DesertWindBenchmark.Run,
     ["effects-ruts"] = RutBenchmark.Run,
+    ["classic-level"] = OffroadStunts.Bench.Classic.ClassicLevelBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

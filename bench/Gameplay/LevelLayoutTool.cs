@@ -116,8 +116,8 @@ public static class LevelLayoutTool
             if (kind == 0 || run < 95f)
             {
                 // A kicker: a short ramp that throws the vehicle over flat ground.
-                float rise = (desert ? 1.8f : 1.4f) + 0.09f * k;
-                float len = 12f;
+                float rise = (desert ? 1.3f : 1.1f) + 0.06f * k;
+                float len = 14f;
                 var low = from + dir * (run * 0.3f);
                 level.Structures.Add(new Structure { Kind = "ramp", X = R(low.X), Z = R(low.Y), Yaw = R(yaw), Width = R(deckWidth + 1f), Length = len, Top = R(g.Height(low.X, low.Y) + rise) });
                 taken.Add((low, low + dir * 40f));

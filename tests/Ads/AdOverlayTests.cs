@@ -73,6 +73,95 @@ public sealed class AdOverlayTests : IDisposable
         Assert.True(Click("GameCanvas/Play").Clicked);
     }
 
+    /// <summary>What game code reads of the keyboard in its Update.</summary>
+    private sealed class KeyProbe : Behaviour
+    {
+        public string Seen = "";
+
+        public override void Update()
+        {
+            var input = Platform.Input.Input.State;
+            var drive = Platform.Vehicles.VehicleInput.FromKeyboard(input);
+            Seen = $"right {Platform.Input.Input.IsDown(Platform.Input.Key.Right)}, esc {Platform.Input.Input.WasPressed(Platform.Input.Key.Escape)}, steer {drive.Steer}, raw {input.IsDownRaw(Platform.Input.Key.Right)}";
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void While_a_full_screen_ad_or_the_form_is_up_the_game_sees_no_keys_and_after_it_the_held_ones_again(bool form)
+    {
+        var probe = new GameObject("Probe").AddComponent<KeyProbe>();
+        var input = _host.Engine.Input;
+        input.SetKey(Platform.Input.Key.Right, true);
+        _host.Frame();
+        Assert.Equal("right True, esc False, steer 1, raw True", probe.Seen);
+
+        Func<bool> close;
+        if (form)
+        {
+            _host.Network().Consent.SetOverride(ConsentOverride.Required);
+            ConsentInformation.Update(new ConsentRequestParameters(), _ => { });
+            _host.Settle();
+            ConsentForm? f = null;
+            ConsentForm.Load((x, _) => f = x);
+            Assert.True(_host.AdRunUntil(() => f is not null, 5));
+            f!.Show(_ => { });
+            close = () => Click("AdOverlay/ConsentForm/Dialog/Consent").Clicked;
+        }
+        else
+        {
+            InterstitialAd? ad = null;
+            InterstitialAd.Load(TestAdUnits.Interstitial, new AdRequest(), (a, _) => ad = a);
+            Assert.True(_host.AdRunUntil(() => ad is not null, 5));
+            ad!.Show();
+            close = () => Click("AdOverlay/FullScreenAd/Close").Clicked;
+        }
+        _host.Settle();
+        Assert.True(_host.Network().Screen.TakesInput);
+
+        input.SetKey(Platform.Input.Key.Escape, true);
+        _host.Frame();
+        Assert.Equal("right False, esc False, steer 0, raw True", probe.Seen);
+        Assert.Same(_host.Network(), input.KeyboardOwner);
+
+        input.SetKey(Platform.Input.Key.Escape, false);
+        Assert.True(close());
+        _host.Settle();
+        Assert.False(input.KeyboardCaptured);
+        Assert.Equal("right True, esc False, steer 1, raw True", probe.Seen);
+        input.SetKey(Platform.Input.Key.Escape, true);
+        _host.Frame();
+        Assert.Equal("right True, esc True, steer 1, raw True", probe.Seen);
+    }
+
+    [Fact]
+    public void Typing_while_the_consent_form_is_up_does_not_reach_a_field_focused_behind_it()
+    {
+        var field = Ui.TextInput(UiRouter.Current.FindPath("GameCanvas")!.Transform, "Name", new UiRect(100, 100, 300, 40));
+        _host.Frame();
+        Assert.True(Click("GameCanvas/Name").Clicked);
+        _host.Network().Consent.SetOverride(ConsentOverride.Required);
+        ConsentInformation.Update(new ConsentRequestParameters(), _ => { });
+        _host.Settle();
+        ConsentForm? form = null;
+        ConsentForm.Load((f, _) => form = f);
+        Assert.True(_host.AdRunUntil(() => form is not null, 5));
+        form!.Show(_ => { });
+        _host.Settle();
+
+        _host.Engine.Input.Typed.Append("behind");
+        _host.Frame();
+        Assert.Equal("", field.Text);
+
+        Assert.True(Click("AdOverlay/ConsentForm/Dialog/Consent").Clicked);
+        _host.Settle();
+        Assert.True(Click("GameCanvas/Name").Clicked);
+        _host.Engine.Input.Typed.Append("front");
+        _host.Frame();
+        Assert.Equal("front", field.Text);
+    }
+
     [Fact]
     public void A_banner_is_drawn_where_the_sdk_places_it_and_a_press_on_it_is_its_click()
     {

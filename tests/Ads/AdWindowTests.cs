@@ -58,4 +58,55 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
         var (xr, xg, xb) = ad[1200, 70];
         Assert.True(xr is > 60 and < 120 && xg is > 60 and < 120 && xb is > 60 and < 130, $"no close button: {(xr, xg, xb)}");
     }
+
+    [Fact]
+    public void The_consent_forms_text_wraps_onto_two_centred_lines_inside_its_dialog()
+    {
+        if (!DesktopProcess.XvfbAvailable)
+        {
+            output.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here");
+            return;
+        }
+        Directory.CreateDirectory(_dir);
+        string shot = Path.Combine(_dir, "consent.png");
+        var (exit, stdout, stderr) = DesktopProcess.Run($"adnet consent required\nwait 2\nadnet screen\nscreenshot {shot}\n", _dir, "--scene", "ads-lab");
+        output.WriteLine(stdout);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+        Assert.Contains("> adnet consent form", stdout, StringComparison.Ordinal);
+
+        // Rows of the dialog's white between its title and its buttons that hold dark text, as bands of rows.
+        var png = PngPixels.Load(shot);
+        var bands = new List<(int Top, int Bottom, int Left, int Right)>();
+        for (int y = 290; y < 400; y++)
+        {
+            int left = int.MaxValue, right = -1;
+            for (int x = 262; x < 1018; x++)
+            {
+                if (png[x, y].R < 150)
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                }
+            }
+            if (right < 0)
+            {
+                continue;
+            }
+            if (bands.Count > 0 && bands[^1].Bottom == y - 1)
+            {
+                var b = bands[^1];
+                bands[^1] = (b.Top, y, Math.Min(b.Left, left), Math.Max(b.Right, right));
+            }
+            else
+            {
+                bands.Add((y, y, left, right));
+            }
+        }
+        output.WriteLine(string.Join("; ", bands));
+        Assert.Equal(2, bands.Count);
+        // The long first line stays inside the label's 700-pixel box; the short second one is centred under it.
+        Assert.True(bands[0].Left > 290 && bands[0].Right < 990, $"first line runs to the box's edges: {bands[0]}");
+        Assert.True(bands[1].Right - bands[1].Left < 250, $"second line: {bands[1]}");
+        Assert.InRange((bands[1].Left + bands[1].Right) / 2, 630, 650);
+    }
 }

@@ -1,4 +1,6 @@
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Prefs;
 
 namespace OffroadStunts.Tests.Gameplay;
@@ -21,8 +23,14 @@ public class PickupTests
             Assert.Equal(k == n - 1, Log.Contains("AllCollected"));
         }
         var arrow = GameplayRun.Any("Arrow").Transform.LocalRotation;
-        run.Enter(checkpoints[0]);
+        // A checkpoint volume met after the last one counts for nothing.
+        var stray = new GameObject("StrayCheckpoint") { Tag = "checkpoint" };
+        stray.Transform.Position = run.Vehicle.Transform.Position + new System.Numerics.Vector3(40, 0, 0);
+        stray.AddComponent<BoxCollider>(c => { c.Size = new System.Numerics.Vector3(8, 8, 8); c.IsTrigger = true; });
+        run.Host.Frame();
+        run.Enter(stray);
         run.Advance(0.5);
+        Assert.False(stray.IsDestroyed);
         Assert.Equal($"{n} / {n}", run.Checks);
         Assert.Single(Log.Lines, l => l == "AllCollected");
         Assert.Equal(arrow, GameplayRun.Any("Arrow").Transform.LocalRotation);

@@ -30,4 +30,27 @@ public sealed class InputStateTests
         Assert.Equal(["True/True/é/True", "False/True//False", "False/False//False"], probe.Seen);
         Assert.True(input.PointerDown);
     }
+
+    [Fact]
+    public void A_capture_hides_the_keys_from_game_reads_for_its_frame_only_and_only_its_owner_releases_it()
+    {
+        var input = new InputState();
+        object ad = new(), other = new();
+        input.SetKey(Key.Escape, true);
+        input.CaptureKeyboard(ad);
+        input.CaptureKeyboard(other);
+        Assert.Equal((false, false, true, true), (input.IsDown(Key.Escape), input.WasPressed(Key.Escape), input.IsDownRaw(Key.Escape), input.WasPressedRaw(Key.Escape)));
+        input.ReleaseKeyboard(other);
+        Assert.Same(ad, input.KeyboardOwner);
+        input.EndFrame();
+        input.SetKey(Key.Escape, false);
+        Assert.False(input.WasReleased(Key.Escape));
+        Assert.True(input.WasReleasedRaw(Key.Escape));
+        input.BeginFrame();
+        Assert.False(input.KeyboardCaptured);
+        Assert.True(input.WasReleased(Key.Escape));
+        input.CaptureKeyboard(ad);
+        input.ReleaseKeyboard(ad);
+        Assert.True(input.WasReleased(Key.Escape));
+    }
 }

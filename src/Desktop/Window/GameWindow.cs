@@ -32,6 +32,8 @@ internal sealed unsafe class GameWindow : IDisposable
         _scene = new SceneRenderer(_cache);
         _font = FontLoader.Load(out _largeFont, out _fontFallback);
         _ui = new UiPainter(_cache, _font, _largeFont);
+        // Wrapping labels measure with the font they are drawn in.
+        TextMeasurer.Current = _ui;
         _controls = new ControlsPainter(_ui);
         _audio = new RaylibAudio();
     }
@@ -127,6 +129,10 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void Dispose()
     {
+        if (TextMeasurer.Current == _ui)
+        {
+            TextMeasurer.Current = null;
+        }
         _audio.Dispose();
         _cache.Dispose();
         _scene.Dispose();

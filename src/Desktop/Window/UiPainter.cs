@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace OffroadStunts.Desktop.Window;
 
 /// <summary>Draws the router's UI draw list: rectangles, pictures and text clipped to its box.</summary>
-internal sealed unsafe class UiPainter
+internal sealed unsafe class UiPainter : ITextMeasurer
 {
     private const int MaxCachedStrings = 4096;
 
@@ -16,6 +16,9 @@ internal sealed unsafe class UiPainter
 
     // UTF-8 copies of the strings drawn, by reference: the same label text costs nothing the next frame.
     private readonly Dictionary<string, byte[]> _utf8 = new(ReferenceEqualityComparer.Instance);
+
+    // Scratch UTF-8 for measuring the pieces of text a label tries while wrapping; those are not drawn as such.
+    private byte[] _measureBytes = new byte[256];
 
     public UiPainter(GpuCache cache, Font font, Font large)
     {
@@ -68,7 +71,7 @@ internal sealed unsafe class UiPainter
         float size = Math.Max(1f, c.FontSize);
         float spacing = size / 24f;
         byte[] bytes = Utf8(c.Text!);
-        var font = size > FontLoader.BaseSize * 1.1f && !HasBeyondLatin(bytes) ? _large : _font;
+        var font = FontFor(bytes, size);
         fixed (byte* p = bytes)
         {
             var measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
@@ -86,8 +89,33 @@ internal sealed unsafe class UiPainter
         }
     }
 
+    /// <summary>The drawn width of a line, with the font, size and letter gap <see cref="DrawText"/> uses.</summary>
+    public float Width(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return 0;
+        }
+        int n = Encoding.UTF8.GetByteCount(text);
+        if (_measureBytes.Length < n + 1)
+        {
+            _measureBytes = new byte[Math.Max(n + 1, _measureBytes.Length * 2)];
+        }
+        Encoding.UTF8.GetBytes(text, _measureBytes);
+        _measureBytes[n] = 0;
+        float size = Math.Max(1f, fontSize);
+        var font = FontFor(_measureBytes.AsSpan(0, n), size);
+        fixed (byte* p = _measureBytes)
+        {
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, size / 24f).X;
+        }
+    }
+
+    private Font FontFor(ReadOnlySpan<byte> utf8, float size) =>
+        size > FontLoader.BaseSize * 1.1f && !HasBeyondLatin(utf8) ? _large : _font;
+
     // UTF-8 lead bytes from 0xCA up start code points past U+0240, which the large atlas lacks.
-    private static bool HasBeyondLatin(byte[] utf8)
+    private static bool HasBeyondLatin(ReadOnlySpan<byte> utf8)
     {
         foreach (byte b in utf8)
         {

@@ -58,7 +58,7 @@ public sealed class RouteAutopilot : Behaviour
             float hx = s.X - MathF.Sin(yaw) * s.Length, hz = s.Z - MathF.Cos(yaw) * s.Length;
             float low = LevelCatalog.Project(data.Route, s.X, s.Z).Along;
             float high = LevelCatalog.Project(data.Route, hx, hz).Along;
-            limits.Add(high < low ? (high - 25f, low + 3f, 9f) : (low - 15f, high + 5f, 15f));
+            limits.Add(high < low ? (high - 25f, low + 3f, 9f) : (low - 15f, high + 5f, 13f));
         }
         return limits;
     }

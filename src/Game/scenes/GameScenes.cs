@@ -1,4 +1,3 @@
-using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Core;
 using OffroadStunts.Platform.Scenes;
 
@@ -11,8 +10,14 @@ public static class GameScenes
     {
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
-        registry.Register(SceneIndex.MainMenu, "MainMenu", PlaceholderScene.Named("MainMenu"));
+        registry.Register(SceneIndex.MainMenu, MainMenuScene.Name, MainMenuScene.Build);
         registry.Register(SceneIndex.Gameplay, GameplayScene.Name, GameplayScene.Build);
+        if (classic)
+        {
+            // The classic collection flow behind the same boot: its menu at 1, its level at 2.
+            registry.Register(SceneIndex.MainMenu, ClassicMenuScene.Name, ClassicMenuScene.Build);
+            registry.Register(SceneIndex.Gameplay, ClassicLevelScene.Name, ClassicLevelScene.Build);
+        }
         registry.RegisterDevelopment(RenderLabScene.Name, RenderLabScene.Build);
         registry.RegisterDevelopment(TestTrackScene.Name, TestTrackScene.Build);
         registry.RegisterDevelopment(AdsLab.Name, AdsLab.Build);

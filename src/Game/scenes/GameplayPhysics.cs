@@ -8,8 +8,8 @@ namespace OffroadStunts.Game.Scenes;
 /// <summary>The colliders of the gameplay scene, in one place: solid ground and props, and tagged trigger volumes.</summary>
 internal static class GameplayPhysics
 {
-    /// <summary>Cells per side of one ground collider: small pieces keep the broad phase cheap.</summary>
-    private const int ChunkCells = 13;
+    /// <summary>Cells per side of one ground piece: each triangle sits in the broad phase on its own, so few, large pieces cost least per step.</summary>
+    private const int ChunkCells = 26;
 
     private static readonly Dictionary<string, Mesh[]> ChunkMeshes = new();
 

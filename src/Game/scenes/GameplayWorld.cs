@@ -61,11 +61,13 @@ internal static class GameplayWorld
         var clear = new Clearance(levels);
         var rng = new Random(500 + list);
         var scenery = new GameObject("Scenery", root.Transform);
+        // Every prop's collision box on one static object: one body for the lot keeps the physics step cheap.
+        var solids = new GameObject("SceneryColliders", root.Transform);
         switch (list)
         {
             case 0:
-                Scatter(g, rng, clear, scenery, 170, 14f, (p, r) => PineTree(scenery, g, p, 0.8f + 0.6f * (float)r.NextDouble()), minAbove: 1.5f);
-                Scatter(g, rng, clear, scenery, 90, 10f, (p, r) => Rocks(scenery, g, p, r, Rock), minAbove: 0.5f);
+                Scatter(g, rng, clear, scenery, 170, 14f, (p, r) => PineTree(scenery, solids, g, p, 0.8f + 0.6f * (float)r.NextDouble()), minAbove: 1.5f);
+                Scatter(g, rng, clear, scenery, 90, 10f, (p, r) => Rocks(scenery, solids, g, p, r, Rock), minAbove: 0.5f);
                 Peaks(root, g, rng);
                 break;
             case 1:
@@ -73,18 +75,18 @@ internal static class GameplayWorld
                 {
                     if (r.Next(3) == 0)
                     {
-                        BroadleafTree(scenery, g, p, 0.8f + 0.5f * (float)r.NextDouble());
+                        BroadleafTree(scenery, solids, g, p, 0.8f + 0.5f * (float)r.NextDouble());
                     }
                     else
                     {
-                        PineTree(scenery, g, p, 0.9f + 0.6f * (float)r.NextDouble());
+                        PineTree(scenery, solids, g, p, 0.9f + 0.6f * (float)r.NextDouble());
                     }
                 }, minAbove: -100f);
-                Scatter(g, rng, clear, scenery, 40, 10f, (p, r) => Rocks(scenery, g, p, r, Rock), minAbove: -100f);
+                Scatter(g, rng, clear, scenery, 40, 10f, (p, r) => Rocks(scenery, solids, g, p, r, Rock), minAbove: -100f);
                 break;
             default:
-                Scatter(g, rng, clear, scenery, 110, 10f, (p, r) => CactusPlant(scenery, g, p, r), minAbove: -100f);
-                Scatter(g, rng, clear, scenery, 60, 12f, (p, r) => Rocks(scenery, g, p, r, RedRock), minAbove: -100f);
+                Scatter(g, rng, clear, scenery, 110, 10f, (p, r) => CactusPlant(scenery, solids, g, p, r), minAbove: -100f);
+                Scatter(g, rng, clear, scenery, 60, 12f, (p, r) => Rocks(scenery, solids, g, p, r, RedRock), minAbove: -100f);
                 Mesas(root, g, rng);
                 break;
         }
@@ -149,7 +151,7 @@ internal static class GameplayWorld
 
     private static Vector3 OnGround(GameplayEnvironments.Ground g, Vector2 p, float lift = 0) => new(p.X, g.Height(p.X, p.Y) + lift, p.Y);
 
-    private static void PineTree(GameObject parent, GameplayEnvironments.Ground g, Vector2 p, float scale)
+    private static void PineTree(GameObject parent, GameObject solids, GameplayEnvironments.Ground g, Vector2 p, float scale)
     {
         var tree = new GameObject("Pine", parent.Transform);
         tree.Transform.LocalPosition = OnGround(g, p, -0.2f);
@@ -157,20 +159,20 @@ internal static class GameplayWorld
         Piece(tree, Trunk, Bark, new Vector3(0, 2f, 0));
         Piece(tree, PineTop, Pine, new Vector3(0, 5f, 0));
         Piece(tree, PineTopSmall, Pine, new Vector3(0, 8f, 0));
-        GameplayPhysics.Solid(tree, new Vector3(0.8f, 8f, 0.8f), new Vector3(0, 4f, 0));
+        GameplayPhysics.Solid(solids, new Vector3(0.8f, 8f, 0.8f) * scale, tree.Transform.LocalPosition + new Vector3(0, 4f * scale, 0));
     }
 
-    private static void BroadleafTree(GameObject parent, GameplayEnvironments.Ground g, Vector2 p, float scale)
+    private static void BroadleafTree(GameObject parent, GameObject solids, GameplayEnvironments.Ground g, Vector2 p, float scale)
     {
         var tree = new GameObject("Broadleaf", parent.Transform);
         tree.Transform.LocalPosition = OnGround(g, p, -0.2f);
         tree.Transform.LocalScale = new Vector3(scale);
         Piece(tree, Trunk, Bark, new Vector3(0, 2f, 0));
         Piece(tree, Crown, Leaves, new Vector3(0, 5.6f, 0));
-        GameplayPhysics.Solid(tree, new Vector3(0.8f, 8f, 0.8f), new Vector3(0, 4f, 0));
+        GameplayPhysics.Solid(solids, new Vector3(0.8f, 8f, 0.8f) * scale, tree.Transform.LocalPosition + new Vector3(0, 4f * scale, 0));
     }
 
-    private static void Rocks(GameObject parent, GameplayEnvironments.Ground g, Vector2 p, Random rng, Material material)
+    private static void Rocks(GameObject parent, GameObject solids, GameplayEnvironments.Ground g, Vector2 p, Random rng, Material material)
     {
         var rock = new GameObject("Rock", parent.Transform);
         float s = 0.8f + 2.2f * (float)rng.NextDouble();
@@ -178,10 +180,11 @@ internal static class GameplayWorld
         rock.Transform.LocalScale = new Vector3(s * 1.3f, s * 0.8f, s);
         rock.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * 6.28f);
         rock.AddComponent<MeshRenderer>(m => { m.Mesh = Boulder; m.Material = material; });
-        GameplayPhysics.Solid(rock, new Vector3(1.6f, 1.4f, 1.6f), Vector3.Zero);
+        // A box that holds the boulder whichever way it is turned.
+        GameplayPhysics.Solid(solids, new Vector3(1.9f * s, 1.3f * s, 1.9f * s), rock.Transform.LocalPosition);
     }
 
-    private static void CactusPlant(GameObject parent, GameplayEnvironments.Ground g, Vector2 p, Random rng)
+    private static void CactusPlant(GameObject parent, GameObject solids, GameplayEnvironments.Ground g, Vector2 p, Random rng)
     {
         var plant = new GameObject("Cactus", parent.Transform);
         plant.Transform.LocalPosition = OnGround(g, p, -0.1f);
@@ -190,7 +193,7 @@ internal static class GameplayWorld
         float side = rng.Next(2) == 0 ? -1 : 1;
         Piece(plant, CactusStem, Cactus, new Vector3(side * 0.6f, h * 0.55f, 0), new Vector3(0.7f, 0.6f, 0.7f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * MathF.PI / 2));
         Piece(plant, CactusStem, Cactus, new Vector3(side * 0.95f, h * 0.7f, 0), new Vector3(0.65f, h * 0.35f, 0.65f));
-        GameplayPhysics.Solid(plant, new Vector3(0.7f, h, 0.7f), new Vector3(0, h / 2, 0));
+        GameplayPhysics.Solid(solids, new Vector3(0.7f, h, 0.7f), plant.Transform.LocalPosition + new Vector3(0, h / 2, 0));
     }
 
     /// <summary>Snow-capped peaks beyond the rim, for the skyline.</summary>

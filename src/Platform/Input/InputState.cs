@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
     private readonly HashSet<Key> _repeated = new();
+    private object? _keyboardOwner;
 
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -38,14 +39,52 @@ public sealed class InputState
 
     public float GamepadBrake { get; set; }
 
-    public bool IsDown(Key key) => _down.Contains(key);
+    /// <summary>The key is held; false while a modal layer has the keyboard (<see cref="KeyboardCaptured"/>).</summary>
+    public bool IsDown(Key key) => _keyboardOwner is null && _down.Contains(key);
 
-    public bool WasPressed(Key key) => _pressed.Contains(key);
+    /// <summary>The key went down this frame; false while a modal layer has the keyboard.</summary>
+    public bool WasPressed(Key key) => _keyboardOwner is null && _pressed.Contains(key);
 
-    public bool WasReleased(Key key) => _released.Contains(key);
+    /// <summary>The key came up this frame; false while a modal layer has the keyboard.</summary>
+    public bool WasReleased(Key key) => _keyboardOwner is null && _released.Contains(key);
 
-    /// <summary>The key is held and the system's key repeat fired this frame (held Backspace).</summary>
-    public bool WasRepeated(Key key) => _repeated.Contains(key);
+    /// <summary>The key is held and the system's key repeat fired this frame (held Backspace); false while captured.</summary>
+    public bool WasRepeated(Key key) => _keyboardOwner is null && _repeated.Contains(key);
+
+    /// <summary>The device state whether or not the keyboard is captured, for the modal layer that holds it.</summary>
+    public bool IsDownRaw(Key key) => _down.Contains(key);
+
+    public bool WasPressedRaw(Key key) => _pressed.Contains(key);
+
+    public bool WasReleasedRaw(Key key) => _released.Contains(key);
+
+    public bool WasRepeatedRaw(Key key) => _repeated.Contains(key);
+
+    /// <summary>
+    /// A modal layer (a full-screen ad, a consent form) has the keyboard this frame: the game's reads of keys
+    /// see nothing held or pressed. A capture lasts until the next frame starts; the layer renews it each frame
+    /// while it is up, so a layer that goes away never leaves the keyboard stuck.
+    /// </summary>
+    public bool KeyboardCaptured => _keyboardOwner is not null;
+
+    /// <summary>Who holds the keyboard this frame, or null.</summary>
+    public object? KeyboardOwner => _keyboardOwner;
+
+    /// <summary>Takes the keyboard away from the game for the rest of this frame (the first owner of a frame keeps it).</summary>
+    public void CaptureKeyboard(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        _keyboardOwner ??= owner;
+    }
+
+    /// <summary>Gives the keyboard back now, if <paramref name="owner"/> holds it.</summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(_keyboardOwner, owner))
+        {
+            _keyboardOwner = null;
+        }
+    }
 
     /// <summary>Window focus: false while the window is in the background or minimised.</summary>
     public bool Focused { get; set; } = true;
@@ -63,6 +102,8 @@ public sealed class InputState
     /// </summary>
     public void BeginFrame()
     {
+        // Modal layers renew their capture each frame they are up.
+        _keyboardOwner = null;
     }
 
     /// <summary>End of a frame: its edges are spent.</summary>

@@ -149,6 +149,17 @@ public static class ScriptCommands
                     }
                 };
             }),
+            new("text", "text PATH", 1, int.MaxValue, (_, a) =>
+            {
+                // What a label at that object path (or the first label under it) shows.
+                string path = string.Join(' ', a);
+                return ctx =>
+                {
+                    var go = UI.UiRouter.Current.FindPath(path);
+                    var label = go?.GetComponent<UI.Label>() ?? go?.GetComponentInChildren<UI.Label>(includeInactive: true);
+                    ctx.Print(label is null ? $"text {path} = missing" : $"text {path} = {label.Text}");
+                };
+            }),
             new("screenshot", "screenshot FILE", 1, 1, (_, a) =>
             {
                 string file = a[0];

@@ -2,10 +2,25 @@ using OffroadStunts.Platform.Rendering;
 
 namespace OffroadStunts.Platform.UI;
 
-/// <summary>Text in a box: size in reference pixels, colour, alignment; never drawn outside its box.</summary>
+/// <summary>
+/// Text in a box: size in reference pixels, colour, alignment; never drawn outside its box. With
+/// <see cref="WordWrap"/> the text is broken into lines that fit the box's width, the block of lines placed
+/// by the alignment.
+/// </summary>
 public sealed class Label : Graphic
 {
-    public Label() => Color = new Color(0.1f, 0.1f, 0.1f);
+    private readonly List<string> _lines = new();
+    private readonly Func<string, float> _measure;
+    private string? _wrappedText;
+    private float _wrappedSize = -1;
+    private float _wrappedWidth = -1;
+    private ITextMeasurer? _wrappedWith;
+
+    public Label()
+    {
+        Color = new Color(0.1f, 0.1f, 0.1f);
+        _measure = s => _wrappedWith!.Width(s, _wrappedSize);
+    }
 
     public string Text { get; set; } = "";
 
@@ -14,21 +29,75 @@ public sealed class Label : Graphic
 
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
+    /// <summary>Break the text into lines that fit the box's width (off: one line, clipped at the box).</summary>
+    public bool WordWrap { get; set; }
+
+    /// <summary>Distance from one wrapped line to the next, in font heights.</summary>
+    public float LineSpacing { get; set; } = 1.2f;
+
+
+    public IReadOnlyList<string> WrappedLines => _lines;
+
     internal override void Emit(UiDrawList list, float scale)
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0)
         {
             return;
         }
-        list.Add(new UiDrawCommand
+        var box = ScreenRect;
+        float size = FontSize * scale;
+        if (!WordWrap)
         {
-            Kind = UiDrawKind.Text,
-            Rect = ScreenRect,
-            Clip = ScreenRect,
-            Color = Color,
-            Text = Text,
-            FontSize = FontSize * scale,
-            Alignment = Alignment,
-        });
+            list.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                Rect = box,
+                Clip = box,
+                Color = Color,
+                Text = Text,
+                FontSize = size,
+                Alignment = Alignment,
+            });
+            return;
+        }
+        Wrap(size, box.Width);
+        int col = (int)Alignment % 3, row = (int)Alignment / 3;
+        float pitch = size * LineSpacing;
+        float height = size + (_lines.Count - 1) * pitch;
+        float top = row switch { 0 => box.Y, 1 => box.Y + (box.Height - height) / 2, _ => box.Bottom - height };
+        // Each line is placed from the top of its own strip, keeping the label's left/centre/right.
+        var lineAlignment = (TextAlignment)col;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].Length == 0)
+            {
+                continue;
+            }
+            list.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                Rect = new UiRect(box.X, top + i * pitch, box.Width, size),
+                Clip = box,
+                Color = Color,
+                Text = _lines[i],
+                FontSize = size,
+                Alignment = lineAlignment,
+            });
+        }
+    }
+
+    /// <summary>Breaks the text again only when it, the size, the width or the measurer changed.</summary>
+    private void Wrap(float size, float width)
+    {
+        var measurer = TextMeasurer.Current;
+        if (ReferenceEquals(_wrappedText, Text) && _wrappedSize == size && _wrappedWidth == width && _wrappedWith == measurer)
+        {
+            return;
+        }
+        _wrappedText = Text;
+        _wrappedSize = size;
+        _wrappedWidth = width;
+        _wrappedWith = measurer;
+        TextWrap.Break(Text, width, _measure, _lines);
     }
 }

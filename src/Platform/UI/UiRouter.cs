@@ -51,6 +51,10 @@ public sealed class UiRouter : IEngineSystem
 
     void IEngineSystem.AfterInput() => Route(_engine.Input);
 
+    // Keys go to the focused field once every module has had its input step, so a modal layer that takes
+    // the keyboard this frame (a full-screen ad, the consent form) has done so whatever the module order.
+    void IEngineSystem.LateUpdate() => RouteKeys(_engine.Input);
+
     void IEngineSystem.SceneLoaded()
     {
         _pressed = null;
@@ -266,8 +270,6 @@ public sealed class UiRouter : IEngineSystem
                 Press(was, p);
             }
         }
-
-        RouteKeys(input);
     }
 
     private void RouteKeys(InputState input)
@@ -282,7 +284,8 @@ public sealed class UiRouter : IEngineSystem
             Focus(null);
             return;
         }
-        if (input.Typed.Length > 0)
+        // Typing belongs to whatever holds the keyboard (a full-screen ad, the consent form), not to a field behind it.
+        if (input.Typed.Length > 0 && !input.KeyboardCaptured)
         {
             f.Type(input.Typed.ToString());
         }

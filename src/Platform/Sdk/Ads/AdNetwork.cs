@@ -187,6 +187,17 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
             }
         }));
 
+    // While a full-screen ad or the form is up, the keys go to it alone, as the presses do.
+    void IEngineSystem.AfterInput() => CaptureKeys();
+
+    private void CaptureKeys()
+    {
+        if (!_disposed && Screen.TakesInput)
+        {
+            Engine.Input.CaptureKeyboard(this);
+        }
+    }
+
     void IEngineSystem.LateUpdate()
     {
         if (_disposed)
@@ -227,6 +238,15 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
         Screen.Tick(Engine.TimeState.UnscaledDeltaTime);
         _overlay ??= AdOverlay.Create(this);
         _overlay.Sync();
+        // An ad opened or closed in this frame's steps holds or frees the keys for the rest of the frame.
+        if (Screen.TakesInput)
+        {
+            Engine.Input.CaptureKeyboard(this);
+        }
+        else
+        {
+            Engine.Input.ReleaseKeyboard(this);
+        }
         foreach (var (what, work) in _outbox)
         {
             Worker.Post(what, work);

@@ -56,8 +56,9 @@ public sealed class AdOverlay
         dialog.RectTransform.Anchor(Ui.Anchors.Center, Vector2.Zero, new Vector2(760, 380));
         var d = dialog.GameObject.Transform;
         Ui.Label(d, "Title", "This game asks for your consent", default, 34, new Color(0.1f, 0.1f, 0.12f)).RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 60), new Vector2(700, 50));
-        Ui.Label(d, "Text", "Ads are personalised with your data only if you agree. You can play either way.", default, 22, new Color(0.3f, 0.3f, 0.34f))
-            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 140), new Vector2(700, 80));
+        var body = Ui.Label(d, "Text", "Ads are personalised with your data only if you agree. You can play either way.", default, 22, new Color(0.3f, 0.3f, 0.34f));
+        body.WordWrap = true;
+        body.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 140), new Vector2(700, 80));
         Ui.Button(d, "Consent", "Consent", default, () => _network.Screen.Answer(true), AccentColor).RectTransform.Anchor(Ui.Anchors.Bottom, new Vector2(-170, -70), new Vector2(300, 70));
         Ui.Button(d, "DoNotConsent", "Do not consent", default, () => _network.Screen.Answer(false), new Color(0.55f, 0.57f, 0.62f)).RectTransform.Anchor(Ui.Anchors.Bottom, new Vector2(170, -70), new Vector2(300, 70));
         _consent.SetActive(false);
