@@ -248,7 +248,7 @@ public static class EffectsPlacement
     }
 
     /// <summary>A round object on a plinth that dents under the pointer (the garage), with its pointer driver.</summary>
-    public static MeshDeformer AddPointerDentable(Transform parent, Vector3 position, float radius = 0.8f)
+    public static MeshDeformer AddPointerDentable(Transform parent, Vector3 position, float radius = 1.3f)
     {
         var plinth = Visual(parent, "Dent plinth", MeshFactory.Cylinder(radius * 0.8f, 0.4f, 20), new Material("Plinth", new Color(0.25f, 0.25f, 0.28f)), position + new Vector3(0, 0.2f, 0));
         var go = new GameObject("Dent ball", parent) { Tag = PointerDent.DeformableTag };
