@@ -14,8 +14,9 @@ namespace OffroadStunts.Bench;
 /// <summary>
 /// What the desert's wind costs the physics: the gameplay scene on desert level 1 (its 30 tumbleweeds and two wind
 /// volumes, the truck at its start), timed as played, then again after the tumbleweeds and wind are removed.
-/// Reports the physics step alone (the step called directly) and whole frames of 1/60 s (one step each), in
-/// microseconds, and managed bytes allocated per frame after warm-up.
+/// Reports whole frames of 1/60 s (one step each) over the first minute after warm-up, then the physics step alone
+/// (called directly) over the next minute, in microseconds, and managed bytes allocated per frame. The cost follows
+/// how many weeds are rolling and touching at the time, so the two figures bracket it rather than agree.
 /// </summary>
 public static class DesertWindBenchmark
 {
@@ -47,20 +48,21 @@ public static class DesertWindBenchmark
     private static (double Step, double Frame) Measure(string label, HeadlessHost host, int frames)
     {
         var physics = PhysicsWorld.Current;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
+        host.Frames(frames);
+        watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        double frame = watch.Elapsed.TotalMilliseconds * 1000 / frames;
+
+        // The step alone, called the way the frame calls it, for as many steps again.
+        watch.Restart();
         for (int i = 0; i < frames; i++)
         {
             physics.Step(Time.FixedDeltaTime);
         }
         watch.Stop();
         double step = watch.Elapsed.TotalMilliseconds * 1000 / frames;
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        watch.Restart();
-        host.Frames(frames);
-        watch.Stop();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        double frame = watch.Elapsed.TotalMilliseconds * 1000 / frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{label}: {step:F1} µs per physics step, {frame:F1} µs per frame, {(double)allocated / frames:F1} bytes allocated per frame, {physics.BodyCount} bodies"));
         return (step, frame);
