@@ -208,3 +208,57 @@ public sealed class AdNetScriptTests
         Assert.Contains(said, output + errors.ToString(), StringComparison.Ordinal);
     }
 }
+
+/// <summary>
+/// The real boot, menu and ad manager: the app-open ad opened at boot is still drawn after the menu has
+/// loaded under it, and widgets the overlay makes in one scene are still drawn after the next load.
+/// </summary>
+public sealed class AdOverlayAcrossLoadsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(OffroadStunts.Game.Scenes.GameScenes.Create());
+
+    public void Dispose() => _host.Dispose();
+
+    private AdScreen Screen => _host.Network().Screen;
+
+    /// <summary>The object at <paramref name="path"/> is alive, active and in this frame's draw list.</summary>
+    private static bool Drawn(string path)
+    {
+        var router = UiRouter.Current;
+        var go = router.FindPath(path);
+        if (go is null || go.IsDestroyed || !go.ActiveInHierarchy)
+        {
+            return false;
+        }
+        router.BuildDrawList();
+        return router.DrawOrder.Any(e => e.GameObject == go);
+    }
+
+    [Fact]
+    public void Full_screen_ads_and_banners_stay_drawn_across_scene_loads()
+    {
+        _host.Start(OffroadStunts.Game.Core.SceneIndex.Boot);
+        _host.Network().SetLatency(100);
+        Assert.True(_host.AdRunUntil(() => _host.ActiveScene == OffroadStunts.Game.Core.SceneIndex.MainMenu, 10), "the boot did not open the menu");
+
+        // The boot's app-open ad stays up while the menu loads beneath it, and the player can close it.
+        Assert.Equal(AdFormat.AppOpen, Screen.FullScreen?.Ad.Format);
+        Assert.True(Drawn("AdOverlay/FullScreenAd"), "the app-open ad is not drawn after the menu loaded");
+        Assert.True(UiRouter.Current.Click("AdOverlay/FullScreenAd/Close").Clicked);
+        _host.AdAdvance(1);
+        Assert.Null(Screen.FullScreen);
+
+        // The menu's banners get widgets made in the menu; they must outlive the next load.
+        Assert.Equal(2, Screen.VisibleBanners.Count);
+        SceneManager.LoadScene(OffroadStunts.Game.Core.SceneIndex.MainMenu);
+        _host.AdAdvance(1);
+        Assert.Equal(2, Screen.VisibleBanners.Count);
+        Assert.True(Drawn("AdOverlay/Banner0") && Drawn("AdOverlay/Banner1"), "the banners are not drawn after a load");
+
+        OffroadStunts.Game.Ads.AdmobAdsManager.instance!.ShowInterstitial();
+        _host.Settle();
+        Assert.Equal(AdFormat.Interstitial, Screen.FullScreen?.Ad.Format);
+        Assert.True(Drawn("AdOverlay/FullScreenAd"), "the interstitial is not drawn after a load");
+        Assert.True(UiRouter.Current.Click("AdOverlay/FullScreenAd/Close").Clicked);
+    }
+}

@@ -122,6 +122,45 @@ public class BehaviourHookTests
     }
 
     [Fact]
+    public void Children_go_where_their_parent_goes_across_loads_whenever_they_were_added()
+    {
+        var journal = new List<string>();
+        var scenes = new SceneRegistry();
+        scenes.Register(0, "first", _ =>
+        {
+            var keeper = new GameObject("keeper");
+            GameObject.DontDestroyOnLoad(keeper);
+            // Added after the keeper was marked: made under it, and moved under it.
+            new GameObject("made", keeper.Transform);
+            new GameObject("moved").Transform.SetParent(keeper.Transform);
+            // A kept object put under a scene's object leaves with that scene.
+            var drifter = new GameObject("drifter");
+            GameObject.DontDestroyOnLoad(drifter);
+            drifter.Transform.SetParent(new GameObject("local").Transform);
+        });
+        // The next scene's build adds a behaviour under the kept object: it still gets its hooks.
+        scenes.Register(1, "second", _ => new GameObject("late", GameObject.Find("keeper")!.Transform)
+            .AddComponent<CountingBehaviour>(b => { b.Journal = journal; b.Label = "late"; }));
+        scenes.Register(2, "third", _ => new GameObject("fresh"));
+        using var host = new OffroadStunts.Platform.Hosting.HeadlessHost(scenes);
+        host.Start(0);
+
+        SceneManager.LoadScene(1);
+        host.Frame();
+        var keeper = GameObject.Find("keeper")!.Transform;
+        Assert.NotNull(keeper.Find("made"));
+        Assert.NotNull(keeper.Find("moved"));
+        Assert.Null(host.Engine.World.FindAny("drifter"));
+        Assert.Equal(["late.Awake", "late.OnEnable", "late.Start"], journal);
+
+        SceneManager.LoadScene(2);
+        host.Frame();
+        Assert.NotNull(keeper.Find("late"));
+        Assert.Equal(["made", "moved", "late"], keeper.Children.Select(c => c.GameObject.Name));
+        Assert.DoesNotContain("late.OnDestroy", journal);
+    }
+
+    [Fact]
     public void An_unknown_scene_index_is_logged_and_the_scene_stays()
     {
         using var host = TestHost.WithScene(_ => new GameObject("x"));

@@ -6,7 +6,7 @@ namespace OffroadStunts.Tests.Menu;
 
 /// <summary>
 /// The menu in the real window under Xvfb, from a fresh data folder: the profile it opens on, and the garage's
-/// 3D showroom taking the paint chosen in its bar. Without xvfb-run the test says so and passes (CI has it).
+/// 3D showroom taking the paint chosen in its bar (after closing the boot's app-open ad, as a player would). Without xvfb-run the test says so and passes (CI has it).
 /// </summary>
 public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -23,6 +23,8 @@ public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
         string profile = Path.Combine(_dir, "profile.png"), red = Path.Combine(_dir, "red.png"), yellow = Path.Combine(_dir, "yellow.png");
         string script = $"""
             wait 7.2
+            adnet close
+            wait 0.5
             screenshot {profile}
             click MenuCanvas/ProfilePanel/Continue
             wait 2.6

@@ -19,7 +19,7 @@ internal static class ClassicVehicles
 
     private sealed record Part(string Name, Vector3 Size, Func<Parts, Material> Material, Vector3 Position);
 
-    private sealed record Spec(
+    private sealed record TruckShape(
         string Name, float Mass, Vector3 BodySize, Vector3 BodyCenter, float Track, float Axle, float MountHeight,
         float WheelRadius, float WheelWidth, float RestLength, float Travel, float Torque, Func<Parts, Material> Paint, Part[] Body)
     {
@@ -42,7 +42,7 @@ internal static class ClassicVehicles
     private static readonly Lazy<Parts> Shared = new(() => new Parts());
 
     // Part positions are in the truck's own frame: nose towards -Z, origin at the centre of mass.
-    private static readonly Spec Pickup = new(
+    private static readonly TruckShape Pickup = new(
         PickupName, 1600f, new Vector3(1.9f, 0.9f, 4.2f), new Vector3(0, 0.55f, 0), 0.88f, 1.35f, 0.1f, 0.42f, 0.32f, 0.45f, 0.3f, 340f,
         p => p.PickupBody,
         [
@@ -57,7 +57,7 @@ internal static class ClassicVehicles
             new("TailRight", new(0.3f, 0.2f, 0.08f), p => p.TailLamp, new(0.7f, 0.6f, 2.17f)),
         ]);
 
-    private static readonly Spec Monster = new(
+    private static readonly TruckShape Monster = new(
         MonsterTruckName, 2200f, new Vector3(2.2f, 1.1f, 4.0f), new Vector3(0, 1.2f, 0), 1.35f, 1.55f, 0.35f, 1.05f, 0.75f, 0.6f, 0.45f, 520f,
         p => p.MonsterBody,
         [
@@ -77,30 +77,30 @@ internal static class ClassicVehicles
     /// <summary>Model 0 or 1 as a drivable truck in a holder at <paramref name="position"/>.</summary>
     public static GameObject Drivable(int model, Vector3 position)
     {
-        var spec = model == 1 ? Monster : Pickup;
+        var shape = model == 1 ? Monster : Pickup;
         var p = Shared.Value;
-        var holder = Node(spec.Name, null, position);
+        var holder = Node(shape.Name, null, position);
         var truck = new GameObject("Truck", holder.Transform) { Tag = "Player" };
         truck.Transform.LocalRotation = TurnedRound;
         var vehicle = truck.AddComponent<Vehicle>(v =>
         {
-            v.Mass = spec.Mass;
-            v.BodySize = spec.BodySize;
-            v.BodyCenter = spec.BodyCenter;
-            v.TrackHalfWidth = spec.Track;
-            v.FrontAxle = -spec.Axle;
-            v.RearAxle = spec.Axle;
-            v.MountHeight = spec.MountHeight;
-            v.WheelRadius = spec.WheelRadius;
-            v.WheelWidth = spec.WheelWidth;
-            v.SuspensionRestLength = spec.RestLength;
-            v.SuspensionTravel = spec.Travel;
+            v.Mass = shape.Mass;
+            v.BodySize = shape.BodySize;
+            v.BodyCenter = shape.BodyCenter;
+            v.TrackHalfWidth = shape.Track;
+            v.FrontAxle = -shape.Axle;
+            v.RearAxle = shape.Axle;
+            v.MountHeight = shape.MountHeight;
+            v.WheelRadius = shape.WheelRadius;
+            v.WheelWidth = shape.WheelWidth;
+            v.SuspensionRestLength = shape.RestLength;
+            v.SuspensionTravel = shape.Travel;
             // Springs and dampers in proportion to the weight they carry.
-            v.SpringStiffness = 42000f * spec.Mass / 1600f;
-            v.DamperStrength = 4200f * spec.Mass / 1600f;
-            v.AntiRollStiffness = 12000f * spec.Mass / 1600f;
-            v.EngineTorque = spec.Torque;
-            v.BodyMaterial = spec.Paint(p);
+            v.SpringStiffness = 42000f * shape.Mass / 1600f;
+            v.DamperStrength = 4200f * shape.Mass / 1600f;
+            v.AntiRollStiffness = 12000f * shape.Mass / 1600f;
+            v.EngineTorque = shape.Torque;
+            v.BodyMaterial = shape.Paint(p);
             v.WheelMaterial = p.Tyre;
         });
         // The truck's own plain body and cab give way to the model's parts; its wheels stay (they turn and steer).
@@ -111,8 +111,8 @@ internal static class ClassicVehicles
                 renderer.Visible = false;
             }
         }
-        AddParts(spec, p, truck.Transform);
-        var hub = MeshFactory.Cylinder(spec.WheelRadius * 0.55f, spec.WheelWidth + 0.02f, 12);
+        AddParts(shape, p, truck.Transform);
+        var hub = MeshFactory.Cylinder(shape.WheelRadius * 0.55f, shape.WheelWidth + 0.02f, 12);
         foreach (var wheel in vehicle.Wheels)
         {
             if (wheel.Visual is { } visual)
@@ -126,30 +126,30 @@ internal static class ClassicVehicles
     /// <summary>Model 0 or 1 standing on the ground at <paramref name="position"/>, for show.</summary>
     public static GameObject Showpiece(int model, Vector3 position, float heading)
     {
-        var spec = model == 1 ? Monster : Pickup;
+        var shape = model == 1 ? Monster : Pickup;
         var p = Shared.Value;
-        var holder = Node(spec.Name, null, position);
+        var holder = Node(shape.Name, null, position);
         holder.Transform.LocalEulerAngles = new Vector3(0, heading, 0);
-        var truck = Node("Truck", holder.Transform, new Vector3(0, spec.RideHeight, 0));
+        var truck = Node("Truck", holder.Transform, new Vector3(0, shape.RideHeight, 0));
         truck.Transform.LocalRotation = TurnedRound;
-        AddParts(spec, p, truck.Transform);
-        var tyre = MeshFactory.Cylinder(spec.WheelRadius, spec.WheelWidth, 18);
-        var hub = MeshFactory.Cylinder(spec.WheelRadius * 0.55f, spec.WheelWidth + 0.02f, 12);
+        AddParts(shape, p, truck.Transform);
+        var tyre = MeshFactory.Cylinder(shape.WheelRadius, shape.WheelWidth, 18);
+        var hub = MeshFactory.Cylinder(shape.WheelRadius * 0.55f, shape.WheelWidth + 0.02f, 12);
         int k = 0;
-        foreach (float z in new[] { -spec.Axle, spec.Axle })
+        foreach (float z in new[] { -shape.Axle, shape.Axle })
         {
-            foreach (float x in new[] { -spec.Track, spec.Track })
+            foreach (float x in new[] { -shape.Track, shape.Track })
             {
-                var wheel = Solid($"Wheel {k++}", truck.Transform, tyre, p.Tyre, new Vector3(x, spec.MountHeight - spec.RestLength, z), new Vector3(0, 0, 90));
+                var wheel = Solid($"Wheel {k++}", truck.Transform, tyre, p.Tyre, new Vector3(x, shape.MountHeight - shape.RestLength, z), new Vector3(0, 0, 90));
                 Solid("Rim", wheel.Transform, hub, p.Rim, Vector3.Zero);
             }
         }
         return holder;
     }
 
-    private static void AddParts(Spec spec, Parts p, Transform truck)
+    private static void AddParts(TruckShape shape, Parts p, Transform truck)
     {
-        foreach (var part in spec.Body)
+        foreach (var part in shape.Body)
         {
             Solid(part.Name, truck, MeshFactory.Box(part.Size, part.Name), part.Material(p), part.Position);
         }

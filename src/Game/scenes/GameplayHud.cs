@@ -15,6 +15,9 @@ internal static class GameplayHud
     /// <summary>Web page of the pause panel's "More games" button.</summary>
     public const string MoreGamesUrl = "https://example.com/offroad-stunts/more-games";
 
+    /// <summary>Top of the HUD's timer, badge and pause button: below the top adaptive banner that plays above them.</summary>
+    private const float HudTop = 124;
+
     public sealed class Parts
     {
         public required Label TimerText { get; init; }
@@ -46,11 +49,11 @@ internal static class GameplayHud
         // HUD: what a run shows while it goes.
         var play = Ui.FullNode(root, "PlayPanel");
         var timerBox = Ui.Panel(play.Transform, "TimerPanel", new UiRect(0, 0, 190, 70), Dark);
-        timerBox.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 16), new Vector2(190, 70));
+        timerBox.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, HudTop), new Vector2(190, 70));
         Ui.Label(timerBox.Transform, "TimerCaption", "TIME", new UiRect(0, 4, 190, 18), 16, new Color(0.75f, 0.8f, 0.9f));
         var timer = Ui.Label(timerBox.Transform, "TimerText", "", new UiRect(0, 20, 190, 48), 40, Color.White);
 
-        var badge = Ui.Panel(play.Transform, "Cp_Image", new UiRect(20, 16, 210, 70), Dark);
+        var badge = Ui.Panel(play.Transform, "Cp_Image", new UiRect(20, HudTop, 210, 70), Dark);
         Ui.Panel(badge.Transform, "Flag", new UiRect(12, 14, 10, 42), Orange);
         Ui.Panel(badge.Transform, "FlagCloth", new UiRect(22, 14, 28, 20), new Color(1f, 0.85f, 0.2f));
         Ui.Label(badge.Transform, "CheckCaption", "CHECKPOINTS", new UiRect(60, 4, 140, 18), 14, new Color(0.75f, 0.8f, 0.9f), TextAlignment.MiddleLeft);
@@ -58,7 +61,7 @@ internal static class GameplayHud
         badge.GameObject.SetActive(false);
 
         var pauseButton = Ui.Button(play.Transform, "PauseButton", "II", new UiRect(0, 0, 64, 64), () => pause()?.PauesGame(), Dark, 30);
-        pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-16, 16), new Vector2(64, 64));
+        pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-16, HudTop), new Vector2(64, 64));
 
         // Pause panel: resume, retry, home, the three control schemes and the web page.
         var pausePanel = Ui.FullPanel(root, "PausePannel", Dim);

@@ -105,6 +105,10 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        if (parent is not null)
+        {
+            GameObject.World.FollowParentScene(GameObject);
+        }
         if (keepWorldPosition)
         {
             Position = position;

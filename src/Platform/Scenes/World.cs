@@ -290,6 +290,35 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// A child belongs where its parent does: one made or parented under an object kept across loads is kept
+    /// too, and one put under a scene's object goes with that scene. Otherwise a load would tear children out
+    /// of a tree that survives it.
+    /// </summary>
+    internal void FollowParentScene(GameObject go)
+    {
+        var scene = go.Transform.Parent?.GameObject.Scene;
+        if (go.Transform.Parent is null || go.Scene == scene)
+        {
+            return;
+        }
+        Move(go);
+
+        void Move(GameObject o)
+        {
+            if (o.Scene != scene)
+            {
+                o.Scene?.Objects.Remove(o);
+                o.Scene = scene;
+                scene?.Objects.Add(o);
+            }
+            foreach (var child in o.Transform.Children)
+            {
+                Move(child.GameObject);
+            }
+        }
+    }
+
     internal void QueueDestroy(GameObject go)
     {
         if (!go.DestroyQueued && !go.IsDestroyed)
@@ -426,7 +455,8 @@ public sealed class World
         // Now the content is in place: created, enabled, then started, in creation order.
         foreach (var b in _behaviours.ToList())
         {
-            if (b.GameObject.Scene == scene && b.IsActiveAndEnabled)
+            // Content the build put under objects kept across loads belongs to no scene but is new all the same.
+            if ((b.GameObject.Scene == scene || b.GameObject.Scene is null) && b.IsActiveAndEnabled)
             {
                 Activate(b);
             }
