@@ -39,7 +39,7 @@ public class LevelDressingTests
 
     [Theory]
     [InlineData(EffectsEnvironment.Forest, false, 4, 1, 0, 0, 1, false)]
-    [InlineData(EffectsEnvironment.Desert, false, 0, 0, 2, 16, 0, true)]
+    [InlineData(EffectsEnvironment.Desert, false, 0, 0, 2, 30, 0, true)]
     [InlineData(EffectsEnvironment.Offroad, false, 0, 0, 0, 0, 2, true)]
     [InlineData(EffectsEnvironment.Offroad, true, 0, 0, 0, 0, 1, true)] // the mud would sit in the pool: left out
     public void Each_environment_gets_its_effects_within_the_lights_the_window_draws(EffectsEnvironment kind, bool pool,
@@ -82,7 +82,7 @@ public class LevelDressingTests
         var local = patch.Position - new Vector3(1400, 0, 0);
         Assert.Equal(0f, local.X, 1e-3f); // 35 % along: on the first leg, which runs along x = 0
         Assert.InRange(local.Z, -120f, 0f);
-        Assert.Equal(Ground(local.X, local.Z) - 0.05f, local.Y, 1e-3f);
+        Assert.Equal(Ground(local.X, local.Z), local.Y, 1e-3f);
         Assert.True(MathF.Abs(Vector3.Dot(patch.Forward, Vector3.UnitZ)) > 0.999f, "turned along the route");
     }
 }

@@ -39,8 +39,10 @@ public static class EffectsLevelDressing
         {
             // One beacon on the banner's middle: two turning lights, blinking at the finish.
             var banner = gate.Find("Banner");
+            // Big enough to read from the chase camera as the gate comes into view.
+            const float Size = 2.5f;
             var at = banner is not null ? banner.Position + banner.Up * 0.6f : gate.Position + gate.Up * 5f;
-            EffectsPlacement.AddBeacon(gate, at - gate.Up * 1.2f, speed: 240);
+            EffectsPlacement.AddBeacon(gate, at - gate.Up * (1.2f * Size), speed: 240, size: Size);
         }
         foreach (var pool in pools)
         {
@@ -64,20 +66,21 @@ public static class EffectsLevelDressing
             case EffectsEnvironment.Forest:
                 EffectsPlacement.AddForestLamps(effects, AlongRoute(envRoot, route, height, count: 4, side: 9f), postHeight: 3.2f);
                 EffectsPlacement.AddCampfires(effects, AlongRoute(envRoot, route, height, count: 1, side: 12f, from: 0.08f, to: 0.08f));
-                Patch(effects, envRoot, route, height, "Forest mud", new Color(0.3f, 0.22f, 0.14f), 0.35f, pools);
+                Patch(effects, envRoot, route, height, "ForestMud", new Color(0.3f, 0.22f, 0.14f), 0.35f, pools);
                 break;
             case EffectsEnvironment.Desert:
                 foreach (float at in new[] { 0.3f, 0.65f })
                 {
                     var (p, yaw) = RoutePoint(envRoot, route, height, at);
                     // Across the route, from one side to the other.
-                    EffectsPlacement.AddDesertWind(effects, p + new Vector3(0, 3f, 0), new Vector3(60f, 8f, 40f), yaw + 90f, 5f);
-                    EffectsPlacement.AddTumbleweedsAt(effects, Scatter(envRoot, p, 14f, 8, height));
+                    // Gentle: the wind pushes the player's truck as much as the weeds, and the gusts do the rest.
+                    EffectsPlacement.AddDesertWind(effects, p + new Vector3(0, 3f, 0), new Vector3(60f, 8f, 40f), yaw + 90f, 1.5f);
+                    EffectsPlacement.AddTumbleweedsAt(effects, Scatter(envRoot, p, 14f, 15, height));
                 }
                 break;
             default:
-                Patch(effects, envRoot, route, height, "Offroad mud", new Color(0.33f, 0.24f, 0.16f), 0.25f, pools);
-                Patch(effects, envRoot, route, height, "Snow drift", new Color(0.93f, 0.95f, 0.98f), 0.6f, pools);
+                Patch(effects, envRoot, route, height, "OffroadMud", new Color(0.33f, 0.24f, 0.16f), 0.25f, pools);
+                Patch(effects, envRoot, route, height, "SnowDrift", new Color(0.93f, 0.95f, 0.98f), 0.6f, pools);
                 break;
         }
     }
@@ -126,7 +129,15 @@ public static class EffectsLevelDressing
         }
         // The collider keeps its first shape: rebuilding this patch's 2,000 triangles after every dent would cost
         // about 12 ms a step while a vehicle is on it, so its ruts show but the wheels ride the mound.
-        EffectsPlacement.AddDeformablePatch(parent, name, p - new Vector3(0, 0.05f, 0), 7f, 9f, color, yawDegrees: yaw, collisionDetection: false);
+        // A mound 0.4 high keeps its bed 0.18 above the true ground, clear of the coarser terrain mesh drawn over it.
+        var centre = p;
+        var turn = EulerMath.FromEuler(0, yaw, 0);
+        float GroundUnder(float x, float z)
+        {
+            var local = envRoot.InverseTransformPoint(centre + Vector3.Transform(new Vector3(x, 0, z), turn));
+            return envRoot.TransformPoint(new Vector3(local.X, height(local.X, local.Z), local.Z)).Y - centre.Y;
+        }
+        EffectsPlacement.AddDeformablePatch(parent, name, centre, 7f, 9f, color, moundHeight: 0.4f, yawDegrees: yaw, collisionDetection: false, groundOffset: GroundUnder);
     }
 
     /// <summary>Spots beside the route, alternating sides, spread evenly between fractions <paramref name="from"/> and <paramref name="to"/>.</summary>

@@ -22,17 +22,17 @@ public static class EffectsPlacement
     /// <summary>Lamp posts with a flickering, wandering bulb (forest paths).</summary>
     public static List<LightAnimation> AddForestLamps(Transform parent, IReadOnlyList<Vector3> spots, float postHeight = 3f)
     {
-        var post = new Material("Lamp post", new Color(0.18f, 0.16f, 0.14f));
-        var glass = new Material("Lamp glow", new Color(1f, 0.85f, 0.55f)) { Emission = new Color(1f, 0.75f, 0.35f) };
+        var post = EffectsAssets.Material("lamp post", static () => new Material("Lamp post", new Color(0.18f, 0.16f, 0.14f)));
+        var glass = EffectsAssets.Material("lamp glow", static () => new Material("Lamp glow", new Color(1f, 0.85f, 0.55f)) { Emission = new Color(1f, 0.75f, 0.35f) });
         var made = new List<LightAnimation>();
         for (int i = 0; i < spots.Count; i++)
         {
             var root = new GameObject("Forest lamp " + i, parent);
             root.Transform.Position = spots[i];
-            Visual(root.Transform, "Post", MeshFactory.Cylinder(0.08f, postHeight), post, new Vector3(0, postHeight / 2f, 0));
+            Visual(root.Transform, "Post", EffectsAssets.Mesh("lamp post " + postHeight, () => MeshFactory.Cylinder(0.08f, postHeight)), post, new Vector3(0, postHeight / 2f, 0));
             var bulb = new GameObject("Bulb", root.Transform);
             bulb.Transform.LocalPosition = new Vector3(0, postHeight + 0.15f, 0);
-            bulb.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Sphere(0.18f, 12, 8); r.Material = glass; r.CastsShadow = false; });
+            bulb.AddComponent<MeshRenderer>(r => { r.Mesh = EffectsAssets.Mesh("lamp bulb", static () => MeshFactory.Sphere(0.18f, 12, 8)); r.Material = glass; r.CastsShadow = false; });
             bulb.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.78f, 0.45f); l.Intensity = 1.6f; l.Range = 12f; });
             made.Add(bulb.AddComponent<LightAnimation>(a => { a._radius = 0.05f; a._speed = 6f; a._randomIntensity = 0.25f; }));
         }
@@ -42,8 +42,8 @@ public static class EffectsPlacement
     /// <summary>Campfires: a ring of logs and a flame light that wanders and flickers more than a lamp.</summary>
     public static List<LightAnimation> AddCampfires(Transform parent, IReadOnlyList<Vector3> spots)
     {
-        var wood = new Material("Firewood", new Color(0.35f, 0.22f, 0.12f));
-        var flame = new Material("Flame", new Color(1f, 0.55f, 0.1f)) { Emission = new Color(1f, 0.45f, 0.05f), Unlit = true };
+        var wood = EffectsAssets.Material("firewood", static () => new Material("Firewood", new Color(0.35f, 0.22f, 0.12f)));
+        var flame = EffectsAssets.Material("flame", static () => new Material("Flame", new Color(1f, 0.55f, 0.1f)) { Emission = new Color(1f, 0.45f, 0.05f), Unlit = true });
         var made = new List<LightAnimation>();
         for (int i = 0; i < spots.Count; i++)
         {
@@ -51,13 +51,13 @@ public static class EffectsPlacement
             root.Transform.Position = spots[i];
             for (int k = 0; k < 5; k++)
             {
-                var log = Visual(root.Transform, "Log " + k, MeshFactory.Cylinder(0.07f, 0.9f, 8), wood, Vector3.Zero);
+                var log = Visual(root.Transform, "Log " + k, EffectsAssets.Mesh("firewood", static () => MeshFactory.Cylinder(0.07f, 0.9f, 8)), wood, Vector3.Zero);
                 log.Transform.LocalRotation = EulerMath.FromEuler(70f, k * 72f, 0f);
                 log.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
             }
             var fire = new GameObject("Flame", root.Transform);
             fire.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
-            fire.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Cone(0.3f, 0.7f, 10); r.Material = flame; r.CastsShadow = false; });
+            fire.AddComponent<MeshRenderer>(r => { r.Mesh = EffectsAssets.Mesh("flame", static () => MeshFactory.Cone(0.3f, 0.7f, 10)); r.Material = flame; r.CastsShadow = false; });
             fire.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.6f, 0.25f); l.Intensity = 2.2f; l.Range = 10f; });
             made.Add(fire.AddComponent<LightAnimation>(a => { a._radius = 0.15f; a._speed = 8f; a._randomIntensity = 0.4f; }));
         }
@@ -88,8 +88,8 @@ public static class EffectsPlacement
     /// <summary>One tumbleweed resting on the ground at each of <paramref name="groundSpots"/>.</summary>
     public static List<TumbleweedScript> AddTumbleweedsAt(Transform parent, IReadOnlyList<Vector3> groundSpots, float radius = 0.45f)
     {
-        var dry = new Material("Tumbleweed", new Color(0.62f, 0.5f, 0.3f));
-        var mesh = MeshFactory.Sphere(radius, 10, 7, "Tumbleweed");
+        var dry = EffectsAssets.Material("tumbleweed", static () => new Material("Tumbleweed", new Color(0.62f, 0.5f, 0.3f)));
+        var mesh = EffectsAssets.Mesh("tumbleweed " + radius, () => MeshFactory.Sphere(radius, 10, 7, "Tumbleweed"));
         var made = new List<TumbleweedScript>();
         for (int i = 0; i < groundSpots.Count; i++)
         {
@@ -104,16 +104,17 @@ public static class EffectsPlacement
         return made;
     }
 
-    /// <summary>A turning, blinking two-colour beacon on a short mast (finish gates).</summary>
-    public static PolicelightEffect AddBeacon(Transform parent, Vector3 position, int speed = 240)
+    /// <summary>A turning, blinking two-colour beacon on a short mast (finish gates); <paramref name="size"/> scales it whole.</summary>
+    public static PolicelightEffect AddBeacon(Transform parent, Vector3 position, int speed = 240, float size = 1f)
     {
         var root = new GameObject("Beacon", parent);
         root.Transform.Position = position;
-        Visual(root.Transform, "Mast", MeshFactory.Cylinder(0.06f, 1.2f, 10), new Material("Beacon mast", Color.Gray), new Vector3(0, 0.6f, 0));
-        var redGlowMaterial = new Material("Beacon red", Color.Red) { Emission = new Color(1f, 0.1f, 0.05f), Unlit = true };
-        var blueGlowMaterial = new Material("Beacon blue", Color.Blue) { Emission = new Color(0.1f, 0.3f, 1f), Unlit = true };
-        var redGlow = Visual(root.Transform, "Red glow", MeshFactory.Sphere(0.16f, 12, 8), redGlowMaterial, new Vector3(-0.14f, 1.3f, 0));
-        var blueGlow = Visual(root.Transform, "Blue glow", MeshFactory.Sphere(0.16f, 12, 8), blueGlowMaterial, new Vector3(0.14f, 1.3f, 0));
+        root.Transform.LocalScale = new Vector3(size);
+        Visual(root.Transform, "Mast", EffectsAssets.Mesh("beacon mast", static () => MeshFactory.Cylinder(0.06f, 1.2f, 10)), EffectsAssets.Material("beacon mast", static () => new Material("Beacon mast", Color.Gray)), new Vector3(0, 0.6f, 0));
+        var redGlowMaterial = EffectsAssets.Material("beacon red", static () => new Material("Beacon red", Color.Red) { Emission = new Color(1f, 0.1f, 0.05f), Unlit = true });
+        var blueGlowMaterial = EffectsAssets.Material("beacon blue", static () => new Material("Beacon blue", Color.Blue) { Emission = new Color(0.1f, 0.3f, 1f), Unlit = true });
+        var redGlow = Visual(root.Transform, "Red glow", EffectsAssets.Mesh("beacon glow", static () => MeshFactory.Sphere(0.16f, 12, 8)), redGlowMaterial, new Vector3(-0.14f, 1.3f, 0));
+        var blueGlow = Visual(root.Transform, "Blue glow", EffectsAssets.Mesh("beacon glow", static () => MeshFactory.Sphere(0.16f, 12, 8)), blueGlowMaterial, new Vector3(0.14f, 1.3f, 0));
         var red = LightAt(root.Transform, "Red light", new Vector3(-0.14f, 1.3f, 0), Color.Red);
         var blue = LightAt(root.Transform, "Blue light", new Vector3(0.14f, 1.3f, 0), Color.Blue);
         return root.AddComponent<PolicelightEffect>(p =>
@@ -129,16 +130,16 @@ public static class EffectsPlacement
     /// <summary>Floats (buoys) bobbing on the water at <paramref name="spots"/>.</summary>
     public static List<BouyancySimple> AddFloats(Transform parent, IReadOnlyList<Vector3> spots)
     {
-        var paint = new Material("Float", new Color(0.95f, 0.35f, 0.1f));
-        var band = new Material("Float band", Color.White);
+        var paint = EffectsAssets.Material("float", static () => new Material("Float", new Color(0.95f, 0.35f, 0.1f)));
+        var band = EffectsAssets.Material("float band", static () => new Material("Float band", Color.White));
         var made = new List<BouyancySimple>();
         for (int i = 0; i < spots.Count; i++)
         {
             var go = new GameObject("Float " + i, parent);
             go.Transform.Position = spots[i];
-            go.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Cylinder(0.35f, 0.5f, 14); r.Material = paint; });
-            Visual(go.Transform, "Band", MeshFactory.Cylinder(0.36f, 0.12f, 14), band, new Vector3(0, 0.1f, 0));
-            Visual(go.Transform, "Top", MeshFactory.Cone(0.25f, 0.5f, 12), paint, new Vector3(0, 0.5f, 0));
+            go.AddComponent<MeshRenderer>(r => { r.Mesh = EffectsAssets.Mesh("float", static () => MeshFactory.Cylinder(0.35f, 0.5f, 14)); r.Material = paint; });
+            Visual(go.Transform, "Band", EffectsAssets.Mesh("float band", static () => MeshFactory.Cylinder(0.36f, 0.12f, 14)), band, new Vector3(0, 0.1f, 0));
+            Visual(go.Transform, "Top", EffectsAssets.Mesh("float top", static () => MeshFactory.Cone(0.25f, 0.5f, 12)), paint, new Vector3(0, 0.5f, 0));
             made.Add(go.AddComponent<BouyancySimple>(b => b.magnitude = 0.004f));
         }
         return made;
@@ -183,29 +184,36 @@ public static class EffectsPlacement
     /// every dent costs milliseconds a step; see the effects-ruts benchmark).
     /// </summary>
     public static MeshDeformer AddDeformablePatch(Transform parent, string name, Vector3 center, float width, float depth, Color color,
-        float cellSize = 0.25f, float moundHeight = 0.3f, float yawDegrees = 0f, bool collisionDetection = true)
+        float cellSize = 0.25f, float moundHeight = 0.3f, float yawDegrees = 0f, bool collisionDetection = true,
+        Func<float, float, float>? groundOffset = null)
     {
         int cellsX = Math.Max(1, (int)MathF.Round(width / cellSize));
         int cellsZ = Math.Max(1, (int)MathF.Round(depth / cellSize));
         float halfW = width / 2f, halfD = depth / 2f;
-        var mesh = MeshFactory.Heightmap(cellsX, cellsZ, width / cellsX, depth / cellsZ,
-            (x, z) => moundHeight * Ease((halfW - MathF.Abs(x)) / PatchEdge) * Ease((halfD - MathF.Abs(z)) / PatchEdge), name);
+        // On sloping ground the mound follows it: groundOffset gives the ground's height under each local (x, z),
+        // relative to the centre. Flat patches share their meshes.
+        Func<float, float, float> mound = (x, z) => moundHeight * Ease((halfW - MathF.Abs(x)) / PatchEdge) * Ease((halfD - MathF.Abs(z)) / PatchEdge);
+        Func<float, float, float> ground = groundOffset ?? (static (_, _) => 0f);
+        float bedTop = moundHeight - PatchBedDepth;
+        Mesh Build(string what, Func<float, float, float> h) => MeshFactory.Heightmap(cellsX, cellsZ, width / cellsX, depth / cellsZ, h, what);
+        Func<float, float, float> surface = (x, z) => ground(x, z) + mound(x, z);
+        // The bed follows the mound a hair below it and is flat at the ruts' floor, so it never shows through the
+        // mound, covers the whole patch, and hides vertices pressed below it.
+        Func<float, float, float> floor = (x, z) => ground(x, z) + MathF.Min(bedTop, mound(x, z)) - 0.01f;
+        string shape = FormattableString.Invariant($"{width} {depth} {cellsX} {cellsZ} {moundHeight}");
+        var mesh = groundOffset is null ? EffectsAssets.Mesh("mound " + shape, () => Build("Mound", surface)) : Build("Mound", surface);
+        var bedMesh = groundOffset is null ? EffectsAssets.Mesh("mound bed " + shape, () => Build("Mound bed", floor)) : Build("Mound bed", floor);
         var go = new GameObject(name, parent) { Tag = PointerDent.DeformableTag };
         go.Transform.Position = center;
         go.Transform.Rotation = EulerMath.FromEuler(0, yawDegrees, 0);
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, color); r.CastsShadow = false; });
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = EffectsAssets.Material(name + " " + color, () => new Material(name, color)); r.CastsShadow = false; });
         go.AddComponent<MeshCollider>(c => { c.Mesh = mesh; c.Friction = 0.45f; });
 
-        // The bed follows the mound a hair below it and is flat at the ruts' floor, so it never shows through the
-        // mound, covers the whole patch, and hides vertices pressed below it.
-        float bedTop = moundHeight - PatchBedDepth;
-        var bedMesh = MeshFactory.Heightmap(cellsX, cellsZ, width / cellsX, depth / cellsZ,
-            (x, z) => MathF.Min(bedTop, moundHeight * Ease((halfW - MathF.Abs(x)) / PatchEdge) * Ease((halfD - MathF.Abs(z)) / PatchEdge)) - 0.01f, name + " bed");
         var darker = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
         var bed = new GameObject(name + " bed", parent);
         bed.Transform.Position = center;
         bed.Transform.Rotation = go.Transform.Rotation;
-        bed.AddComponent<MeshRenderer>(r => { r.Mesh = bedMesh; r.Material = new Material(name + " bed", darker); r.CastsShadow = false; });
+        bed.AddComponent<MeshRenderer>(r => { r.Mesh = bedMesh; r.Material = EffectsAssets.Material(name + " bed " + color, () => new Material(name + " bed", darker)); r.CastsShadow = false; });
         bed.AddComponent<MeshCollider>(c => { c.Mesh = bedMesh; c.Friction = 0.6f; });
 
         return go.AddComponent<MeshDeformer>(d => { d.recalculateNormals = true; d.collisionDetection = collisionDetection; });
@@ -240,7 +248,7 @@ public static class EffectsPlacement
     }
 
     /// <summary>A round object on a plinth that dents under the pointer (the garage), with its pointer driver.</summary>
-    public static MeshDeformer AddPointerDentable(Transform parent, Vector3 position, float radius = 0.8f)
+    public static MeshDeformer AddPointerDentable(Transform parent, Vector3 position, float radius = 1.3f)
     {
         var plinth = Visual(parent, "Dent plinth", MeshFactory.Cylinder(radius * 0.8f, 0.4f, 20), new Material("Plinth", new Color(0.25f, 0.25f, 0.28f)), position + new Vector3(0, 0.2f, 0));
         var go = new GameObject("Dent ball", parent) { Tag = PointerDent.DeformableTag };
@@ -272,22 +280,22 @@ public static class EffectsPlacement
 
     private static GameObject Bird(Transform parent, string name)
     {
-        var feathers = new Material("Bird", new Color(0.15f, 0.15f, 0.17f));
+        var feathers = EffectsAssets.Material("bird", static () => new Material("Bird", new Color(0.15f, 0.15f, 0.17f)));
         var go = new GameObject(name, parent);
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Sphere(0.25f, 10, 6); r.Material = feathers; });
-        Visual(go.Transform, "Wings", MeshFactory.Box(1.4f, 0.04f, 0.3f), feathers, Vector3.Zero);
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = EffectsAssets.Mesh("bird", static () => MeshFactory.Sphere(0.25f, 10, 6)); r.Material = feathers; });
+        Visual(go.Transform, "Wings", EffectsAssets.Mesh("bird wings", static () => MeshFactory.Box(1.4f, 0.04f, 0.3f)), feathers, Vector3.Zero);
         return go;
     }
 
     private static GameObject Helicopter(Transform parent, string name)
     {
-        var body = new Material("Helicopter", new Color(0.85f, 0.7f, 0.1f));
-        var dark = new Material("Rotor", new Color(0.1f, 0.1f, 0.1f));
+        var body = EffectsAssets.Material("helicopter", static () => new Material("Helicopter", new Color(0.85f, 0.7f, 0.1f)));
+        var dark = EffectsAssets.Material("rotor", static () => new Material("Rotor", new Color(0.1f, 0.1f, 0.1f)));
         var go = new GameObject(name, parent);
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = MeshFactory.Sphere(0.9f, 16, 10); r.Material = body; });
-        Visual(go.Transform, "Tail", MeshFactory.Box(0.25f, 0.25f, 2.4f), body, new Vector3(0, 0.1f, 1.6f));
-        Visual(go.Transform, "Rotor", MeshFactory.Box(4.5f, 0.05f, 0.25f), dark, new Vector3(0, 1f, 0));
-        Visual(go.Transform, "Rotor 2", MeshFactory.Box(0.25f, 0.05f, 4.5f), dark, new Vector3(0, 1f, 0));
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = EffectsAssets.Mesh("helicopter", static () => MeshFactory.Sphere(0.9f, 16, 10)); r.Material = body; });
+        Visual(go.Transform, "Tail", EffectsAssets.Mesh("helicopter tail", static () => MeshFactory.Box(0.25f, 0.25f, 2.4f)), body, new Vector3(0, 0.1f, 1.6f));
+        Visual(go.Transform, "Rotor", EffectsAssets.Mesh("rotor", static () => MeshFactory.Box(4.5f, 0.05f, 0.25f)), dark, new Vector3(0, 1f, 0));
+        Visual(go.Transform, "Rotor 2", EffectsAssets.Mesh("rotor 2", static () => MeshFactory.Box(0.25f, 0.05f, 4.5f)), dark, new Vector3(0, 1f, 0));
         return go;
     }
 }

@@ -79,6 +79,22 @@ public sealed class WheelContactBodies : Behaviour
         return t.TransformPoint(wheel.Mount) - t.Up * (vehicle.SuspensionRestLength + vehicle.WheelRadius - radius) + behind;
     }
 
+    // A vehicle put away (another one picked) takes its contact bodies with it.
+    public override void OnDisable() => SetBodiesActive(false);
+
+    public override void OnEnable() => SetBodiesActive(true);
+
+    private void SetBodiesActive(bool active)
+    {
+        foreach (var body in _bodies)
+        {
+            if (!body.IsDestroyed)
+            {
+                body.GameObject.SetActive(active);
+            }
+        }
+    }
+
     public override void OnDestroy()
     {
         foreach (var body in _bodies)

@@ -2,6 +2,7 @@ using System.Numerics;
 using OffroadStunts.Game.Analytics;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Vehicles;
+using OffroadStunts.Game.Effects;
 using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Game.Scenes.Levels;
 using OffroadStunts.Platform.Hosting;
@@ -58,6 +59,7 @@ public static class GameplayScene
         {
             envs[list] = GameplayWorld.Build(list, lists[list]);
             built[list] = GameplayLevels.Build(list, envs[list], lists[list]);
+            GameplayEffects.AddTo(list, envs[list], built[list]);
             // Nothing shows until the level run picks an environment.
             envs[list].SetActive(false);
         }
@@ -165,6 +167,7 @@ public static class GameplayScene
             v.BodyMaterial = VehicleMaterials.Body(index);
             v.WheelMaterial = VehicleMaterials.Wheel(index);
         });
+        EffectsPlacement.AddWheelPressers(vehicle);
         // The model is the body; the vehicle's own plain boxes stay hidden, its wheels (in the shared tyre material) turn.
         foreach (var part in new[] { "Body", "Cab" })
         {

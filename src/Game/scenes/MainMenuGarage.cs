@@ -1,4 +1,5 @@
 using System.Numerics;
+using OffroadStunts.Game.Effects;
 using OffroadStunts.Game.Menu;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
@@ -67,6 +68,9 @@ internal static class MainMenuGarage
             vehicles[i].Transform.LocalPosition = new Vector3(0, 0.1f, 0);
             vehicles[i].SetActive(false);
         }
+        // A big soft ball on a plinth beside the turntable that dents where the player holds the mouse button on it
+        // (the dent reaches 0.9 m round the pointer, so the ball is well over that across).
+        EffectsPlacement.AddPointerDentable(new GameObject("GarageDentBall").Transform, new Vector3(5.4f, 0f, -1.6f), 1.3f);
         return new Showroom(vehicles, materials);
     }
 }

@@ -14,8 +14,12 @@ public enum LogLevel
 /// </summary>
 public static class Log
 {
+    /// <summary>Lines kept in memory for tests and scripts; older ones are dropped so a long session stays small.</summary>
+    public const int KeptLines = 50_000;
+
     private static readonly object Gate = new();
-    private static readonly List<string> Captured = new();
+    private static readonly Queue<string> Captured = new();
+    private static int _dropped;
     private static StreamWriter? _file;
     private static TextWriter _console = Console.Error;
     private static bool _echo = true;
@@ -31,7 +35,12 @@ public static class Log
     {
         lock (Gate)
         {
-            Captured.Add(line);
+            Captured.Enqueue(line);
+            if (Captured.Count > KeptLines)
+            {
+                Captured.Dequeue();
+                _dropped++;
+            }
             if (_echo)
             {
                 _console.WriteLine(line);
@@ -49,23 +58,41 @@ public static class Log
         }
     }
 
-    /// <summary>Number of lines written since the log was last reset.</summary>
+    /// <summary>Number of lines written since the log was last reset (kept or dropped).</summary>
     public static int Count
     {
-        get { lock (Gate) { return Captured.Count; } }
+        get { lock (Gate) { return _dropped + Captured.Count; } }
     }
 
-    /// <summary>The lines from index <paramref name="from"/> on (a copy).</summary>
+    /// <summary>The kept lines from absolute index <paramref name="from"/> on (a copy).</summary>
     public static List<string> LinesFrom(int from)
     {
         lock (Gate)
         {
-            from = Math.Clamp(from, 0, Captured.Count);
-            return Captured.GetRange(from, Captured.Count - from);
+            int skip = Math.Clamp(from - _dropped, 0, Captured.Count);
+            return Captured.Skip(skip).ToList();
         }
     }
 
     public static IReadOnlyList<string> Lines => LinesFrom(0);
+
+    /// <summary>The absolute index of the first kept line at or after <paramref name="from"/> containing <paramref name="text"/>, or -1.</summary>
+    public static int IndexOf(string text, int from)
+    {
+        lock (Gate)
+        {
+            int index = _dropped;
+            foreach (var line in Captured)
+            {
+                if (index >= from && line.Contains(text, StringComparison.Ordinal))
+                {
+                    return index;
+                }
+                index++;
+            }
+            return -1;
+        }
+    }
 
     public static bool Contains(string text)
     {
@@ -92,6 +119,7 @@ public static class Log
             _console = console;
             _echo = echo;
             Captured.Clear();
+            _dropped = 0;
             if (filePath is null)
             {
                 return;

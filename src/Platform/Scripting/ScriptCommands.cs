@@ -181,15 +181,14 @@ public static class ScriptCommands
                 string text = string.Join(' ', a);
                 return ctx =>
                 {
-                    var lines = Log.LinesFrom(ctx.LogCursor);
-                    int found = lines.FindIndex(l => l.Contains(text, StringComparison.Ordinal));
+                    int found = Log.IndexOf(text, ctx.LogCursor);
                     if (found < 0)
                     {
                         ctx.Failures.Add($"script:{ctx.Line}: expected a log line containing \"{text}\"");
                     }
                     else
                     {
-                        ctx.LogCursor += found + 1;
+                        ctx.LogCursor = found + 1;
                     }
                 };
             }),
