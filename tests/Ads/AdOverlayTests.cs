@@ -57,13 +57,7 @@ public sealed class AdOverlayTests : IDisposable
     [InlineData("DoNotConsent", "decline")]
     public void The_consent_form_is_answered_by_its_buttons(string button, string answer)
     {
-        _host.Network().Consent.SetOverride(ConsentOverride.Required);
-        ConsentInformation.Update(new ConsentRequestParameters(), _ => { });
-        _host.Settle();
-        ConsentForm? form = null;
-        ConsentForm.Load((f, _) => form = f);
-        Assert.True(_host.AdRunUntil(() => form is not null, 5));
-        form!.Show(_ => { });
+        ShowConsentForm();
         _host.Settle();
         Assert.Equal(ClickOutcome.Covered, Click("GameCanvas/Play").Outcome);
         Assert.True(Click("AdOverlay/ConsentForm/Dialog/" + button).Clicked);
@@ -71,6 +65,18 @@ public sealed class AdOverlayTests : IDisposable
         Assert.Equal(ConsentStatus.Obtained, ConsentInformation.ConsentStatus);
         Assert.Equal(answer, _host.Network().Consent.Answer);
         Assert.True(Click("GameCanvas/Play").Clicked);
+    }
+
+    // The network asks for consent; the form loads and goes up over the game.
+    private void ShowConsentForm()
+    {
+        _host.Network().Consent.SetOverride(ConsentOverride.Required);
+        ConsentInformation.Update(new ConsentRequestParameters(), _ => { });
+        _host.Settle();
+        ConsentForm? form = null;
+        ConsentForm.Load((f, _) => form = f);
+        Assert.True(_host.AdRunUntil(() => form is not null, 5));
+        form!.Show(_ => { });
     }
 
     /// <summary>What game code reads of the keyboard in its Update.</summary>
@@ -100,13 +106,7 @@ public sealed class AdOverlayTests : IDisposable
         Func<bool> close;
         if (form)
         {
-            _host.Network().Consent.SetOverride(ConsentOverride.Required);
-            ConsentInformation.Update(new ConsentRequestParameters(), _ => { });
-            _host.Settle();
-            ConsentForm? f = null;
-            ConsentForm.Load((x, _) => f = x);
-            Assert.True(_host.AdRunUntil(() => f is not null, 5));
-            f!.Show(_ => { });
+            ShowConsentForm();
             close = () => Click("AdOverlay/ConsentForm/Dialog/Consent").Clicked;
         }
         else
@@ -141,13 +141,7 @@ public sealed class AdOverlayTests : IDisposable
         var field = Ui.TextInput(UiRouter.Current.FindPath("GameCanvas")!.Transform, "Name", new UiRect(100, 100, 300, 40));
         _host.Frame();
         Assert.True(Click("GameCanvas/Name").Clicked);
-        _host.Network().Consent.SetOverride(ConsentOverride.Required);
-        ConsentInformation.Update(new ConsentRequestParameters(), _ => { });
-        _host.Settle();
-        ConsentForm? form = null;
-        ConsentForm.Load((f, _) => form = f);
-        Assert.True(_host.AdRunUntil(() => form is not null, 5));
-        form!.Show(_ => { });
+        ShowConsentForm();
         _host.Settle();
 
         _host.Engine.Input.Typed.Append("behind");

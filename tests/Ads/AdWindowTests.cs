@@ -1,4 +1,5 @@
 using OffroadStunts.Desktop.Window;
+using OffroadStunts.Tests.Support;
 using OffroadStunts.Tests.Window;
 using Xunit.Abstractions;
 
@@ -9,24 +10,13 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "offroad-ads-window-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => RealWindow.RemoveDir(_dir);
 
     [Fact]
     public void Test_banners_show_at_the_seven_positions_and_an_interstitial_covers_them_with_its_close_button()
     {
-        if (!DesktopProcess.XvfbAvailable)
+        if (RealWindow.Skipped(output))
         {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here");
             return;
         }
         Directory.CreateDirectory(_dir);
@@ -62,9 +52,8 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_consent_forms_text_wraps_onto_two_centred_lines_inside_its_dialog()
     {
-        if (!DesktopProcess.XvfbAvailable)
+        if (RealWindow.Skipped(output))
         {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here");
             return;
         }
         Directory.CreateDirectory(_dir);

@@ -1,4 +1,5 @@
 using OffroadStunts.Desktop.Window;
+using OffroadStunts.Tests.Support;
 using OffroadStunts.Tests.Window;
 using Xunit.Abstractions;
 
@@ -12,9 +13,8 @@ public sealed class EffectsWindowTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void F3s_developer_view_draws_the_waypoint_paths_in_their_colours()
     {
-        if (!DesktopProcess.XvfbAvailable)
+        if (RealWindow.Skipped(output))
         {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here");
             return;
         }
         string plain = Path.Combine(_dir, "plain.png"), paths = Path.Combine(_dir, "paths.png");
@@ -38,31 +38,8 @@ public sealed class EffectsWindowTests(ITestOutputHelper output) : IDisposable
     private static bool IsPathYellow((byte R, byte G, byte B) c) => c.R > 220 && c.G > 170 && c.B < 80;
 
     /// <summary>Matching pixels in the upper half of the window (sky), where only the flyers and their paths are.</summary>
-    private static int Count(PngPixels png, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int n = 0;
-        for (int y = 0; y < png.Height / 2 - 80; y++)
-        {
-            for (int x = 0; x < png.Width; x++)
-            {
-                if (match(png[x, y]))
-                {
-                    n++;
-                }
-            }
-        }
-        return n;
-    }
+    private static int Count(PngPixels png, Func<(byte R, byte G, byte B), bool> match) =>
+        png.Count(0, 0, png.Width, png.Height / 2 - 80, match);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => RealWindow.RemoveDir(_dir);
 }

@@ -1,4 +1,5 @@
 using OffroadStunts.Desktop.Window;
+using OffroadStunts.Tests.Support;
 using OffroadStunts.Tests.Window;
 using Xunit.Abstractions;
 
@@ -9,24 +10,13 @@ public sealed class AdsLabWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "offroad-ads-lab-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => RealWindow.RemoveDir(_dir);
 
     [Fact]
     public void Banner_buttons_show_banners_at_their_places_and_hide_takes_one_away()
     {
-        if (!DesktopProcess.XvfbAvailable)
+        if (RealWindow.Skipped(output))
         {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here");
             return;
         }
         Directory.CreateDirectory(_dir);

@@ -1,4 +1,5 @@
 using OffroadStunts.Desktop.Window;
+using OffroadStunts.Tests.Support;
 using OffroadStunts.Tests.Window;
 using Xunit.Abstractions;
 
@@ -15,9 +16,8 @@ public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void A_new_player_sees_the_profile_and_the_garage_shows_the_chosen_paint()
     {
-        if (!DesktopProcess.XvfbAvailable)
+        if (RealWindow.Skipped(output))
         {
-            output.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here");
             return;
         }
         string profile = Path.Combine(_dir, "profile.png"), red = Path.Combine(_dir, "red.png"), yellow = Path.Combine(_dir, "yellow.png");
@@ -45,43 +45,17 @@ public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
         var png = PngPixels.Load(profile);
         var button = png[670, 650];
         Assert.True(button.R > 200 && button.G is > 90 and < 170 && button.B < 60, $"continue button {button}");
-        Assert.True(Count(png, 350, 270, 200, 60, p => p.R > 200 && p.G > 200 && p.B > 200) > 100, "no name label");
+        Assert.True(png.Count(350, 270, 200, 60, p => p.R > 200 && p.G > 200 && p.B > 200) > 100, "no name label");
 
         // The showroom's middle: red paint at first, yellow after the choice, and no red left.
         static bool IsRed((byte R, byte G, byte B) p) => p.R > 150 && p.G < 60 && p.B < 60;
         static bool IsYellow((byte R, byte G, byte B) p) => p.R > 150 && p.G > 130 && p.B < 60;
         var before = PngPixels.Load(red);
         var after = PngPixels.Load(yellow);
-        Assert.True(Count(before, 400, 180, 480, 260, IsRed) > 5000, "the showroom vehicle is not red at first");
-        Assert.True(Count(after, 400, 180, 480, 260, IsYellow) > 5000, "the showroom vehicle did not turn yellow");
-        Assert.True(Count(after, 400, 180, 480, 260, IsRed) < 200, "red paint left after the choice");
+        Assert.True(before.Count(400, 180, 480, 260, IsRed) > 5000, "the showroom vehicle is not red at first");
+        Assert.True(after.Count(400, 180, 480, 260, IsYellow) > 5000, "the showroom vehicle did not turn yellow");
+        Assert.True(after.Count(400, 180, 480, 260, IsRed) < 200, "red paint left after the choice");
     }
 
-    private static int Count(PngPixels png, int x0, int y0, int w, int h, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y0 + h; y++)
-        {
-            for (int x = x0; x < x0 + w; x++)
-            {
-                if (match(png[x, y]))
-                {
-                    n++;
-                }
-            }
-        }
-        return n;
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => RealWindow.RemoveDir(_dir);
 }

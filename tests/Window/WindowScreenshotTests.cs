@@ -1,4 +1,5 @@
 using OffroadStunts.Desktop.Window;
+using OffroadStunts.Tests.Support;
 using Xunit.Abstractions;
 
 namespace OffroadStunts.Tests.Window;
@@ -11,20 +12,10 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "offroad-window-" + Guid.NewGuid().ToString("N"));
 
-    private bool Skipped()
-    {
-        if (DesktopProcess.XvfbAvailable)
-        {
-            return false;
-        }
-        output.WriteLine("SKIPPED: xvfb-run is not installed, so the real-window test cannot run here");
-        return true;
-    }
-
     [Fact]
     public void Render_lab_shows_sky_lit_terrain_a_button_and_readable_labels_and_the_button_works()
     {
-        if (Skipped())
+        if (RealWindow.Skipped(output))
         {
             return;
         }
@@ -39,34 +30,34 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
         // The sky at the top right: blue above the horizon.
-        var sky = Median(png, 1100, 8);
+        var sky = png.Median(1100, 8);
         Assert.True(sky.B > 150 && sky.B > sky.R + 40, $"sky {sky}");
 
         // The terrain at the bottom: lit grass, green first.
-        var ground = Median(png, 900, 680);
+        var ground = png.Median(900, 680);
         Assert.True(ground.G > ground.R && ground.G > ground.B && ground.G > 80, $"ground {ground}");
 
         // The button's orange near its left edge, away from its label.
-        var button = Median(png, 70, 180);
+        var button = png.Median(70, 180);
         Assert.True(button.R > 200 && button.G is > 80 and < 150 && button.B < 60, $"button {button}");
 
         // The title label draws light text over the dark panel; the panel's far corner has none.
-        Assert.True(LightPixels(png, 60, 56, 380, 60) > 300, "the title label is empty");
-        Assert.Equal(0, LightPixels(png, 440, 220, 18, 36));
+        Assert.True(png.LightPixels(60, 56, 380, 60) > 300, "the title label is empty");
+        Assert.Equal(0, png.LightPixels(440, 220, 18, 36));
 
         // A label longer than its box is cut at the box's edge (x 60..360, y 246..282).
-        Assert.True(LightPixels(png, 60, 246, 300, 36) > 200, "the long label is empty");
-        Assert.Equal(0, LightPixels(png, 364, 246, 90, 36));
+        Assert.True(png.LightPixels(60, 246, 300, 36) > 200, "the long label is empty");
+        Assert.Equal(0, png.LightPixels(364, 246, 90, 36));
 
         // The click switched the fog off: the status label's text changed.
         var nofog = PngPixels.Load(after);
-        Assert.NotEqual(Checksum(png, 60, 112, 300, 40), Checksum(nofog, 60, 112, 300, 40));
+        Assert.NotEqual(png.Checksum(60, 112, 300, 40), nofog.Checksum(60, 112, 300, 40));
     }
 
     [Fact]
     public void Boot_screen_shows_the_title_and_a_bar_that_follows_the_boot()
     {
-        if (Skipped())
+        if (RealWindow.Skipped(output))
         {
             return;
         }
@@ -77,67 +68,12 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
 
         var png = PngPixels.Load(shot);
         // The bar spans 320..960 at y 459..481: half of it filled after half the boot.
-        var filled = Median(png, 400, 470);
-        var empty = Median(png, 900, 470);
+        var filled = png.Median(400, 470);
+        var empty = png.Median(900, 470);
         Assert.True(filled.R > 200 && filled.G > 120 && filled.B < 80, $"filled {filled}");
         Assert.True(empty.R < 100 && empty.B < 100, $"empty {empty}");
-        Assert.True(LightPixels(png, 340, 250, 600, 100) > 1000, "no title");
+        Assert.True(png.LightPixels(340, 250, 600, 100) > 1000, "no title");
     }
 
-    // The middle colour of the 7×7 pixels around a point, so a raindrop streak cannot decide a check.
-    private static (byte R, byte G, byte B) Median(PngPixels png, int x, int y)
-    {
-        var px = new List<(byte R, byte G, byte B)>();
-        for (int j = Math.Max(0, y - 3); j <= Math.Min(png.Height - 1, y + 3); j++)
-        {
-            for (int i = Math.Max(0, x - 3); i <= Math.Min(png.Width - 1, x + 3); i++)
-            {
-                px.Add(png[i, j]);
-            }
-        }
-        px.Sort((a, b) => (a.R + a.G + a.B).CompareTo(b.R + b.G + b.B));
-        return px[px.Count / 2];
-    }
-
-    private static int LightPixels(PngPixels png, int x, int y, int w, int h)
-    {
-        int n = 0;
-        for (int j = y; j < y + h; j++)
-        {
-            for (int i = x; i < x + w; i++)
-            {
-                var (r, g, b) = png[i, j];
-                if (r > 170 && g > 170 && b > 170)
-                {
-                    n++;
-                }
-            }
-        }
-        return n;
-    }
-
-    private static long Checksum(PngPixels png, int x, int y, int w, int h)
-    {
-        long sum = 0;
-        for (int j = y; j < y + h; j++)
-        {
-            for (int i = x; i < x + w; i++)
-            {
-                var (r, g, b) = png[i, j];
-                sum = sum * 31 + r + g * 7 + b * 13;
-            }
-        }
-        return sum;
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => RealWindow.RemoveDir(_dir);
 }

@@ -96,13 +96,7 @@ public static class MainMenuScene
         profileSubs[2] = Page("AgePage", p);
         var ap = profileSubs[2].Transform;
         Label("Hint", ap, "Your age", 30, 20, 600, 50, 32);
-        var ageMarks = new GameObject[AgeNames.Length];
-        for (int i = 0; i < AgeNames.Length; i++)
-        {
-            int option = i;
-            var ageButton = Button("Age" + i, ap, AgeNames[i], 15 + i * 170, 160, 160, 100, () => menu.Change_Age(option), BackColor);
-            ageMarks[i] = Mark("Mark", ageButton.Transform, 160, 26);
-        }
+        var ageMarks = Options("Age", ap, AgeNames, 15, 170, 160, 160, 100, o => menu.Change_Age(o), 26);
         PageArrows(p, () => menu.Back_ProfileSubPannel(), () => menu.Next_ProfileSubPannel());
         Button("Continue", p, "Continue", 650, 640, 210, 64, () => menu.BackMain_4m_Profile());
 
@@ -114,23 +108,11 @@ public static class MainMenuScene
         settingSubs[0] = Page("ControlPage", s);
         var cp = settingSubs[0].Transform;
         Label("Hint", cp, "Driving controls", 30, 20, 600, 50, 32);
-        var controlMarks = new GameObject[ControlNames.Length];
-        for (int i = 0; i < ControlNames.Length; i++)
-        {
-            int option = i;
-            var b = Button("Control" + i, cp, ControlNames[i], 20 + i * 225, 150, 210, 110, () => menu.Change_Control(option), BackColor);
-            controlMarks[i] = Mark("Mark", b.Transform, 210);
-        }
+        var controlMarks = Options("Control", cp, ControlNames, 20, 225, 150, 210, 110, o => menu.Change_Control(o));
         settingSubs[1] = Page("QualityPage", s);
         var qp = settingSubs[1].Transform;
         Label("Hint", qp, "Graphics quality", 30, 20, 600, 50, 32);
-        var qualityMarks = new GameObject[QualityNames.Length];
-        for (int i = 0; i < QualityNames.Length; i++)
-        {
-            int option = i;
-            var b = Button("Quality" + i, qp, QualityNames[i], 20 + i * 225, 80, 210, 90, () => menu.Change_Quality(option), BackColor);
-            qualityMarks[i] = Mark("Mark", b.Transform, 210);
-        }
+        var qualityMarks = Options("Quality", qp, QualityNames, 20, 225, 80, 210, 90, o => menu.Change_Quality(o));
         Label("DriveHint", qp, "Drive side", 30, 210, 600, 50, 32);
         var leftDrive = Button("LeftDrive", qp, "Left", 20, 280, 210, 90, () => menu.Left_Drive(), BackColor);
         var rightDrive = Button("RightDrive", qp, "Right", 245, 280, 210, 90, () => menu.Right_Drive(), BackColor);
@@ -204,15 +186,9 @@ public static class MainMenuScene
         Button("LevelsButton", g, "Levels", 30, 640, 170, 56, () => menu.Open_LevelPannl4mGaragePannel(), BackColor);
         var stats = Panel("Stats", g, 30, 200, 320, 250, PanelColor);
         var st = stats.Transform;
-        Label("SpeedName", st, "Speed", 15, 10, 200, 36, 26);
-        var speedText = Label("SpeedText", st, "", 230, 10, 75, 36, 26, TextAlignment.MiddleRight);
-        var speedSlider = Slider("SpeedSlider", st, 15, 52, 290, 16, 0, 100);
-        Label("AccelerationName", st, "Acceleration", 15, 88, 200, 36, 26);
-        var accelerationText = Label("AccelerationText", st, "", 230, 88, 75, 36, 26, TextAlignment.MiddleRight);
-        var accelerationSlider = Slider("AccelerationSlider", st, 15, 130, 290, 16, 0, 100);
-        Label("PowerName", st, "Power", 15, 166, 200, 36, 26);
-        var powerText = Label("PowerText", st, "", 230, 166, 75, 36, 26, TextAlignment.MiddleRight);
-        var powerSlider = Slider("PowerSlider", st, 15, 208, 290, 16, 0, 100);
+        var speedSlider = StatRow("Speed", st, 10, out var speedText);
+        var accelerationSlider = StatRow("Acceleration", st, 88, out var accelerationText);
+        var powerSlider = StatRow("Power", st, 166, out var powerText);
         Button("BackCar", g, "<", 390, 330, 80, 80, () => menu.BackCar(), BackColor);
         Button("NextCar", g, ">", 810, 330, 80, 80, () => menu.NextCar(), BackColor);
         var buy2 = BuyOffer("Buy2", g, 1, () => menu, out var priceText1);
@@ -334,6 +310,28 @@ public static class MainMenuScene
 
     /// <summary>A paged sub-panel's box, left of the large banner's corner.</summary>
     private static GameObject Page(string name, Transform parent) => Panel(name, parent, 140, 190, 720, 430, PanelColor);
+
+    /// <summary>A row of option buttons (<paramref name="prefix"/>0, 1, ...), each with its selection mark; returns the marks.</summary>
+    private static GameObject[] Options(string prefix, Transform page, string[] names, float x, float step, float y, float w, float h,
+        Action<int> pick, float markSize = 30)
+    {
+        var marks = new GameObject[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int option = i;
+            var button = Button(prefix + i, page, names[i], x + i * step, y, w, h, () => pick(option), BackColor);
+            marks[i] = Mark("Mark", button.Transform, w, markSize);
+        }
+        return marks;
+    }
+
+    /// <summary>One of the garage's figures: its name, its value at the right, and a bar under them.</summary>
+    private static Slider StatRow(string name, Transform stats, float y, out Label value)
+    {
+        Label(name + "Name", stats, name, 15, y, 200, 36, 26);
+        value = Label(name + "Text", stats, "", 230, y, 75, 36, 26, TextAlignment.MiddleRight);
+        return Slider(name + "Slider", stats, 15, y + 42, 290, 16, 0, 100);
+    }
 
     private static void PageArrows(Transform panel, Action back, Action next)
     {
