@@ -18,6 +18,8 @@ public abstract class Behaviour : Component
 
     internal bool EnabledHookRan { get; set; }
 
+    internal bool InStartQueue { get; set; }
+
     /// <summary>Position in the engine's update order.</summary>
     internal long Order { get; set; }
 

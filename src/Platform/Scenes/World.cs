@@ -122,8 +122,10 @@ public sealed class World
             b.EnabledHookRan = true;
             try { b.OnEnable(); } catch (Exception e) { Fail(b, "OnEnable", e); }
         }
-        if (!b.Started && !_startQueue.Contains(b))
+        // A flag, not a search of the queue: a scene load activates every behaviour it built.
+        if (!b.Started && !b.InStartQueue)
         {
+            b.InStartQueue = true;
             _startQueue.Add(b);
         }
     }
@@ -148,6 +150,7 @@ public sealed class World
             _startQueue.Clear();
             foreach (var b in _startBatch)
             {
+                b.InStartQueue = false;
                 if (!b.Started && b.IsActiveAndEnabled)
                 {
                     b.Started = true;
