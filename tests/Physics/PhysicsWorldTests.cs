@@ -1,4 +1,5 @@
 using System.Numerics;
+using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
@@ -335,6 +336,41 @@ public class PhysicsWorldTests
         Assert.True(floor.Last.Normal.Y < -0.9f, $"normal towards the floor was {floor.Last.Normal}");
         Assert.Equal(0f, crate.Last.Point.Y, 1);
         Assert.Equal(0.5f, GameObject.Find("Crate")!.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void IgnoredLayersPassThroughEachOtherWhileRaysStillHitBoth()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            Ground().Layer = 5;
+            foreach (var (name, layer, x) in new[] { ("Ghost", 3, -2f), ("Crate", 0, 2f) })
+            {
+                var go = new GameObject(name) { Layer = layer };
+                go.Transform.Position = new Vector3(x, 2f, 0);
+                go.AddComponent<Rigidbody>();
+                go.AddComponent<BoxCollider>();
+            }
+        });
+        PhysicsWorld.Current.IgnoreLayerCollision(3, 5);
+        Assert.True(PhysicsWorld.Current.GetIgnoreLayerCollision(5, 3));
+        host.Frames(90);
+        Assert.True(GameObject.Find("Ghost")!.Transform.Position.Y < -3f, "the ghost fell through the ground");
+        Assert.Equal(0.5f, GameObject.Find("Crate")!.Transform.Position.Y, 1);
+        Assert.True(PhysicsWorld.Current.Raycast(new Vector3(-2f, 5f, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.Equal("Ground", hit.Collider.GameObject.Name);
+
+        // Colliding again: the next object on that layer lands.
+        PhysicsWorld.Current.IgnoreLayerCollision(3, 5, ignore: false);
+        var late = new GameObject("Late") { Layer = 3 };
+        late.Transform.Position = new Vector3(6f, 2f, 0);
+        late.AddComponent<Rigidbody>();
+        late.AddComponent<BoxCollider>();
+        host.Frames(90);
+        Assert.Equal(0.5f, late.Transform.Position.Y, 1);
+
+        PhysicsWorld.Current.IgnoreLayerCollision(3, 40);
+        Assert.Contains(Log.Lines, l => l.Contains("physics layers are 0 to 31", StringComparison.Ordinal));
     }
 
     [Fact]

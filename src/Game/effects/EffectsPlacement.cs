@@ -203,18 +203,22 @@ public static class EffectsPlacement
         string shape = FormattableString.Invariant($"{width} {depth} {cellsX} {cellsZ} {moundHeight}");
         var mesh = groundOffset is null ? EffectsAssets.Mesh("mound " + shape, () => Build("Mound", surface)) : Build("Mound", surface);
         var bedMesh = groundOffset is null ? EffectsAssets.Mesh("mound bed " + shape, () => Build("Mound bed", floor)) : Build("Mound bed", floor);
-        var go = new GameObject(name, parent) { Tag = PointerDent.DeformableTag };
+        var go = new GameObject(name, parent) { Tag = PointerDent.DeformableTag, Layer = SoftGroundLayer };
         go.Transform.Position = center;
         go.Transform.Rotation = EulerMath.FromEuler(0, yawDegrees, 0);
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = EffectsAssets.Material(name + " " + color, () => new Material(name, color)); r.CastsShadow = false; });
         go.AddComponent<MeshCollider>(c => { c.Mesh = mesh; c.Friction = 0.45f; });
 
         var darker = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
-        var bed = new GameObject(name + " bed", parent);
+        var bed = new GameObject(name + " bed", parent) { Layer = SoftGroundLayer };
         bed.Transform.Position = center;
         bed.Transform.Rotation = go.Transform.Rotation;
         bed.AddComponent<MeshRenderer>(r => { r.Mesh = bedMesh; r.Material = EffectsAssets.Material(name + " bed " + color, () => new Material(name + " bed", darker)); r.CastsShadow = false; });
-        bed.AddComponent<MeshCollider>(c => { c.Mesh = bedMesh; c.Friction = 0.6f; });
+        if (collisionDetection)
+        {
+            // A mound whose collider keeps its first shape always lies above the bed, so only a denting one needs it.
+            bed.AddComponent<MeshCollider>(c => { c.Mesh = bedMesh; c.Friction = 0.6f; });
+        }
 
         return go.AddComponent<MeshDeformer>(d => { d.recalculateNormals = true; d.collisionDetection = collisionDetection; });
     }
@@ -231,9 +235,23 @@ public static class EffectsPlacement
         return t * t * (3f - 2f * t);
     }
 
-    /// <summary>Lets the vehicle's wheels press ruts into deformable ground: a small contact body rides at each wheel.</summary>
-    public static WheelContactBodies AddWheelPressers(Vehicle vehicle) =>
-        vehicle.GetComponent<WheelContactBodies>() ?? vehicle.GameObject.AddComponent<WheelContactBodies>(w => w.vehicle = vehicle);
+    /// <summary>Layer of mud and snow patches.</summary>
+    public const int SoftGroundLayer = 9;
+
+    /// <summary>Layer of vehicles whose wheels press soft ground.</summary>
+    public const int VehicleLayer = 8;
+
+    /// <summary>
+    /// Lets the vehicle's wheels press ruts into deformable ground where they stand on it. Its wheels carry it over
+    /// soft ground, so its body passes through that ground: a truck's box over a fine mud mesh touched hundreds of
+    /// its triangles at every step, and never needed to (the firm ground below still stops it).
+    /// </summary>
+    public static WheelRuts AddWheelPressers(Vehicle vehicle)
+    {
+        vehicle.GameObject.Layer = VehicleLayer;
+        Physics.IgnoreLayerCollision(VehicleLayer, SoftGroundLayer);
+        return vehicle.GetComponent<WheelRuts>() ?? vehicle.GameObject.AddComponent<WheelRuts>(w => w.vehicle = vehicle);
+    }
 
     /// <summary>A heavy ball rolling to and fro across a patch, pressing it as a wheel would (the effects lab).</summary>
     public static GameObject AddRollingPresser(Transform parent, Vector3 position, float radius = 0.35f)

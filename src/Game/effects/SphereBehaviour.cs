@@ -33,7 +33,11 @@ public sealed class SphereBehaviour : Behaviour
         }
         foreach (var p in _points)
         {
-            deformer.Deform(p, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
+            Press(deformer, p);
         }
     }
+
+    /// <summary>One press at a contact point, as this driver makes it.</summary>
+    internal static void Press(MeshDeformer deformer, Vector3 point) =>
+        deformer.Deform(point, Radius, StepRadius, Strength, StepStrength, Vector3.UnitY);
 }

@@ -13,6 +13,12 @@ public static class Physics
         set => PhysicsWorld.Current.Gravity = value;
     }
 
+    /// <summary>Objects on the two layers pass through each other (or collide again); rays still hit both.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        PhysicsWorld.Current.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => PhysicsWorld.Current.GetIgnoreLayerCollision(layer1, layer2);
+
     /// <summary>The nearest solid collider along the ray within <paramref name="maxDistance"/> (trigger volumes are not surfaces and are skipped).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         PhysicsWorld.Current.Raycast(origin, direction, maxDistance, out hit);

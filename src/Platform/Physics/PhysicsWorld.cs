@@ -373,16 +373,57 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>
     /// Two static bodies never touch, yet scenery added while awake would fill the broad phase with their pairs
     /// (every triangle with its neighbours) and the narrow phase would walk them each step until pruned.
+    /// Objects on layers set to ignore each other never become a pair either.
     /// </summary>
-    private static bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is RigidBodyShape sa && b is RigidBodyShape sb
-            && sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb)
         {
-            return false;
+            if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
+            {
+                return false;
+            }
+            if (!LayersCollide(sa.RigidBody, sb.RigidBody))
+            {
+                return false;
+            }
         }
         return JWorld.DefaultDynamicTreeFilter(a, b);
     }
+
+    // ---- layers ----
+
+    /// <summary>Layers a layer does not collide with, one bit per layer.</summary>
+    private readonly uint[] _ignoredLayers = new uint[32];
+
+    /// <summary>
+    /// Makes objects on the two layers (0 to 31, see <see cref="GameObject.Layer"/>) pass through each other, or
+    /// collide again. Ray casts still hit both. Pairs already touching stop touching at the next step.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 >= 32 || (uint)layer2 >= 32)
+        {
+            Log.Error($"physics layers are 0 to 31; {layer1} and {layer2} keep colliding");
+            return;
+        }
+        if (ignore)
+        {
+            _ignoredLayers[layer1] |= 1u << layer2;
+            _ignoredLayers[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            _ignoredLayers[layer1] &= ~(1u << layer2);
+            _ignoredLayers[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 < 32 && (uint)layer2 < 32 && (_ignoredLayers[layer1] & (1u << layer2)) != 0;
+
+    private bool LayersCollide(RigidBody a, RigidBody b) =>
+        a.Tag is not BodyEntry ea || b.Tag is not BodyEntry eb || !GetIgnoreLayerCollision(ea.Owner.Layer, eb.Owner.Layer);
 
     private const int PairSlots = 1024;
 
@@ -420,6 +461,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (!_shapeOwners.TryGetValue(a, out var ca) || !_shapeOwners.TryGetValue(b, out var cb))
         {
             return true;
+        }
+        if (!LayersCollide(a.RigidBody, b.RigidBody))
+        {
+            return false;
         }
         if (ca.IsTrigger)
         {
