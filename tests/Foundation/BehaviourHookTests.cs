@@ -54,6 +54,39 @@ public class BehaviourHookTests
     }
 
     [Fact]
+    public void Updates_keep_creation_order_through_switching_off_and_on_and_skip_what_an_earlier_update_switched_off()
+    {
+        var journal = new List<string>();
+        var b = new Dictionary<string, LambdaBehaviour>();
+        bool cutC = false;
+        using var host = TestHost.WithScene(_ =>
+        {
+            foreach (var name in new[] { "a", "b", "c" })
+            {
+                b[name] = new GameObject(name).AddComponent<LambdaBehaviour>(l => l.OnUpdate = () =>
+                {
+                    journal.Add(name);
+                    if (name == "b" && cutC)
+                    {
+                        b["c"].GameObject.SetActive(false);
+                    }
+                });
+            }
+        });
+
+        host.Frame();
+        b["a"].Enabled = false;
+        host.Frame();
+        b["a"].Enabled = true;
+        b["b"].GameObject.SetActive(false);
+        b["b"].GameObject.SetActive(true);
+        host.Frame();
+        cutC = true;
+        host.Frame();
+        Assert.Equal(["a", "b", "c", "b", "c", "a", "b", "c", "a", "b"], journal);
+    }
+
+    [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         CountingBehaviour doomed = null!;

@@ -20,6 +20,9 @@ public abstract class Behaviour : Component
 
     internal bool InStartQueue { get; set; }
 
+    /// <summary>In the engine's list of live behaviours that have an <see cref="Update"/> of their own.</summary>
+    internal bool InUpdateList { get; set; }
+
     /// <summary>Position in the engine's update order.</summary>
     internal long Order { get; set; }
 

@@ -14,6 +14,11 @@ public sealed class World
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
+    // Live behaviours with an Update of their own, in creation order: a level keeps thousands of behaviours on
+    // inactive objects and many without an Update, and walking them all every frame was a tenth of a frame.
+    private readonly List<Behaviour> _updating = new();
+    private readonly List<Behaviour> _updateBatch = new();
+    private static readonly Dictionary<Type, bool> UpdateOverrides = new();
     private readonly List<GameObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private long _nextId;
@@ -120,6 +125,7 @@ public sealed class World
         if (b.IsActiveAndEnabled && !b.EnabledHookRan)
         {
             b.EnabledHookRan = true;
+            AddToUpdates(b);
             try { b.OnEnable(); } catch (Exception e) { Fail(b, "OnEnable", e); }
         }
         // A flag, not a search of the queue: a scene load activates every behaviour it built.
@@ -132,6 +138,7 @@ public sealed class World
 
     private void Deactivate(Behaviour b)
     {
+        RemoveFromUpdates(b);
         Routines.StopAll(b);
         if (b.EnabledHookRan)
         {
@@ -163,15 +170,53 @@ public sealed class World
 
     internal void RunUpdates()
     {
-        int count = _behaviours.Count;
-        for (int i = 0; i < count; i++)
+        // Updates may switch behaviours on and off; those live when the pass began get their turn, if still live then.
+        _updateBatch.Clear();
+        _updateBatch.AddRange(_updating);
+        for (int i = 0; i < _updateBatch.Count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updateBatch[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
                 try { b.Update(); } catch (Exception e) { Fail(b, "Update", e); }
             }
         }
+        _updateBatch.Clear();
+    }
+
+    private void AddToUpdates(Behaviour b)
+    {
+        if (b.InUpdateList || !HasOwnUpdate(b.GetType()))
+        {
+            return;
+        }
+        b.InUpdateList = true;
+        // Behaviours mostly come alive in creation order, so this is nearly always an append.
+        int at = _updating.Count;
+        while (at > 0 && _updating[at - 1].Order > b.Order)
+        {
+            at--;
+        }
+        _updating.Insert(at, b);
+    }
+
+    private void RemoveFromUpdates(Behaviour b)
+    {
+        if (b.InUpdateList)
+        {
+            b.InUpdateList = false;
+            _updating.Remove(b);
+        }
+    }
+
+    private static bool HasOwnUpdate(Type type)
+    {
+        if (!UpdateOverrides.TryGetValue(type, out bool has))
+        {
+            has = type.GetMethod(nameof(Behaviour.Update), Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+            UpdateOverrides[type] = has;
+        }
+        return has;
     }
 
     /// <summary>Calls a hook on every active behaviour, in order (application pause, debug drawing).</summary>
@@ -418,6 +463,7 @@ public sealed class World
         _objects.RemoveAll(static o => o.IsDestroyed);
         _behaviours.RemoveAll(static b => b.IsDestroyed);
         _startQueue.RemoveAll(static b => b.IsDestroyed);
+        _updating.RemoveAll(static b => b.IsDestroyed);
     }
 
     /// <summary>Unloads the active scene (keeping objects marked to survive) and builds the next one.</summary>
