@@ -374,6 +374,54 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void SleepingBodyHoldsStillAndHearsNothingUntilAForceOrAFallingBodyWakesIt()
+    {
+        TriggerCounter? zone = null;
+        using var host = TestHost.WithScene(_ =>
+        {
+            Ground();
+            var box = new GameObject("Zone");
+            box.Transform.Position = new Vector3(0, 1, 0);
+            box.AddComponent<BoxCollider>(c => { c.Size = new Vector3(6, 2, 6); c.IsTrigger = true; });
+            zone = box.AddComponent<TriggerCounter>();
+            foreach (var (name, x) in new[] { ("Sleeper", 0f), ("Pushed", 2f) })
+            {
+                var go = new GameObject(name);
+                go.Transform.Position = new Vector3(x, 0.5f, 0);
+                go.AddComponent<Rigidbody>();
+                go.AddComponent<SphereCollider>();
+            }
+        });
+        host.Frames(30);
+        var sleeper = GameObject.Find("Sleeper")!.GetComponent<Rigidbody>()!;
+        var pushed = GameObject.Find("Pushed")!.GetComponent<Rigidbody>()!;
+        sleeper.Velocity = new Vector3(3, 0, 0);
+        sleeper.Sleep();
+        pushed.Sleep();
+        host.Frames(2);
+        Assert.True(sleeper.IsSleeping && pushed.IsSleeping);
+        var at = sleeper.Transform.Position;
+        int stays = zone!.Stays;
+        host.Frames(30);
+        Assert.Equal(at, sleeper.Transform.Position);
+        Assert.Equal(stays, zone.Stays);
+
+        pushed.AddForce(new Vector3(0, 0, 5), ForceMode.VelocityChange);
+        host.Frames(10);
+        Assert.False(pushed.IsSleeping);
+        Assert.True(pushed.Transform.Position.Z > 0.5f, "the push moved it");
+        Assert.True(zone.Stays > stays, "awake again, it is in the volume again");
+
+        var falling = new GameObject("Falling");
+        falling.Transform.Position = new Vector3(0.2f, 3f, 0);
+        falling.AddComponent<Rigidbody>();
+        falling.AddComponent<SphereCollider>();
+        host.Frames(60);
+        Assert.False(sleeper.IsSleeping);
+        Assert.NotEqual(at, sleeper.Transform.Position);
+    }
+
+    [Fact]
     public void DestroyedBodyLeavesTheWorld()
     {
         using var host = TestHost.WithScene(_ => Ground());

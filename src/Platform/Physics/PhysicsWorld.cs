@@ -50,14 +50,19 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     public PhysicsWorld()
     {
+        // Bodies never fall asleep on their own (see BodyEntry), so triggers and contacts report at every step;
+        // deactivation is on only so that a body can be put to sleep on purpose.
         _world = new JWorld
         {
-            AllowDeactivation = false,
+            AllowDeactivation = true,
             Gravity = new JVector(0, -9.81f, 0),
         };
         _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
         _world.DynamicTree.Filter = PairFilter;
         ShrinkPairSet(_world.DynamicTree);
+        // The scenery's tree is regrouped once after a load (OptimizeTree); the few moving bodies do not need the
+        // library's little regrouping at every step.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         _rayPre = RayPre;
     }
 
@@ -117,7 +122,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             return;
         }
-        tree.Optimize(1, 1f, false);
+        // The library's own pass draws from an unseeded generator; with a fixed seed a scene always gets the same tree.
+        var order = new Random(1);
+        tree.Optimize(order.NextDouble, 1, 1f, false);
         _proxiesOptimized = proxies;
     }
 
@@ -261,12 +268,16 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             entry.Body.Friction = entry.Colliders[0].Friction;
         }
         entry.ApplyMotion();
+        // Bodies never fall asleep on their own (only Rigidbody.Sleep puts one to sleep). Scenery sleeps from the
+        // start: the library tests a sleeping body against awake neighbours only.
+        entry.Body.DeactivationTime = rb is null ? TimeSpan.Zero : TimeSpan.MaxValue;
+        entry.Body.SetActivationState(rb is not null);
         entry.Body.Position = go.Transform.Position.ToJ();
         entry.Body.Orientation = go.Transform.Rotation.ToJ();
         if (rb is null)
         {
-            // With sleeping switched off the library leaves new proxies awake; scenery does not move, so its
-            // triangles need no bounding-box updates (moving the object later updates them through the body).
+            // New proxies start awake; scenery does not move, so its triangles need no bounding-box updates
+            // (moving the object later updates them through the body).
             foreach (var shape in entry.Shapes)
             {
                 _world.DynamicTree.DeactivateProxy(shape);
@@ -487,6 +498,11 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             {
                 continue;
             }
+            if (Asleep(pair.Trigger) || Asleep(pair.Other))
+            {
+                // A sleeping body hears nothing: a wind volume pushing it would wake it at every step.
+                continue;
+            }
             if (!_triggersBefore.Contains(pair))
             {
                 Hook(pair.Trigger.GameObject, HookMask.TriggerEnter, pair.Other, null);
@@ -508,6 +524,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         _triggersNow.Clear();
     }
 
+    private static bool Asleep(Collider c) => c.AttachedRigidbody is { IsSleeping: true };
+
     /// <summary>True while <paramref name="other"/> overlaps the trigger volume <paramref name="trigger"/> (as of the last step).</summary>
     public bool IsInside(Collider trigger, Collider other) => _triggersBefore.Contains(new TriggerPair(trigger, other));
 
@@ -518,7 +536,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < _moving.Count; i++)
         {
             var e = _moving[i];
-            if (!e.IsDynamic || e.Body.Contacts.Count == 0)
+            if (!e.IsDynamic || !e.Body.IsActive || e.Body.Contacts.Count == 0)
             {
                 continue;
             }

@@ -103,6 +103,7 @@ public sealed class Rigidbody : Component
             if (Body is { } body && body.MotionType == MotionType.Dynamic)
             {
                 body.Velocity = value.ToJ();
+                WakeUp();
             }
         }
     }
@@ -122,6 +123,7 @@ public sealed class Rigidbody : Component
             if (Body is { } body && body.MotionType == MotionType.Dynamic)
             {
                 body.AngularVelocity = value.ToJ();
+                WakeUp();
             }
         }
     }
@@ -167,6 +169,7 @@ public sealed class Rigidbody : Component
         {
             return;
         }
+        WakeUp();
         switch (mode)
         {
             case ForceMode.Force:
@@ -191,6 +194,7 @@ public sealed class Rigidbody : Component
         {
             return;
         }
+        WakeUp();
         PendingForce += force;
         PendingTorque += Vector3.Cross(worldPoint - Position, force);
     }
@@ -202,6 +206,7 @@ public sealed class Rigidbody : Component
         {
             return;
         }
+        WakeUp();
         switch (mode)
         {
             case ForceMode.Force:
@@ -226,13 +231,38 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
-    /// <summary>Stops all motion at once.</summary>
-    public void Sleep()
+    /// <summary>Stops all motion at once; the body stays awake, so its contacts and triggers go on.</summary>
+    public void StopMotion()
     {
         Velocity = Vector3.Zero;
         AngularVelocity = Vector3.Zero;
         PendingForce = PendingTorque = Vector3.Zero;
     }
+
+    /// <summary>
+    /// Stops the body and takes it out of the simulation from the next physics step: it costs nothing, holds
+    /// still, and reports no contacts or triggers until a force, a new velocity, <see cref="WakeUp"/> or a body
+    /// running into it wakes it. Bodies never fall asleep on their own.
+    /// </summary>
+    public void Sleep()
+    {
+        StopMotion();
+        if (Body is { } body && body.MotionType == MotionType.Dynamic)
+        {
+            body.SetActivationState(false);
+        }
+    }
+
+    public void WakeUp()
+    {
+        if (Body is { IsActive: false } body)
+        {
+            body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Out of the simulation, as of the last physics step.</summary>
+    public bool IsSleeping => Body is { IsActive: false, MotionType: MotionType.Dynamic };
 
     private string GameObjectName => IsDestroyed ? "?" : GameObject.Name;
 

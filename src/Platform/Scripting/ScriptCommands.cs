@@ -271,7 +271,7 @@ public static class ScriptCommands
             else
             {
                 mover.Transform.Position = position;
-                mover.GameObject.GetComponent<Physics.Rigidbody>()?.Sleep();
+                mover.GameObject.GetComponent<Physics.Rigidbody>()?.StopMotion();
             }
             ctx.Print($"teleport {mover.GameObject.Name} to {target.Name} at {TypeCatalog.Format(position)}");
         };

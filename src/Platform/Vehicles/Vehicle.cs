@@ -250,7 +250,7 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
     /// <summary>Holds the vehicle where it is: kinematic, all axes frozen, at rest.</summary>
     public void Freeze()
     {
-        _body.Sleep();
+        _body.StopMotion();
         _body.IsKinematic = true;
         _body.Constraints = RigidbodyConstraints.FreezeAll;
     }
@@ -259,7 +259,7 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
     {
         _body.Constraints = RigidbodyConstraints.None;
         _body.IsKinematic = false;
-        _body.Sleep();
+        _body.StopMotion();
     }
 
     /// <summary>Moves the vehicle to a place, at rest; its triggers there fire at the next physics step.</summary>
@@ -272,7 +272,7 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
         }
         Transform.Position = position;
         Transform.Rotation = Quaternion.Normalize(rotation);
-        _body.Sleep();
+        _body.StopMotion();
         foreach (var w in _wheels)
         {
             w.PreviousLength = SuspensionRestLength;
