@@ -8,6 +8,7 @@ using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Tests.Support;
 using static OffroadStunts.Tests.Effects.EffectsFixture;
 
 namespace OffroadStunts.Tests.Effects;
@@ -253,6 +254,52 @@ public class AmbientEffectsTests
             var expected = weed._windForce * weed.direction * Time.FixedDeltaTime; // one step of acceleration, whatever the mass
             Assert.True(Vector3.Distance(expected, gained) < 0.02f, $"gained {gained}, expected {expected}");
         }
+    }
+
+    [Fact]
+    public void A_body_far_from_the_camera_sleeps_and_wakes_when_the_camera_comes_near()
+    {
+        Rigidbody? near = null, far = null;
+        GameObject? camera = null;
+        using var host = TestHost.WithScene(_ =>
+        {
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(300, 1, 300));
+            camera = new GameObject("Camera");
+            camera.AddComponent<Camera>();
+            Rigidbody Weed(float x)
+            {
+                var go = new GameObject("Weed " + x);
+                go.Transform.Position = new Vector3(x, 0.4f, 0);
+                go.AddComponent<SphereCollider>(c => c.Radius = 0.4f);
+                go.AddComponent<SleepWhenFar>();
+                go.AddComponent<TumbleweedScript>(t => t.ForceInterval = 0.5f);
+                return go.AddComponent<Rigidbody>();
+            }
+            near = Weed(10f);
+            far = Weed(60f);
+        });
+        // A gust wakes a far body for a frame or two; it is asleep nearly all the time all the same.
+        double Asleep(Rigidbody body)
+        {
+            int frames = 0;
+            for (int i = 0; i < 120; i++)
+            {
+                host.Frame();
+                frames += body.IsSleeping ? 1 : 0;
+            }
+            return frames / 120.0;
+        }
+        host.Advance(1);
+        Assert.InRange(Asleep(far!), 0.8, 1.0);
+        Assert.False(near!.IsSleeping);
+        var resting = far!.Transform.Position;
+
+        camera!.Transform.Position = new Vector3(55f, 2f, 0);
+        Assert.InRange(Asleep(near), 0.8, 1.0);
+        Assert.False(far.IsSleeping);
+        Assert.NotEqual(resting, far.Transform.Position); // awake, its gusts move it again
     }
 
     [Fact]

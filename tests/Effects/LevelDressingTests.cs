@@ -39,7 +39,7 @@ public class LevelDressingTests
 
     [Theory]
     [InlineData(EffectsEnvironment.Forest, false, 4, 1, 0, 0, 1, false)]
-    [InlineData(EffectsEnvironment.Desert, false, 0, 0, 2, 30, 0, true)]
+    [InlineData(EffectsEnvironment.Desert, false, 0, 0, 2, 12, 0, true)]
     [InlineData(EffectsEnvironment.Offroad, false, 0, 0, 0, 0, 2, true)]
     [InlineData(EffectsEnvironment.Offroad, true, 0, 0, 0, 0, 1, true)] // the mud would sit in the pool: left out
     public void Each_environment_gets_its_effects_within_the_lights_the_window_draws(EffectsEnvironment kind, bool pool,

@@ -75,7 +75,7 @@ public static class EffectsLevelDressing
                     // Across the route, from one side to the other.
                     // Gentle: the wind pushes the player's truck as much as the weeds, and the gusts do the rest.
                     EffectsPlacement.AddDesertWind(effects, p + new Vector3(0, 3f, 0), new Vector3(60f, 8f, 40f), yaw + 90f, 1.5f);
-                    EffectsPlacement.AddTumbleweedsAt(effects, Scatter(envRoot, p, 14f, 15, height));
+                    EffectsPlacement.AddTumbleweedsAt(effects, Scatter(envRoot, p, 14f, 6, height));
                 }
                 break;
             default:

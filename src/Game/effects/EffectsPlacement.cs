@@ -100,6 +100,7 @@ public static class EffectsPlacement
             // Light and a little draggy, so a gust sends it rolling and it slows down again.
             go.AddComponent<Rigidbody>(b => { b.Mass = 2f; b.Drag = 0.4f; b.AngularDrag = 0.8f; });
             made.Add(go.AddComponent<TumbleweedScript>(t => { t.WindForce = 30f; t.ForceInterval = 2.5f; }));
+            go.AddComponent<SleepWhenFar>();
         }
         return made;
     }
