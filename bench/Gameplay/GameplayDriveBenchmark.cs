@@ -13,7 +13,8 @@ namespace OffroadStunts.Bench.Gameplay;
 /// Drives levels headless along their routes under the real physics and reports, per level, the outcome and the
 /// simulated time it took, simulated seconds per wall second, and managed bytes per frame after warm-up.
 /// `gameplay-drive` runs level 0 of each list; `gameplay-drive all [timesFile]` runs all 45 with the time
-/// limits lifted and writes the measured times for `gameplay-layout`.
+/// limits lifted and writes the measured times for `gameplay-layout`. Level 0 of each list is driven once,
+/// untimed, before the timed drives.
 /// </summary>
 public static partial class GameplayDriveBenchmark
 {
@@ -25,6 +26,12 @@ public static partial class GameplayDriveBenchmark
         var onlyLevels = args.Skip(3).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
         var times = new List<string>();
         int failures = 0;
+        // One untimed drive per environment first, so the timed ones measure the game rather than the first
+        // compilation of the code each environment reaches only late in its level (pickups, finish, effects).
+        for (int list = 0; list < 3; list++)
+        {
+            Drive(list, 0, liftLimit: false);
+        }
         for (int list = 0; list < 3; list++)
         {
             if (onlyList >= 0 && list != onlyList)
