@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Collections;
 using OffroadStunts.Platform.Scenes;
 
@@ -41,11 +42,11 @@ internal enum WaitKind
 /// <summary>A delayed call of a behaviour's own operation; cancel it to drop the call.</summary>
 public sealed class ScheduledCall
 {
-    internal ScheduledCall(Behaviour owner, string name, Action call, double dueScaledTime)
+    internal ScheduledCall(Behaviour owner, string name, MethodInfo method, double dueScaledTime)
     {
         Owner = owner;
         Name = name;
-        Call = call;
+        Method = method;
         DueScaledTime = dueScaledTime;
     }
 
@@ -53,7 +54,7 @@ public sealed class ScheduledCall
 
     public string Name { get; }
 
-    internal Action Call { get; }
+    internal MethodInfo Method { get; }
 
     public double DueScaledTime { get; }
 

@@ -10,7 +10,7 @@ namespace OffroadStunts.Platform.Routines;
 /// <summary>Runs every behaviour's routines and delayed calls, once a frame, after Update.</summary>
 public sealed class RoutineScheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> MethodCache = new();
     private const double Epsilon = 1e-6;
 
     private readonly TimeState _time;
@@ -83,7 +83,7 @@ public sealed class RoutineScheduler
     internal ScheduledCall Schedule(Behaviour owner, string methodName, float delay)
     {
         var method = FindMethod(owner.GetType(), methodName, 0) ?? throw new MissingMethodException(owner.GetType().Name, methodName);
-        var call = new ScheduledCall(owner, methodName, () => method.Invoke(owner, null), _time.ScaledTime + Math.Max(0, delay));
+        var call = new ScheduledCall(owner, methodName, method, _time.ScaledTime + Math.Max(0, delay));
         _calls.Add(call);
         return call;
     }
@@ -142,7 +142,7 @@ public sealed class RoutineScheduler
                 c.IsPending = false;
                 if (!c.Owner.IsDestroyed)
                 {
-                    Guard(c.Owner, c.Name, c.Call);
+                    Guard(c.Owner, c.Name, c.Method);
                 }
             }
         }
@@ -217,11 +217,11 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static void Guard(Behaviour owner, string what, Action action)
+    private static void Guard(Behaviour owner, string what, MethodInfo method)
     {
         try
         {
-            action();
+            method.Invoke(owner, null);
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
@@ -233,14 +233,15 @@ public sealed class RoutineScheduler
         }
     }
 
+    // Found once per type and name; a delayed call made every few seconds then costs only its own handle.
     private static MethodInfo? FindMethod(Type type, string name, int parameterCount) =>
-        MethodCache.GetOrAdd((type, name + "/" + parameterCount), key =>
+        MethodCache.GetOrAdd((type, name, parameterCount), static key =>
         {
             for (var t = key.Item1; t is not null; t = t.BaseType)
             {
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (m.Name == name && m.GetParameters().Length == parameterCount)
+                    if (m.Name == key.Item2 && m.GetParameters().Length == key.Item3)
                     {
                         return m;
                     }
