@@ -17,7 +17,9 @@ public static class EngineFrameBenchmark
         var scenes = GameScenes.Create();
         int busy = scenes.RegisterDevelopment("bench-busy", BuildBusy);
 
-        Measure("boot scene", scenes, 0, Math.Min(frames, 400)); // the boot leaves scene 0 at 7 s (420 frames)
+        // The boot leaves scene 0 at 7 s (420 frames): warm-up and measured frames both end before that, or the
+        // figure would be the menu's load.
+        Measure("boot scene", scenes, 0, Math.Min(frames, 340));
         Measure("1000 behaviours with routines", scenes, busy, frames);
         return 0;
     }
