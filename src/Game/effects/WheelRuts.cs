@@ -1,4 +1,3 @@
-using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Scenes;
@@ -11,11 +10,9 @@ namespace OffroadStunts.Game.Effects;
 /// deformable ground presses it where its ray met it, as a <see cref="SphereBehaviour"/> presses what it touches.
 /// Reading the wheels' own contacts costs nothing extra; a contact body per wheel cost a third of a level's step.
 /// </summary>
-public sealed class WheelRuts : Behaviour, IPhysicsStepListener
+public sealed class WheelRuts : PhysicsStepBehaviour
 {
     public Vehicle? vehicle;
-
-    private bool _listening;
 
     public override void OnEnable()
     {
@@ -25,25 +22,10 @@ public sealed class WheelRuts : Behaviour, IPhysicsStepListener
             Log.Error($"WheelRuts on {Name}: no vehicle; the wheels leave no ruts");
             return;
         }
-        if (!_listening)
-        {
-            PhysicsWorld.Current.AddListener(this);
-            _listening = true;
-        }
+        base.OnEnable();
     }
 
-    public override void OnDisable()
-    {
-        if (_listening && Engine.HasCurrent)
-        {
-            PhysicsWorld.Current.RemoveListener(this);
-        }
-        _listening = false;
-    }
-
-    public override void OnDestroy() => OnDisable();
-
-    void IPhysicsStepListener.OnPhysicsStep(float dt)
+    public override void OnPhysicsStep(float dt)
     {
         if (vehicle is null || vehicle.IsDestroyed || !vehicle.IsActiveAndEnabled)
         {

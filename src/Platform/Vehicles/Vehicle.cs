@@ -14,7 +14,7 @@ namespace OffroadStunts.Platform.Vehicles;
 /// a little air control. Adding it to an object gives the object its <see cref="Rigidbody"/>, a box collider and
 /// four visible wheels. The vehicle's origin is its centre of mass, low between the axles; forward is -Z.
 /// </summary>
-public sealed class Vehicle : Behaviour, IPhysicsStepListener
+public sealed class Vehicle : PhysicsStepBehaviour
 {
     // ---- set-up (editor values) ----
     public float Mass = 1600f;
@@ -79,7 +79,6 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
     private int _grounded;
     private Vector3 _startPosition;
     private Quaternion _startRotation = Quaternion.Identity;
-    private bool _listening;
 
     /// <summary>Neutral wheel pose: the cylinder's axis (Y) turned onto the axle (X).</summary>
     private static readonly Quaternion WheelBase = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
@@ -211,26 +210,6 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
         }
     }
 
-    public override void OnEnable()
-    {
-        if (!_listening)
-        {
-            PhysicsWorld.Current.AddListener(this);
-            _listening = true;
-        }
-    }
-
-    public override void OnDisable()
-    {
-        if (_listening && Engine.HasCurrent)
-        {
-            PhysicsWorld.Current.RemoveListener(this);
-        }
-        _listening = false;
-    }
-
-    public override void OnDestroy() => OnDisable();
-
     public override void Update()
     {
         if (ReadsPlayerInput)
@@ -316,7 +295,7 @@ public sealed class Vehicle : Behaviour, IPhysicsStepListener
 
     // ---- the physics step ----
 
-    void IPhysicsStepListener.OnPhysicsStep(float dt)
+    public override void OnPhysicsStep(float dt)
     {
         if (_body.IsKinematic || _body.IsDestroyed || !IsActiveAndEnabled)
         {
