@@ -8,7 +8,8 @@ namespace OffroadStunts.Game.Effects;
 /// <summary>
 /// The vehicle's wheels touch the ground through rays, not bodies; at every physics step each wheel standing on
 /// deformable ground presses it where its ray met it, as a <see cref="SphereBehaviour"/> presses what it touches.
-/// Reading the wheels' own contacts costs nothing extra; a contact body per wheel cost a third of a level's step.
+/// Reading the wheels' own contacts costs nothing extra; contact bodies riding at the wheels were re-sorted in the
+/// broad phase and tested against the ground at every step.
 /// </summary>
 public sealed class WheelRuts : PhysicsStepBehaviour
 {

@@ -50,7 +50,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
     public PhysicsWorld()
     {
-        // Bodies never fall asleep on their own (see BodyEntry), so triggers and contacts report at every step;
+        // Bodies never fall asleep on their own (see Rebuild), so triggers and contacts report at every step;
         // deactivation is on only so that a body can be put to sleep on purpose.
         _world = new JWorld
         {
