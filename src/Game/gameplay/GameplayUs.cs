@@ -334,15 +334,7 @@ public sealed class GameplayUs : Behaviour
         }
         PlayerPrefs.SetInt("TotalCoins", PlayerPrefs.GetInt("TotalCoins") + level * 100 + 100);
         LevelCompletePanel?.SetActive(true);
-        AdsPannel?.SetActive(true);
-        yield return new WaitForSeconds(1f);
-
-        GameplayAds.HideTopAdaptiveBanner();
-        GameplayAds.ShowBottomRightLargeBanner();
-        GameplayAds.ShowInterstitial();
-        yield return new WaitForSeconds(1f);
-
-        AdsPannel?.SetActive(false);
+        yield return OutcomeAds();
         Time.TimeScale = StoppedTimeScale;
     }
 
@@ -356,6 +348,14 @@ public sealed class GameplayUs : Behaviour
         yield return new WaitForSeconds(2f);
 
         LevelFailPanel?.SetActive(true);
+        yield return OutcomeAds();
+        AudioListener.Volume = 0f;
+        Time.TimeScale = StoppedTimeScale;
+    }
+
+    /// <summary>Both outcomes end alike: the "Loading ad" cover for a second, the banners swapped and the interstitial, a second more.</summary>
+    private IEnumerator OutcomeAds()
+    {
         AdsPannel?.SetActive(true);
         yield return new WaitForSeconds(1f);
 
@@ -365,8 +365,6 @@ public sealed class GameplayUs : Behaviour
         yield return new WaitForSeconds(1f);
 
         AdsPannel?.SetActive(false);
-        AudioListener.Volume = 0f;
-        Time.TimeScale = StoppedTimeScale;
     }
 
     /// <summary>The progress key of a list: off-road, forest or desert; none for any other combination.</summary>
