@@ -1,4 +1,5 @@
 using OffroadStunts.Bench;
+using OffroadStunts.Game.Gameplay.Levels;
 
 // Each benchmark is a named entry; `dotnet run -c Release --project bench -- NAME` runs one, no name lists them.
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
@@ -8,7 +9,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["render"] = OffroadStunts.Bench.Render.RenderBenchmark.Run,
     ["ads-frame"] = OffroadStunts.Bench.Ads.AdFrameBenchmark.Run,
     ["ui-wrap"] = OffroadStunts.Bench.UiText.WrappedLabelBenchmark.Run,
-    ["gameplay-layout"] = OffroadStunts.Bench.Gameplay.LevelLayoutTool.Run,
+    ["gameplay-layout"] = OffroadStunts.Game.Gameplay.Levels.LevelLayoutTool.Run,
     ["gameplay-drive"] = OffroadStunts.Bench.Gameplay.GameplayDriveBenchmark.Run,
     ["gameplay-render"] = OffroadStunts.Bench.Gameplay.GameplayRenderBenchmark.Run,
     ["effects-deform"] = DeformBenchmark.Run,

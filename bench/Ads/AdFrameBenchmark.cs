@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using OffroadStunts.Game.Ads;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Sdk.Ads;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Classic;
-using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using OffroadStunts.Game.Ads;
 using OffroadStunts.Game.Effects;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Rendering;

@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using OffroadStunts.Game.Core;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Effects;
-using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;

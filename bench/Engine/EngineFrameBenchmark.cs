@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Diagnostics;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Scenes;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Gameplay;
-using OffroadStunts.Game.Scenes;
-using OffroadStunts.Game.Scenes.Levels;
+using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Prefs;
 

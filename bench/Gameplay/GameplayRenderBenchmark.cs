@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using OffroadStunts.Desktop.Window;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using OffroadStunts.Desktop.Window;
+using OffroadStunts.Game.Boot;
+using OffroadStunts.Game.Labs;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
@@ -103,7 +105,7 @@ public static class RenderBenchmark
     /// <summary>Bytes per drawn frame of the render-lab scene, which adds UI text, a panel, a button and rain.</summary>
     private static void MeasureLab(GameWindow window, string dataDir, int frames)
     {
-        var scenes = Game.Scenes.GameScenes.Create();
+        var scenes = Game.Boot.GameScenes.Create();
         var clock = new FakeClock();
         using var engine = new Engine(new EngineOptions
         {
@@ -115,7 +117,7 @@ public static class RenderBenchmark
             EchoLog = false,
             WriteLogFile = false,
         });
-        engine.Start(scenes.Find(Game.Scenes.RenderLabScene.Name)!.BuildIndex);
+        engine.Start(scenes.Find(Game.Labs.RenderLabScene.Name)!.BuildIndex);
         for (int i = 0; i < 30; i++)
         {
             EngineFrame(engine, clock, window);

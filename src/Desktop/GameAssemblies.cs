@@ -1,4 +1,5 @@
 using System.Reflection;
+using OffroadStunts.Game.Boot;
 
 namespace OffroadStunts.Desktop;
 
@@ -8,6 +9,6 @@ public static class GameAssemblies
     public static IReadOnlyList<Assembly> All { get; } =
     [
         typeof(OffroadStunts.Platform.Hosting.Engine).Assembly,
-        typeof(OffroadStunts.Game.Scenes.GameScenes).Assembly,
+        typeof(OffroadStunts.Game.Boot.GameScenes).Assembly,
     ];
 }

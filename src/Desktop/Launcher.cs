@@ -1,5 +1,5 @@
 using System.Globalization;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;

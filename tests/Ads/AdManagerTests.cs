@@ -1,6 +1,6 @@
 using OffroadStunts.Desktop;
 using OffroadStunts.Game.Ads;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Net;

@@ -1,3 +1,5 @@
+using OffroadStunts.Game.Ads;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Sdk.Ads;
@@ -209,7 +211,7 @@ public sealed class AdNetScriptTests
 /// </summary>
 public sealed class AdOverlayAcrossLoadsTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(OffroadStunts.Game.Scenes.GameScenes.Create());
+    private readonly HeadlessHost _host = new(OffroadStunts.Game.Boot.GameScenes.Create());
 
     public void Dispose() => _host.Dispose();
 
@@ -231,9 +233,9 @@ public sealed class AdOverlayAcrossLoadsTests : IDisposable
     [Fact]
     public void Full_screen_ads_and_banners_stay_drawn_across_scene_loads()
     {
-        _host.Start(OffroadStunts.Game.Core.SceneIndex.Boot);
+        _host.Start(OffroadStunts.Game.Boot.SceneIndex.Boot);
         _host.Network().SetLatency(100);
-        Assert.True(_host.AdRunUntil(() => _host.ActiveScene == OffroadStunts.Game.Core.SceneIndex.MainMenu, 10), "the boot did not open the menu");
+        Assert.True(_host.AdRunUntil(() => _host.ActiveScene == OffroadStunts.Game.Boot.SceneIndex.MainMenu, 10), "the boot did not open the menu");
 
         // The boot's app-open ad stays up while the menu loads beneath it, and the player can close it.
         Assert.Equal(AdFormat.AppOpen, Screen.FullScreen?.Ad.Format);
@@ -244,7 +246,7 @@ public sealed class AdOverlayAcrossLoadsTests : IDisposable
 
         // The menu's banners get widgets made in the menu; they must outlive the next load.
         Assert.Equal(2, Screen.VisibleBanners.Count);
-        SceneManager.LoadScene(OffroadStunts.Game.Core.SceneIndex.MainMenu);
+        SceneManager.LoadScene(OffroadStunts.Game.Boot.SceneIndex.MainMenu);
         _host.AdAdvance(1);
         Assert.Equal(2, Screen.VisibleBanners.Count);
         Assert.True(Drawn("AdOverlay/Banner0") && Drawn("AdOverlay/Banner1"), "the banners are not drawn after a load");

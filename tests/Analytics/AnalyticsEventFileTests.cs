@@ -1,4 +1,4 @@
-using OffroadStunts.Game.Core;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Net;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Sdk.Analytics;

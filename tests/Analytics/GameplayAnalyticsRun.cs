@@ -1,7 +1,6 @@
 using System.Text.Json;
 using OffroadStunts.Game.Analytics;
-using OffroadStunts.Game.Core;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Sdk.Analytics;

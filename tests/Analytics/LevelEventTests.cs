@@ -1,4 +1,5 @@
-using OffroadStunts.Game.Core;
+using OffroadStunts.Game.Analytics;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Net;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Sdk.Analytics;

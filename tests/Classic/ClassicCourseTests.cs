@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using OffroadStunts.Game.Classic;
-using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Prefs;
 
 namespace OffroadStunts.Tests.Classic;

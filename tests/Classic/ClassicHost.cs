@@ -1,5 +1,5 @@
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Classic;
-using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;

@@ -1,6 +1,6 @@
-using OffroadStunts.Platform.Audio;
 using System.Numerics;
 using OffroadStunts.Game.Classic;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Timing;

@@ -1,5 +1,5 @@
-using OffroadStunts.Game.Core;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Ads;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 using OffroadStunts.Tests.Support;

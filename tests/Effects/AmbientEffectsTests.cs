@@ -1,5 +1,6 @@
 using System.Numerics;
 using OffroadStunts.Game.Effects;
+using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Input;

@@ -1,5 +1,6 @@
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Effects;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Labs;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Scenes;

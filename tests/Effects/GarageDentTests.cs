@@ -1,6 +1,6 @@
 using System.Numerics;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Effects;
-using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;

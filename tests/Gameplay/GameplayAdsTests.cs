@@ -1,5 +1,6 @@
-using OffroadStunts.Game.Core;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Ads;
+using OffroadStunts.Game.Boot;
+using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;

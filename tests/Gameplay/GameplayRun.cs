@@ -1,6 +1,5 @@
-using OffroadStunts.Game.Core;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Gameplay;
-using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using OffroadStunts.Game.Scenes;
-using OffroadStunts.Game.Scenes.Levels;
+using OffroadStunts.Game.Boot;
+using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;

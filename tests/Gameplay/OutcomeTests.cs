@@ -1,9 +1,9 @@
 using OffroadStunts.Game.Gameplay;
-using OffroadStunts.Platform.Vehicles;
-using OffroadStunts.Platform.Physics;
+using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Audio;
-using OffroadStunts.Game.Scenes.Levels;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Tests.Gameplay;
 

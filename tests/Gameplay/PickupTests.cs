@@ -1,7 +1,7 @@
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
-using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Prefs;
+using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Tests.Gameplay;
 

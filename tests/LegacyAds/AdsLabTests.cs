@@ -1,6 +1,7 @@
 using System.Reflection;
 using OffroadStunts.Game.Ads.Legacy;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Boot;
+using OffroadStunts.Game.Labs;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Sdk.Ads;

@@ -1,6 +1,6 @@
 using System.Reflection;
-using OffroadStunts.Game.Ads.Legacy;
 using OffroadStunts.Desktop;
+using OffroadStunts.Game.Ads.Legacy;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Scenes;

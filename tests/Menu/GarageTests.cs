@@ -1,6 +1,6 @@
-using OffroadStunts.Game.Menu;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Game.Menu;
 
 namespace OffroadStunts.Tests.Menu;
 

@@ -1,6 +1,5 @@
-using OffroadStunts.Game.Core;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Menu;
-using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Sdk.Ads;

@@ -1,10 +1,10 @@
 using System.Reflection;
-using OffroadStunts.Game.Core;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Menu;
-using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Tests.Support;
 using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Tests.Menu;

@@ -182,7 +182,7 @@ public sealed class MenuPanelGraphTests
         menu.Menu.BackMain_4m_Profile();
         menu.Advance(2.6);
         Assert.True(menu.Click("MainPanel/PrivacyButton"));
-        Assert.Equal(Game.Scenes.MainMenuScene.PrivacyPolicyUrl, menu.Host.Urls.Opened.Single().OriginalString.TrimEnd('/'));
+        Assert.Equal(Game.Menu.MainMenuScene.PrivacyPolicyUrl, menu.Host.Urls.Opened.Single().OriginalString.TrimEnd('/'));
         Assert.False(menu.Host.Engine.QuitRequested);
         menu.Menu.Exit();
         Assert.True(menu.Host.Engine.QuitRequested);

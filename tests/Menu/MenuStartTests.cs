@@ -1,11 +1,10 @@
 using OffroadStunts.Game.Menu;
 using OffroadStunts.Platform.Audio;
-using OffroadStunts.Platform.UI;
-using OffroadStunts.Game.Scenes;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Tests.Menu;
 

@@ -1,4 +1,5 @@
 using OffroadStunts.Desktop;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Scripting;
 using OffroadStunts.Tests.Support;

@@ -1,5 +1,6 @@
 using OffroadStunts.Desktop;
-using OffroadStunts.Game.Scenes;
+using OffroadStunts.Game.Boot;
+using OffroadStunts.Game.Labs;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Scenes;

@@ -2,12 +2,6 @@ using System.Text;
 
 namespace OffroadStunts.Platform.Logging;
 
-public enum LogLevel
-{
-    Info,
-    Error,
-}
-
 /// <summary>
 /// The game's log: plain lines, accepted from any thread, written to standard error (or standard output
 /// for the script runner) and to game.log, and kept in memory so tests and scripts can read what was said.

@@ -28,6 +28,3 @@ public sealed class Collision
 
     public ContactPoint GetContact(int index) => Contacts[index];
 }
-
-/// <summary>A contact point in world space; <see cref="Normal"/> points from the other side towards this one.</summary>
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);

@@ -4,16 +4,6 @@ using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Platform.Rendering;
 
-public enum GizmoShape
-{
-    Line,
-    WireSphere,
-    Sphere,
-}
-
-/// <summary>One debug shape asked for by a behaviour's debug drawing; <see cref="B"/> is a line's end.</summary>
-public readonly record struct GizmoCommand(GizmoShape Shape, Vector3 A, Vector3 B, float Radius, Color Color);
-
 /// <summary>
 /// Debug drawing for the developer view. Behaviours call these from <see cref="Behaviour.OnDrawGizmos"/>; the
 /// shapes are recorded into one list that is rebuilt each frame the view is on, and the window draws that list.

@@ -2,13 +2,6 @@ using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Platform.Rendering;
 
-public enum LightKind
-{
-    /// <summary>The sun: only its object's forward direction matters.</summary>
-    Directional,
-    Point,
-}
-
 /// <summary>A light on a scene object.</summary>
 public sealed class Light : Component
 {

@@ -5,15 +5,6 @@ using Random = System.Random;
 
 namespace OffroadStunts.Platform.Rendering;
 
-public enum ParticleLook
-{
-    /// <summary>Thin streaks along the motion (rain).</summary>
-    Streak,
-
-    /// <summary>Small soft squares (dust, snow).</summary>
-    Point,
-}
-
 /// <summary>
 /// Particles born at random in a box around the object (or around <see cref="Follow"/>, the camera for
 /// rain) and falling with a velocity and gravity, in scaled time. Fixed arrays: nothing allocated per frame.

@@ -1,8 +1,5 @@
 namespace OffroadStunts.Platform.Scenes;
 
-/// <summary>What a scene is: its index, its name and the code that builds its content.</summary>
-public sealed record SceneDefinition(int BuildIndex, string Name, Action<Scene> Build);
-
 /// <summary>The scenes a run knows, by build index. Development scenes get indices from 100 up.</summary>
 public sealed class SceneRegistry
 {

@@ -2,17 +2,6 @@ using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Platform.UI;
 
-public enum ClickOutcome
-{
-    Clicked,
-    NoSuchObject,
-    NotActive,
-    NotAWidget,
-    NotInteractable,
-    Covered,
-    OffScreen,
-}
-
 /// <summary>What a routed click did, with a line saying so.</summary>
 public readonly record struct ClickResult(ClickOutcome Outcome, string Target, GameObject? CoveredBy = null)
 {

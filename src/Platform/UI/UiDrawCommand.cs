@@ -2,13 +2,6 @@ using OffroadStunts.Platform.Rendering;
 
 namespace OffroadStunts.Platform.UI;
 
-public enum UiDrawKind
-{
-    /// <summary>A filled rectangle of <see cref="UiDrawCommand.Color"/>, or the texture tinted by it.</summary>
-    Rect,
-    Text,
-}
-
 /// <summary>One thing the window draws for the UI, in window pixels, in order.</summary>
 public struct UiDrawCommand
 {

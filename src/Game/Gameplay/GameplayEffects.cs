@@ -1,0 +1,58 @@
+using System.Numerics;
+using OffroadStunts.Game.Effects;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Vehicles;
+
+namespace OffroadStunts.Game.Gameplay;
+
+/// <summary>The scene effects of the gameplay scene: each environment's sky loops and each level's dressing along its route.</summary>
+public static class GameplayEffects
+{
+    internal static void AddTo(int list, GameObject env, GameplayLevels.Built built)
+    {
+        var g = GameplayEnvironments.ForList(list);
+        var kind = list switch
+        {
+            0 => EffectsEnvironment.Offroad,
+            1 => EffectsEnvironment.Forest,
+            _ => EffectsEnvironment.Desert,
+        };
+        var levels = built.Data.Levels!;
+        for (int i = 0; i < built.Levels.Length && i < levels.Count; i++)
+        {
+            var route = new List<Vector2>(levels[i].Route.Count);
+            foreach (var p in levels[i].Route)
+            {
+                route.Add(new Vector2(p[0], p[1]));
+            }
+            EffectsLevelDressing.DecorateLevel(env.Transform, built.Levels[i].Transform, kind, route, g.Height);
+        }
+        EffectsLevelDressing.DecorateEnvironment(env.Transform, kind, g.PlayableHalfSize, g.Height);
+    }
+
+    /// <summary>
+    /// A development aid for scripts and screenshots (call GameplayEffects.PutVehicleBefore ForestMud): puts the
+    /// running vehicle on the ground 8 m before the named object, facing along it, at rest.
+    /// </summary>
+    public static void PutVehicleBefore(string name)
+    {
+        var target = GameObject.Find(name);
+        var vehicle = Engine.Current.World.FindObjectOfType<Vehicle>();
+        if (target is null || vehicle is null)
+        {
+            Log.Error($"PutVehicleBefore: no active {(target is null ? "object " + name : "vehicle")}");
+            return;
+        }
+        var forward = target.Transform.Forward with { Y = 0 };
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : -Vector3.UnitZ;
+        var spot = target.Transform.Position - forward * 8f;
+        if (Physics.Raycast(spot + Vector3.UnitY * 50f, -Vector3.UnitY, 100f, out var ground))
+        {
+            spot.Y = ground.Point.Y + 1.2f;
+        }
+        vehicle.Teleport(spot, EulerMath.LookRotation(forward, Vector3.UnitY));
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using OffroadStunts.Game.Analytics;
+using OffroadStunts.Game.Effects;
+using OffroadStunts.Game.Gameplay.Levels;
+using OffroadStunts.Game.Vehicles;
+using OffroadStunts.Platform.Audio;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Vehicles;
+
+namespace OffroadStunts.Game.Gameplay;
+
+/// <summary>
+/// Scene 2: every level of the game at once (three environments, fifteen levels each, from the level data
+/// files), the three drivable vehicles, the HUD and panels. <see cref="PauseGame"/> activates the chosen vehicle
+/// and its <see cref="GameplayUs"/> shows the chosen environment and level.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = "Gameplay";
+
+    private static readonly float[] Masses = [1600f, 2100f, 1500f];
+
+    private static readonly Lazy<AudioClip> Chime = new(AudioClips.PickupChime);
+
+    private static readonly Material ArrowMaterial = new("GuideArrow", new Color(0.2f, 1f, 0.35f)) { Unlit = true };
+
+    public static void Build(Scene scene)
+    {
+        var data = LevelCatalog.LoadAll();
+        if (!data.Ok)
+        {
+            foreach (var error in data.Errors)
+            {
+                Log.Error("level data: " + error);
+            }
+            var cam = new GameObject("MainCamera");
+            cam.AddComponent<Camera>();
+            GameplayHud.BuildError(data.Errors);
+            return;
+        }
+
+        var render = Engine.Current.Render;
+        render.FogColor = new Color(0.72f, 0.78f, 0.84f);
+        render.FogStart = 70f;
+        render.FogEnd = 480f;
+        render.Ambient = new Color(0.42f, 0.44f, 0.48f);
+        new GameObject("SkyLook").AddComponent<SkyLook>();
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, -0.9f, 0);
+        sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.05f; l.Color = new Color(1f, 0.97f, 0.9f); });
+
+        var lists = new[] { data.Offroad!, data.Forest!, data.Desert! };
+        var envs = new GameObject[3];
+        var built = new GameplayLevels.Built[3];
+        for (int list = 0; list < 3; list++)
+        {
+            envs[list] = GameplayWorld.Build(list, lists[list]);
+            built[list] = GameplayLevels.Build(list, envs[list], lists[list]);
+            GameplayEffects.AddTo(list, envs[list], built[list]);
+            // Nothing shows until the level run picks an environment.
+            envs[list].SetActive(false);
+        }
+
+        PauseGame? pause = null;
+        var hud = GameplayHud.Build(() => pause);
+
+        var (win, rain, snow) = Effects();
+        var sounds = new GameObject("Sounds");
+        var source = sounds.AddComponent<AudioSource>();
+
+        var cars = new GameObject[VehicleModels.Count];
+        for (int v = 0; v < cars.Length; v++)
+        {
+            cars[v] = Vehicle(v, envs, built, hud, win, rain, snow, source);
+        }
+
+        var manager = new GameObject("PauseGame");
+        pause = manager.AddComponent<PauseGame>(p =>
+        {
+            p.PausePannel = hud.PausePannel;
+            p.Car = cars;
+        });
+
+        // After the pause behaviour, so the chosen vehicle is out before the camera looks for it.
+        var camera = new GameObject("MainCamera");
+        camera.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.Far = 1400f; });
+        camera.AddComponent<VehicleCamera>();
+        camera.AddComponent<RunCamera>();
+
+        AnalyticsSetup.AddTo(scene);
+    }
+
+    /// <summary>The celebration sparkle, the rain and the snow, each riding along with the chosen vehicle.</summary>
+    private static (GameObject Win, GameObject Rain, GameObject Snow) Effects()
+    {
+        var win = new GameObject("WinPartical");
+        win.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 260;
+            p.EmissionRate = 260f;
+            p.Lifetime = 0.9f;
+            p.StartVelocity = new Vector3(0, 5.5f, 0);
+            p.VelocityJitter = new Vector3(3f, 2f, 3f);
+            p.Gravity = new Vector3(0, -7f, 0);
+            p.BoxSize = new Vector3(3.5f, 1f, 5f);
+            p.BoxOffset = new Vector3(0, 2.2f, 0);
+            p.Look = ParticleLook.Point;
+            p.Color = new Color(1f, 0.85f, 0.25f, 0.95f);
+            p.Size = 0.12f;
+        });
+        win.AddComponent<FollowRunVehicle>();
+        win.SetActive(false);
+
+        var rain = new GameObject("RainParticles");
+        rain.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 1200;
+            p.EmissionRate = 1000f;
+            p.Color = new Color(0.8f, 0.85f, 0.95f, 0.6f);
+        });
+        rain.AddComponent<FollowRunVehicle>(f => f.OnCamera = true);
+        rain.SetActive(false);
+
+        var snow = new GameObject("SnowParticles");
+        snow.AddComponent<ParticleSystem>(p =>
+        {
+            p.MaxParticles = 900;
+            p.EmissionRate = 300f;
+            p.Lifetime = 4f;
+            p.StartVelocity = new Vector3(0.3f, -2f, 0);
+            p.VelocityJitter = new Vector3(0.6f, 0.4f, 0.6f);
+            p.Look = ParticleLook.Point;
+            p.Color = new Color(1f, 1f, 1f, 0.9f);
+            p.Size = 0.08f;
+        });
+        snow.AddComponent<FollowRunVehicle>(f => f.OnCamera = true);
+        snow.SetActive(false);
+        return (win, rain, snow);
+    }
+
+    /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>
+    private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source)
+    {
+        var car = new GameObject("Vehicle_" + (index + 1)) { Tag = "Player" };
+        var model = VehicleModels.Build(index, car.Transform, wheels: false);
+        // The model stands on the ground the wheels touch when the springs carry the vehicle's weight.
+        const float Mount = 0.1f, Rest = 0.45f, Sag = 0.09f;
+        float ground = Mount - (Rest - Sag) - model.WheelRadius;
+        model.Root.Transform.LocalPosition = new Vector3(0, ground, 0);
+        var vehicle = car.AddComponent<Vehicle>(v =>
+        {
+            v.Mass = Masses[index];
+            v.BodySize = model.BodySize;
+            v.BodyCenter = model.BodyCentre + new Vector3(0, ground, 0);
+            v.TrackHalfWidth = model.TrackHalfWidth;
+            v.FrontAxle = model.FrontAxle;
+            v.RearAxle = model.RearAxle;
+            v.MountHeight = Mount;
+            v.SuspensionRestLength = Rest;
+            v.WheelRadius = model.WheelRadius;
+            v.WheelWidth = model.WheelWidth;
+            // Same road speed per engine turn whatever the tyre size.
+            v.FinalDrive = 8.3f * model.WheelRadius / 0.42f;
+            v.BodyMaterial = VehicleMaterials.Body(index);
+            v.WheelMaterial = VehicleMaterials.Wheel(index);
+        });
+        EffectsPlacement.AddWheelPressers(vehicle);
+        // The model is the body; the vehicle's own plain boxes stay hidden, its wheels (in the shared tyre material) turn.
+        foreach (var part in new[] { "Body", "Cab" })
+        {
+            if (car.Transform.Find(part)?.GameObject.GetComponent<MeshRenderer>() is { } plain)
+            {
+                plain.Visible = false;
+            }
+        }
+        foreach (var wheel in vehicle.Wheels)
+        {
+            if (wheel.Visual is { } visual)
+            {
+                VehicleModels.HubCap(visual.Transform, model.WheelRadius, model.WheelWidth);
+            }
+        }
+
+        var arrow = new GameObject("Arrow", car.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0, 3.6f, 0);
+        // A flat arrow, read from the chase camera above and behind; it points along its forward (-Z).
+        var shaft = new GameObject("Shaft", arrow.Transform);
+        shaft.Transform.LocalPosition = new Vector3(0, 0, 0.45f);
+        shaft.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Box(0.32f, 0.12f, 1.1f); m.Material = ArrowMaterial; });
+        var tip = new GameObject("Tip", arrow.Transform);
+        tip.Transform.LocalPosition = new Vector3(0, 0, -0.1f);
+        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        tip.Transform.LocalScale = new Vector3(1f, 1f, 0.25f);
+        tip.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Cone(0.75f, 1.0f, 4); m.Material = ArrowMaterial; });
+        arrow.SetActive(false);
+
+        car.AddComponent<GameplayUs>(g =>
+        {
+            g.OffroadEnv = envs[0];
+            g.StuntEnv_Forest = envs[1];
+            g.StuntEnv_Desret = envs[2];
+            g.PlayPanel = hud.PlayPanel;
+            g.LevelCompletePanel = hud.LevelCompletePanel;
+            g.LevelFailPanel = hud.LevelFailPanel;
+            g.NextBtn = hud.NextBtn;
+            g.RainParticles = rain;
+            g.SnowParticles = snow;
+            g.WinPartical = win;
+            g.AdsPannel = hud.AdsPannel;
+            g.Cp_Image = hud.Cp_Image;
+            g.TimerText = hud.TimerText;
+            g.CheckText = hud.CheckText;
+            g.Offroad_Level = built[0].Levels;
+            g.Stunt_ForestLevels = built[1].Levels;
+            g.Stunt_DesertLevels = built[2].Levels;
+            g.SetLevelTime = built[0].Times;
+            g.StuntForest_Time = built[1].Times;
+            g.StuntDesert_Time = built[2].Times;
+            g.Offroad_PlayerStartingPoint = built[0].Starts;
+            g.StuntForest_PlayerStartingPoint = built[1].Starts;
+            g.StuntDesert_PlayerStartingPoint = built[2].Starts;
+            g.Arrow = arrow;
+            g.MoutainSky = GameplayWorld.MoutainSky;
+            g.DesertSky = GameplayWorld.DesertSky;
+            g.CpSound = Chime.Value;
+            g.Source = source;
+        });
+        car.SetActive(false);
+        return car;
+    }
+}

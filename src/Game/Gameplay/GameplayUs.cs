@@ -1,0 +1,402 @@
+using System.Collections;
+using System.Globalization;
+using OffroadStunts.Platform.Audio;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Prefs;
+using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Platform.Routines;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.UI;
+
+namespace OffroadStunts.Game.Gameplay;
+
+/// <summary>
+/// The level run, on the drivable vehicle: sets up the chosen environment and level, counts checkpoints and
+/// coins, watches for water and the finish, runs the countdown and the completion and failure sequences.
+/// </summary>
+public sealed class GameplayUs : Behaviour
+{
+    public int number;
+    public GameObject? OffroadEnv, StuntEnv_Forest, StuntEnv_Desret;
+    public GameObject? PlayPanel;
+    public GameObject? LevelCompletePanel, LevelFailPanel;
+    public GameObject? NextBtn;
+    public GameObject? RainParticles, SnowParticles;
+    public GameObject? WinPartical;
+    public GameObject? SliderPanel;
+    public GameObject? AdsPannel;
+    public GameObject? Cp_Image;
+    public Label? TimerText;
+    public Label? CheckText;
+    public GameObject[] Offroad_Level = [], Stunt_ForestLevels = [], Stunt_DesertLevels = [];
+    private int LevelTime;
+    public int[] SetLevelTime = [], StuntForest_Time = [], StuntDesert_Time = [];
+    private int LevelCheck;
+    public Transform[] Offroad_PlayerStartingPoint = [], StuntForest_PlayerStartingPoint = [], StuntDesert_PlayerStartingPoint = [];
+#pragma warning disable CS0169, IDE0044, IDE0051 // Kept as the level run declares them; no operation reads them.
+    private int Checkpoint;
+#pragma warning restore CS0169, IDE0044, IDE0051
+    public GameObject[] CheckPoint = [];
+    private int i;
+#pragma warning disable CS0169, IDE0044, IDE0051
+    private int j, PickdPoints;
+#pragma warning restore CS0169, IDE0044, IDE0051
+    private int TotalCheckPoints;
+#pragma warning disable CS0169, IDE0044, IDE0051
+    private int TotalChilds;
+#pragma warning restore CS0169, IDE0044, IDE0051
+    private Transform? CPs;
+#pragma warning disable CS0169, IDE0044, IDE0051
+    private Transform? Child;
+#pragma warning restore CS0169, IDE0044, IDE0051
+    private int counter;
+    private int count;
+    private Transform? target;
+    public GameObject? Arrow;
+    public float time;
+    public static bool StopCo;
+    private bool ArrowOn = true;
+    private bool Ads = true;
+    public AudioClip? CpSound;
+    public AudioSource? Source;
+    public static GameplayUs? ins;
+    public Material? Night, Day;
+    public Color NightColor, DayColor;
+    /// <summary>The terrain's surface layer.</summary>
+    public Material? Mian;
+    public Texture2D? Grass, Sand;
+    public Material? DesertSky, MoutainSky;
+
+    public const float StoppedTimeScale = 1e-4f;
+
+    // The countdown's wait, made once: a wait holds only its length, so every second can reuse it.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
+    static GameplayUs() => RunState.OnReset(() =>
+    {
+        StopCo = false;
+        ins = null;
+    });
+
+    public override void Awake() => ins = this;
+
+    /// <summary>Level setup: the chosen environment and level, the start point, sky and fog, the countdown.</summary>
+    public override void Start()
+    {
+        Time.TimeScale = 1f;
+        AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
+        StopCo = false;
+        int mode = PlayerPrefs.GetInt("mode");
+        if (mode == 0)
+        {
+            RenderSettings.Fog = true;
+            RenderSettings.Skybox = MoutainSky;
+            OffroadEnv?.SetActive(true);
+            StuntEnv_Desret?.SetActive(false);
+            StuntEnv_Forest?.SetActive(false);
+            Arrow?.SetActive(true);
+            ArrowOn = true;
+            LevelCheck = StoredLevel(Offroad_Level, Offroad_PlayerStartingPoint, SetLevelTime);
+            if (LevelCheck >= 0)
+            {
+                for (int k = 0; k <= LevelCheck; k++)
+                {
+                    Offroad_Level[k].SetActive(false);
+                }
+            }
+            PlaceOn(Offroad_PlayerStartingPoint[LevelCheck]);
+            Offroad_Level[LevelCheck].SetActive(true);
+            LevelTime = SetLevelTime[LevelCheck];
+            target = GameObject.Find("CP")?.Transform;
+            bool checkpoints = target is not null && GameObject.Find("Checkpoint") is not null;
+            if (checkpoints)
+            {
+                GetAllCheckpoints();
+                CheckText?.Text = CheckLine();
+            }
+            else
+            {
+                // A level without its arrow target or checkpoint list still runs to its finish.
+                Log.Error($"Offroad_Level {LevelCheck} has no \"CP\" or \"Checkpoint\" object; playing it without the arrow and the checkpoint count");
+                target = null;
+                ArrowOn = false;
+                Arrow?.SetActive(false);
+            }
+            StartRoutine("TimerCo");
+            Ads = true;
+            if (PlayerPrefs.GetInt("weather") == 0)
+            {
+                RainParticles?.SetActive(true);
+            }
+            Cp_Image?.SetActive(checkpoints);
+        }
+        else if (mode == 1)
+        {
+            Arrow?.SetActive(false);
+            Cp_Image?.SetActive(false);
+            int env = PlayerPrefs.GetInt("env");
+            GameObject[] levels;
+            Transform[] starts;
+            int[] times;
+            if (env == 0)
+            {
+                RenderSettings.Skybox = MoutainSky;
+                RenderSettings.Fog = true;
+                OffroadEnv?.SetActive(false);
+                StuntEnv_Desret?.SetActive(false);
+                StuntEnv_Forest?.SetActive(true);
+                (levels, starts, times) = (Stunt_ForestLevels, StuntForest_PlayerStartingPoint, StuntForest_Time);
+            }
+            else if (env == 1)
+            {
+                OffroadEnv?.SetActive(false);
+                StuntEnv_Desret?.SetActive(true);
+                StuntEnv_Forest?.SetActive(false);
+                RenderSettings.Fog = false;
+                RenderSettings.Skybox = DesertSky;
+                (levels, starts, times) = (Stunt_DesertLevels, StuntDesert_PlayerStartingPoint, StuntDesert_Time);
+            }
+            else
+            {
+                GameplayAds.ShowTopAdaptiveBanner();
+                return;
+            }
+            LevelCheck = StoredLevel(levels, starts, times);
+            foreach (var level in levels)
+            {
+                level.SetActive(false);
+            }
+            PlaceOn(starts[LevelCheck]);
+            levels[LevelCheck].SetActive(true);
+            LevelTime = times[LevelCheck];
+            StartRoutine("TimerCo");
+            Ads = true;
+            if (PlayerPrefs.GetInt("weather") == 0)
+            {
+                RainParticles?.SetActive(true);
+            }
+        }
+        GameplayAds.ShowTopAdaptiveBanner();
+    }
+
+    /// <summary>
+    /// "Level" as stored, when the list has such a level. Anything else plays level 0 and stores it, so the
+    /// menu and the reward agree with what was played.
+    /// </summary>
+    private static int StoredLevel(GameObject[] levels, Transform[] starts, int[] times)
+    {
+        int stored = PlayerPrefs.GetInt("Level");
+        int last = Math.Min(levels.Length, Math.Min(starts.Length, times.Length)) - 1;
+        if (stored >= 0 && stored <= last)
+        {
+            return stored;
+        }
+        Log.Error($"stored Level {stored.ToString(CultureInfo.InvariantCulture)} is outside 0 to {last.ToString(CultureInfo.InvariantCulture)}; playing level 0");
+        PlayerPrefs.SetInt("Level", 0);
+        return 0;
+    }
+
+    private void PlaceOn(Transform start)
+    {
+        Transform.Position = start.Position;
+        Transform.Rotation = start.Rotation;
+    }
+
+    private string CheckLine() => counter.ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The checkpoints of the off-road level: the children of the active "Checkpoint", in child order.</summary>
+    public void GetAllCheckpoints()
+    {
+        CPs = GameObject.Find("Checkpoint")?.Transform;
+        if (CPs is null)
+        {
+            return;
+        }
+        TotalCheckPoints = count = CPs.ChildCount;
+        Log.Info("chechpointCount " + TotalCheckPoints.ToString(CultureInfo.InvariantCulture));
+        CheckPoint = new GameObject[TotalCheckPoints];
+        for (int k = 0; k < TotalCheckPoints; k++)
+        {
+            CheckPoint[k] = CPs.GetChild(k).GameObject;
+        }
+    }
+
+    public override void Update()
+    {
+        if (StopCo)
+        {
+            StopRoutine("TimerCo");
+        }
+        if (ArrowOn && Arrow is not null && target is not null && !target.GameObject.IsDestroyed)
+        {
+            Arrow.Transform.LookAt(target);
+        }
+    }
+
+    public override void OnTriggerEnter(Collider other) => StartRoutine(Pickup(other));
+
+    private IEnumerator Pickup(Collider other)
+    {
+        var entered = other.GameObject;
+        if (entered.CompareTag("checkpoint"))
+        {
+            if (i >= CheckPoint.Length)
+            {
+                yield break;
+            }
+            WinPartical?.SetActive(true);
+            Source?.PlayOneShot(CpSound);
+            GameObject.Destroy(entered);
+            counter += 1;
+            CheckText?.Text = CheckLine();
+            GameObject.Destroy(CheckPoint[i]);
+            i += 1;
+            if (i < TotalCheckPoints)
+            {
+                target = CheckPoint[i].Transform;
+                CheckPoint[i].SetActive(true);
+            }
+            else
+            {
+                Log.Info("AllCollected");
+            }
+            yield return new WaitForSeconds(2f);
+            WinPartical?.SetActive(false);
+        }
+        else if (entered.CompareTag("coin"))
+        {
+            WinPartical?.SetActive(true);
+            Source?.PlayOneShot(CpSound);
+            GameObject.Destroy(entered);
+            PlayerPrefs.SetInt("TotalCoins", PlayerPrefs.GetInt("TotalCoins") + 30);
+            yield return new WaitForSeconds(1.5f);
+            WinPartical?.SetActive(false);
+        }
+        else if (entered.CompareTag("Water"))
+        {
+            if (Ads)
+            {
+                Ads = false;
+                StartRoutine("Failed");
+            }
+        }
+        else if (entered.CompareTag("finish"))
+        {
+            if (!Ads)
+            {
+                yield break;
+            }
+            Ads = false;
+            WinPartical?.SetActive(true);
+            Arrow?.SetActive(false);
+            ArrowOn = false;
+            CheckText?.Text = CheckLine();
+            StartRoutine("Complete");
+            GameObject.Destroy(entered);
+            yield return new WaitForSeconds(2f);
+            WinPartical?.SetActive(false);
+        }
+    }
+
+    /// <summary>The countdown: one second per step, the label written after each second, failure at zero.</summary>
+    private IEnumerator TimerCo()
+    {
+        while (LevelTime > 0)
+        {
+            yield return OneSecond;
+            TimerText?.Text = LevelTime.ToString("0", CultureInfo.InvariantCulture);
+            LevelTime -= 1;
+        }
+        OnGameOver();
+    }
+
+    private IEnumerator Complete()
+    {
+        AudioListener.Volume = 0f;
+        Freeze();
+        Arrow?.SetActive(false);
+        StopCo = true;
+        StopRoutine("TimerCo");
+        yield return new WaitForSeconds(1f);
+
+        int level = PlayerPrefs.GetInt("Level");
+        if (level == 14)
+        {
+            NextBtn?.SetActive(false);
+        }
+        string? key = ProgressKey(PlayerPrefs.GetInt("mode"), PlayerPrefs.GetInt("env"));
+        if (key is not null && PlayerPrefs.GetInt(key) == level)
+        {
+            PlayerPrefs.SetInt(key, level + 1);
+        }
+        PlayerPrefs.SetInt("TotalCoins", PlayerPrefs.GetInt("TotalCoins") + level * 100 + 100);
+        LevelCompletePanel?.SetActive(true);
+        yield return OutcomeAds();
+        Time.TimeScale = StoppedTimeScale;
+    }
+
+    private IEnumerator Failed()
+    {
+        AudioListener.Volume = 0f;
+        StopCo = true;
+        yield return new WaitForSeconds(0.5f);
+
+        Freeze();
+        yield return new WaitForSeconds(2f);
+
+        LevelFailPanel?.SetActive(true);
+        yield return OutcomeAds();
+        AudioListener.Volume = 0f;
+        Time.TimeScale = StoppedTimeScale;
+    }
+
+    /// <summary>Both outcomes end alike: the "Loading ad" cover for a second, the banners swapped and the interstitial, a second more.</summary>
+    private IEnumerator OutcomeAds()
+    {
+        AdsPannel?.SetActive(true);
+        yield return new WaitForSeconds(1f);
+
+        GameplayAds.HideTopAdaptiveBanner();
+        GameplayAds.ShowBottomRightLargeBanner();
+        GameplayAds.ShowInterstitial();
+        yield return new WaitForSeconds(1f);
+
+        AdsPannel?.SetActive(false);
+    }
+
+    /// <summary>The progress key of a list: off-road, forest or desert; none for any other combination.</summary>
+    public static string? ProgressKey(int mode, int env) => (mode, env) switch
+    {
+        (0, _) => "MissionCheck",
+        (1, 0) => "MissionCheck_Forest",
+        (1, 1) => "MissionCheck_Desert",
+        _ => null,
+    };
+
+    private void Freeze()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.IsKinematic = true;
+            body.Constraints = RigidbodyConstraints.FreezeAll;
+        }
+    }
+
+    public void OnLevelComplete()
+    {
+        StopRoutine("TimerCo");
+        StartRoutine("Complete");
+    }
+
+    public void OnGameOver() => StartRoutine("Failed");
+
+    public void OnGameComplete()
+    {
+        StopRoutine("TimerCo");
+        StartRoutine("Complete");
+    }
+}

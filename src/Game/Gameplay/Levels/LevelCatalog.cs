@@ -1,0 +1,252 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using OffroadStunts.Platform.Hosting;
+
+namespace OffroadStunts.Game.Gameplay.Levels;
+
+/// <summary>
+/// Reads the three level lists from their data files and checks them. A file that does not parse or breaks a
+/// rule yields messages naming the file, the level and the fault, and no lists, so the scene can say so.
+/// </summary>
+public static class LevelCatalog
+{
+    public const int LevelsPerList = 15;
+
+    public const string OffroadFile = "offroad.json";
+    public const string ForestFile = "forest.json";
+    public const string DesertFile = "desert.json";
+
+    /// <summary>A checkpoint further than this from the route cannot be said to lie on it.</summary>
+    public const float CheckpointRouteDistance = 20f;
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Where the files come from: file name to its text, or null when there is no such file. Tests swap it.</summary>
+    public static Func<string, string?> Source { get; set; } = ReadEmbedded;
+
+    static LevelCatalog() => RunState.OnReset(() => Source = ReadEmbedded);
+
+    /// <summary>The lists of one game: off-road, forest and desert, or the errors that stop the game from using them.</summary>
+    public sealed record Result(LevelFile? Offroad, LevelFile? Forest, LevelFile? Desert, IReadOnlyList<string> Errors)
+    {
+        public bool Ok => Errors.Count == 0;
+    }
+
+    public static Result LoadAll()
+    {
+        var errors = new List<string>();
+        var offroad = Load(OffroadFile, "Offroad_Level", checkpoints: true, errors);
+        var forest = Load(ForestFile, "Stunt_ForestLevels", checkpoints: false, errors);
+        var desert = Load(DesertFile, "Stunt_DesertLevels", checkpoints: false, errors);
+        return errors.Count == 0 ? new Result(offroad, forest, desert, errors) : new Result(null, null, null, errors);
+    }
+
+    /// <summary>Parses and checks one file; appends "file: level N: what is wrong" lines to <paramref name="errors"/>.</summary>
+    public static LevelFile? Load(string file, string expectedList, bool checkpoints, List<string> errors)
+    {
+        string? text;
+        try
+        {
+            text = Source(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add($"{file}: cannot be read: {e.Message}");
+            return null;
+        }
+        if (text is null)
+        {
+            errors.Add($"{file}: missing");
+            return null;
+        }
+        return Parse(file, text, expectedList, checkpoints, errors);
+    }
+
+    /// <summary>Parses and checks one file's text.</summary>
+    public static LevelFile? Parse(string file, string text, string expectedList, bool checkpoints, List<string> errors)
+    {
+        LevelFile? data;
+        try
+        {
+            data = JsonSerializer.Deserialize<LevelFile>(text, Json);
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is { } line ? $" at line {line + 1}" : "";
+            errors.Add($"{file}: does not parse{where}: {FirstSentence(e.Message)}");
+            return null;
+        }
+        int before = errors.Count;
+        Check(file, expectedList, checkpoints, data, errors);
+        return errors.Count == before ? data : null;
+    }
+
+    private static void Check(string file, string expectedList, bool checkpoints, LevelFile? data, List<string> errors)
+    {
+        if (data is null)
+        {
+            errors.Add($"{file}: is empty");
+            return;
+        }
+        if (data.List != expectedList)
+        {
+            errors.Add($"{file}: holds list \"{data.List}\", expected \"{expectedList}\"");
+        }
+        if (data.Levels is null || data.Levels.Count != LevelsPerList)
+        {
+            errors.Add($"{file}: has {data.Levels?.Count ?? 0} levels, needs {LevelsPerList}");
+        }
+        if (data.Levels is null)
+        {
+            return;
+        }
+        for (int i = 0; i < data.Levels.Count; i++)
+        {
+            var level = data.Levels[i];
+            void Fault(string what) => errors.Add($"{file}: level {i}: {what}");
+            if (level is null)
+            {
+                Fault("is empty");
+                continue;
+            }
+            if (level.Time <= 0)
+            {
+                Fault($"time limit {level.Time.ToString(CultureInfo.InvariantCulture)} s, must be above 0");
+            }
+            if (level.Start is null)
+            {
+                Fault("has no start");
+            }
+            if (level.Finish is null)
+            {
+                Fault("has no finish");
+            }
+            if (level.Route.Count < 2 || level.Route.Any(p => !IsPoint(p)))
+            {
+                Fault("route needs at least two [x, z] points");
+                continue;
+            }
+            CheckPoints(level.Coins, "coin", Fault);
+            for (int w = 0; w < level.Water.Count; w++)
+            {
+                var water = level.Water[w];
+                if (water is null || !(water.Width > 0 && water.Length > 0) || !float.IsFinite(water.X + water.Z + water.Y + water.Yaw))
+                {
+                    Fault($"water {w} needs a size above 0");
+                }
+            }
+            for (int s = 0; s < level.Structures.Count; s++)
+            {
+                var st = level.Structures[s];
+                if (st is null || st.Kind is not ("ramp" or "platform"))
+                {
+                    Fault($"structure {s} is neither a ramp nor a platform");
+                }
+                else if (!(st.Width > 0 && st.Length > 0) || !float.IsFinite(st.X + st.Z + st.Yaw + st.Top))
+                {
+                    Fault($"structure {s} needs a size above 0");
+                }
+            }
+            if (checkpoints)
+            {
+                CheckCheckpoints(level, Fault);
+            }
+            else if (level.Checkpoints.Count > 0)
+            {
+                Fault("stunt levels hold no checkpoints");
+            }
+        }
+    }
+
+    private static void CheckCheckpoints(LevelData level, Action<string> fault)
+    {
+        if (level.Checkpoints.Count == 0)
+        {
+            fault("has no checkpoints");
+            return;
+        }
+        if (!CheckPoints(level.Checkpoints, "checkpoint", fault))
+        {
+            return;
+        }
+        // Driving order is route order: each checkpoint must lie on the route, further along than the one before.
+        float previous = -1;
+        for (int k = 0; k < level.Checkpoints.Count; k++)
+        {
+            var (along, distance) = Project(level.Route, level.Checkpoints[k][0], level.Checkpoints[k][1]);
+            if (distance > CheckpointRouteDistance)
+            {
+                fault($"checkpoint {k} is {distance:0} m off the route");
+                return;
+            }
+            if (along <= previous)
+            {
+                fault($"checkpoints out of order: checkpoint {k} comes before checkpoint {k - 1} along the route");
+                return;
+            }
+            previous = along;
+        }
+    }
+
+    private static bool CheckPoints(List<float[]> points, string what, Action<string> fault)
+    {
+        for (int k = 0; k < points.Count; k++)
+        {
+            if (!IsPoint(points[k]))
+            {
+                fault($"{what} {k} is not an [x, z] point");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool IsPoint(float[]? p) => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1]);
+
+    /// <summary>How far along the route (metres from its start) the point's nearest route point lies, and how far from the route it is.</summary>
+    public static (float Along, float Distance) Project(IReadOnlyList<float[]> route, float x, float z)
+    {
+        float best = float.MaxValue, bestAlong = 0, walked = 0;
+        for (int s = 0; s + 1 < route.Count; s++)
+        {
+            float ax = route[s][0], az = route[s][1], bx = route[s + 1][0], bz = route[s + 1][1];
+            float dx = bx - ax, dz = bz - az;
+            float len2 = dx * dx + dz * dz;
+            float t = len2 > 0 ? Math.Clamp(((x - ax) * dx + (z - az) * dz) / len2, 0, 1) : 0;
+            float px = ax + t * dx - x, pz = az + t * dz - z;
+            float d = MathF.Sqrt(px * px + pz * pz);
+            float len = MathF.Sqrt(len2);
+            if (d < best)
+            {
+                best = d;
+                bestAlong = walked + t * len;
+            }
+            walked += len;
+        }
+        return (bestAlong, best);
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int dot = message.IndexOf(". ", StringComparison.Ordinal);
+        return dot > 0 ? message[..(dot + 1)] : message;
+    }
+
+    private static string? ReadEmbedded(string file)
+    {
+        var assembly = typeof(LevelCatalog).Assembly;
+        using var stream = assembly.GetManifestResourceStream("OffroadStunts.Game.Gameplay.Levels." + file);
+        if (stream is null)
+        {
+            return null;
+        }
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+}

@@ -1,0 +1,32 @@
+using System.Text.Json.Serialization;
+
+namespace OffroadStunts.Game.Gameplay.Levels;
+
+/// <summary>
+/// A stunt structure. A "ramp" rises from the ground at (x, z) along its heading to <see cref="Top"/> over
+/// <see cref="Length"/>; a "platform" is a deck centred on (x, z) with its top at <see cref="Top"/>.
+/// </summary>
+public sealed class Structure
+{
+    [JsonPropertyName("kind")]
+    public string? Kind { get; set; }
+
+    [JsonPropertyName("x")]
+    public float X { get; set; }
+
+    [JsonPropertyName("z")]
+    public float Z { get; set; }
+
+    [JsonPropertyName("yaw")]
+    public float Yaw { get; set; }
+
+    [JsonPropertyName("width")]
+    public float Width { get; set; }
+
+    [JsonPropertyName("length")]
+    public float Length { get; set; }
+
+    /// <summary>Height of the top above sea level (absolute).</summary>
+    [JsonPropertyName("top")]
+    public float Top { get; set; }
+}

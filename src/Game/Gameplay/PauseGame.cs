@@ -1,0 +1,126 @@
+using OffroadStunts.Game.Boot;
+using OffroadStunts.Platform.App;
+using OffroadStunts.Platform.Audio;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Input;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Prefs;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.Vehicles;
+
+namespace OffroadStunts.Game.Gameplay;
+
+/// <summary>
+/// The gameplay scene's menu: activates the chosen vehicle, applies the stored control scheme, and serves the
+/// pause, retry, home, next-level, control-scheme and web-page buttons of the HUD and the outcome panels.
+/// </summary>
+public sealed class PauseGame : Behaviour
+{
+    public GameObject? PausePannel;
+    public GameObject? LoadingAd;
+    public GameObject? tillt, ster, Both;
+    public static bool IsNextLevelButtonClick;
+    public GameObject[] Car = [];
+
+    static PauseGame() => RunState.OnReset(() => IsNextLevelButtonClick = false);
+
+    public override void Start()
+    {
+        foreach (var car in Car)
+        {
+            car.SetActive(false);
+        }
+        int chosen = PlayerPrefs.GetInt("Car");
+        if (chosen < 0 || chosen >= Car.Length)
+        {
+            // A vehicle index the garage never writes: drive the first vehicle rather than none.
+            Log.Error($"stored Car {chosen} is not one of the {Car.Length} vehicles; driving vehicle 0");
+            chosen = 0;
+        }
+        if (Car.Length > 0)
+        {
+            Car[chosen].SetActive(true);
+        }
+        Time.TimeScale = 1f;
+        switch (PlayerPrefs.GetInt("Control"))
+        {
+            case 0:
+                MobileControls.Current = ControlScheme.Tilt;
+                break;
+            case 1:
+                MobileControls.Current = ControlScheme.TouchButtons;
+                break;
+            case 2:
+                MobileControls.Current = ControlScheme.SteeringWheel;
+                break;
+        }
+    }
+
+    /// <summary>Esc pauses and resumes, except once the run has ended and its panel is up.</summary>
+    public override void Update()
+    {
+        if (!Input.WasPressed(Key.Escape))
+        {
+            return;
+        }
+        if (PausePannel is { ActiveSelf: true })
+        {
+            ResumeGame();
+        }
+        else if (!GameplayUs.StopCo)
+        {
+            PauesGame();
+        }
+    }
+
+    public void Tilt() => MobileControls.Current = ControlScheme.Tilt;
+
+    public void BothWay() => MobileControls.Current = ControlScheme.TouchButtons;
+
+    public void Steer() => MobileControls.Current = ControlScheme.SteeringWheel;
+
+    public void PauesGame()
+    {
+        Time.TimeScale = GameplayUs.StoppedTimeScale;
+        PausePannel?.SetActive(true);
+        GameplayAds.HideTopAdaptiveBanner();
+        GameplayAds.ShowBottomRightLargeBanner();
+        GameplayAds.LevelPause();
+        AudioListener.Volume = 0f;
+    }
+
+    public void ResumeGame()
+    {
+        PausePannel?.SetActive(false);
+        GameplayAds.ShowTopAdaptiveBanner();
+        GameplayAds.HideBottomRightLargeBanner();
+        AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
+        Time.TimeScale = 1f;
+    }
+
+    public void RetryGame()
+    {
+        GameplayAds.ShowTopAdaptiveBanner();
+        GameplayAds.HideBottomRightLargeBanner();
+        SceneManager.LoadScene(SceneIndex.Gameplay);
+    }
+
+    public void Home()
+    {
+        GameplayAds.ShowTopAdaptiveBanner();
+        GameplayAds.HideBottomRightLargeBanner();
+        SceneManager.LoadScene(SceneIndex.MainMenu);
+    }
+
+    public void Next()
+    {
+        GameplayAds.ShowTopAdaptiveBanner();
+        GameplayAds.HideBottomRightLargeBanner();
+        IsNextLevelButtonClick = true;
+        PlayerPrefs.SetInt("Level", PlayerPrefs.GetInt("Level") + 1);
+        SceneManager.LoadScene(SceneIndex.Gameplay);
+    }
+
+    public void OpenUrl(string url) => Application.OpenUrl(url);
+}

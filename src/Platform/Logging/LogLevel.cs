@@ -1,0 +1,9 @@
+using System.Text;
+
+namespace OffroadStunts.Platform.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

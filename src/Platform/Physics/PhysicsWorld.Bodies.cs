@@ -1,0 +1,227 @@
+using System.Numerics;
+using System.Reflection;
+using JWorld = Jitter2.World;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Scenes;
+
+namespace OffroadStunts.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Creates, rebuilds or removes the bodies of objects whose physics components changed.</summary>
+    internal void Flush()
+    {
+        if (_dirty.Count == 0)
+        {
+            return;
+        }
+        _dirtyBatch.Clear();
+        _dirtyBatch.AddRange(_dirty);
+        _dirty.Clear();
+        foreach (var go in _dirtyBatch)
+        {
+            try
+            {
+                Rebuild(go);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"physics body of {go.Name} could not be built: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        _dirtyBatch.Clear();
+    }
+
+    private void Rebuild(GameObject go)
+    {
+        _entries.TryGetValue(go, out var entry);
+        var rb = go.IsDestroyed ? null : go.GetComponent<Rigidbody>();
+        _colliderScratch.Clear();
+        if (!go.IsDestroyed)
+        {
+            go.GetComponents(_colliderScratch);
+        }
+        _colliderScratch.RemoveAll(static c => !c.Enabled);
+        bool wanted = !go.IsDestroyed && go.ActiveInHierarchy && (rb is not null || _colliderScratch.Count > 0);
+        if (!wanted)
+        {
+            if (entry is not null)
+            {
+                Remove(entry);
+            }
+            return;
+        }
+        if (entry is null)
+        {
+            entry = new BodyEntry(go, _world.CreateRigidBody());
+            _entries[go] = entry;
+            _entryList.Add(entry);
+        }
+        else
+        {
+            foreach (var shape in entry.Shapes)
+            {
+                _shapeOwners.Remove(shape);
+            }
+            entry.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            entry.Shapes.Clear();
+            entry.Colliders.Clear();
+        }
+        if (entry.Rigidbody is not null && entry.Rigidbody != rb)
+        {
+            entry.Rigidbody.Entry = null;
+        }
+        entry.Rigidbody = rb;
+        if (rb is not null)
+        {
+            rb.Entry = entry;
+        }
+        _moving.Remove(entry);
+        if (rb is not null)
+        {
+            _moving.Add(entry);
+        }
+
+        var scale = go.Transform.LossyScale;
+        foreach (var collider in _colliderScratch)
+        {
+            _shapeScratch.Clear();
+            collider.BuildShapes(_shapeScratch, scale);
+            entry.Colliders.Add(collider);
+            foreach (var shape in _shapeScratch)
+            {
+                entry.Shapes.Add(shape);
+                _shapeOwners[shape] = collider;
+            }
+        }
+        _shapeScratch.Clear();
+        _colliderScratch.Clear();
+
+        // Static scenery must be static before its shapes go in, or the broad phase keeps every triangle awake.
+        entry.Body.MotionType = rb is null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        entry.Body.Position = go.Transform.Position.ToJ();
+        entry.Body.Orientation = go.Transform.Rotation.ToJ();
+        if (entry.Shapes.Count > 0)
+        {
+            entry.Body.AddShapes(entry.Shapes, MassInertiaUpdateMode.Preserve);
+            entry.Body.Friction = entry.Colliders[0].Friction;
+        }
+        entry.ApplyMotion();
+        // Bodies never fall asleep on their own (only Rigidbody.Sleep puts one to sleep). Scenery sleeps from the
+        // start: the library tests a sleeping body against awake neighbours only.
+        entry.Body.DeactivationTime = rb is null ? TimeSpan.Zero : TimeSpan.MaxValue;
+        entry.Body.SetActivationState(rb is not null);
+        entry.Body.Position = go.Transform.Position.ToJ();
+        entry.Body.Orientation = go.Transform.Rotation.ToJ();
+        if (rb is null)
+        {
+            // New proxies start awake; scenery does not move, so its triangles need no bounding-box updates
+            // (moving the object later updates them through the body).
+            foreach (var shape in entry.Shapes)
+            {
+                _world.DynamicTree.DeactivateProxy(shape);
+            }
+        }
+        entry.LastPosition = go.Transform.Position;
+        entry.LastRotation = go.Transform.Rotation;
+    }
+
+    private void Remove(BodyEntry entry)
+    {
+        foreach (var shape in entry.Shapes)
+        {
+            _shapeOwners.Remove(shape);
+        }
+        if (entry.Rigidbody is not null)
+        {
+            entry.Rigidbody.Entry = null;
+        }
+        _entries.Remove(entry.Owner);
+        _entryList.Remove(entry);
+        _moving.Remove(entry);
+        _world.Remove(entry.Body);
+    }
+
+    /// <summary>Objects moved by code since the last step teleport their bodies there.</summary>
+    private void ReadTransforms()
+    {
+        for (int i = 0; i < _entryList.Count; i++)
+        {
+            var e = _entryList[i];
+            var t = e.Owner.Transform;
+            var p = t.Position;
+            var r = t.Rotation;
+            if (p != e.LastPosition || r != e.LastRotation)
+            {
+                if (JitterMath.IsFinite(p))
+                {
+                    e.Body.Position = p.ToJ();
+                    e.Body.Orientation = Quaternion.Normalize(r).ToJ();
+                }
+                else
+                {
+                    Log.Error($"{e.Owner.Name} was moved to {p}; the body stays where it was");
+                }
+                e.LastPosition = p;
+                e.LastRotation = r;
+            }
+        }
+    }
+
+    private void ApplyPendingForces(float dt)
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var e = _moving[i];
+            var rb = e.Rigidbody!;
+            if (!e.IsDynamic)
+            {
+                rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+                continue;
+            }
+            if (rb.PendingForce != Vector3.Zero)
+            {
+                e.Body.Velocity += (rb.PendingForce * (dt / rb.Mass)).ToJ();
+                rb.PendingForce = Vector3.Zero;
+            }
+            if (rb.PendingTorque != Vector3.Zero)
+            {
+                var torque = (rb.PendingTorque * dt).ToJ();
+                ref var data = ref e.Body.Data;
+                e.Body.AngularVelocity += JVector.Transform(torque, data.InverseInertiaWorld);
+                rb.PendingTorque = Vector3.Zero;
+            }
+        }
+    }
+
+    private void WriteTransforms()
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var e = _moving[i];
+            if (!e.IsDynamic)
+            {
+                continue;
+            }
+            var t = e.Owner.Transform;
+            var p = e.Body.Position.ToV();
+            if (!JitterMath.IsFinite(p))
+            {
+                Log.Error($"body of {e.Owner.Name} left the finite world; put back at rest where it was");
+                e.Body.Position = e.LastPosition.ToJ();
+                e.Body.Velocity = default;
+                e.Body.AngularVelocity = default;
+                continue;
+            }
+            t.Position = p;
+            t.Rotation = e.Body.Orientation.ToQ();
+            e.LastPosition = t.Position;
+            e.LastRotation = t.Rotation;
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Reflection;
+using JWorld = Jitter2.World;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Scenes;
+
+namespace OffroadStunts.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private int _proxiesOptimized;
+
+    /// <summary>
+    /// Scenery goes into the broad-phase tree one shape at a time, which leaves a loose tree; every ray cast
+    /// and pair search walks it. One regrouping pass after a scene's scenery is in (about 50 ms for 34000
+    /// triangles) makes the wheels' and camera's rays about 40% cheaper. Results are the same shapes either way.
+    /// </summary>
+    private void OptimizeTree()
+    {
+        var tree = _world.DynamicTree;
+        int proxies = tree.Proxies.Count;
+        if (proxies - _proxiesOptimized < 1000)
+        {
+            return;
+        }
+        // The library's own pass draws from an unseeded generator; with a fixed seed a scene always gets the same tree.
+        var order = new Random(1);
+        tree.Optimize(order.NextDouble, 1, 1f, false);
+        _proxiesOptimized = proxies;
+    }
+
+    /// <summary>
+    /// Two static bodies never touch, yet scenery added while awake would fill the broad phase with their pairs
+    /// (every triangle with its neighbours) and the narrow phase would walk them each step until pruned.
+    /// Objects on layers set to ignore each other never become a pair either.
+    /// </summary>
+    private bool PairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb)
+        {
+            if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
+            {
+                return false;
+            }
+            if (!LayersCollide(sa.RigidBody, sb.RigidBody))
+            {
+                return false;
+            }
+        }
+        return JWorld.DefaultDynamicTreeFilter(a, b);
+    }
+
+    private const int PairSlots = 1024;
+
+    /// <summary>
+    /// The library walks every slot of its potential-pair set each step, and the set starts at 16384 slots: that
+    /// walk was most of our step. With static pairs filtered out only the few moving bodies' pairs are left, so a
+    /// small set suffices; it still grows on its own if ever needed. Left alone if the library's layout differs.
+    /// </summary>
+    private static void ShrinkPairSet(DynamicTree tree)
+    {
+        try
+        {
+            var pairsField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
+            var pairs = pairsField?.GetValue(tree);
+            var slotsField = pairs?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+            var countField = pairs?.GetType().GetField("count", BindingFlags.NonPublic | BindingFlags.Instance);
+            if (pairs is null || slotsField?.GetValue(pairs) is not Array slots || countField?.GetValue(pairs) is not 0)
+            {
+                return;
+            }
+            slotsField.SetValue(pairs, Array.CreateInstance(slots.GetType().GetElementType()!, PairSlots));
+        }
+        catch (Exception e) when (e is MemberAccessException or ArgumentException or TargetException)
+        {
+            // Keep the library's own size.
+        }
+    }
+}

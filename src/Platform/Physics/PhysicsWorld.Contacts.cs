@@ -1,0 +1,263 @@
+using System.Numerics;
+using System.Reflection;
+using JWorld = Jitter2.World;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Scenes;
+
+namespace OffroadStunts.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // ---- triggers ----
+
+    internal readonly record struct TriggerPair(Collider Trigger, Collider Other);
+
+    private bool OnContact(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (!_shapeOwners.TryGetValue(a, out var ca) || !_shapeOwners.TryGetValue(b, out var cb))
+        {
+            return true;
+        }
+        if (!LayersCollide(a.RigidBody, b.RigidBody))
+        {
+            return false;
+        }
+        if (ca.IsTrigger)
+        {
+            _triggersNow.Add(new TriggerPair(ca, cb));
+            return false;
+        }
+        if (cb.IsTrigger)
+        {
+            _triggersNow.Add(new TriggerPair(cb, ca));
+            return false;
+        }
+        return true;
+    }
+
+    private void DispatchTriggers()
+    {
+        foreach (var pair in _triggersNow)
+        {
+            if (pair.Trigger.IsDestroyed || pair.Other.IsDestroyed)
+            {
+                continue;
+            }
+            if (Asleep(pair.Trigger) || Asleep(pair.Other))
+            {
+                // A sleeping body hears nothing: a wind volume pushing it would wake it at every step.
+                continue;
+            }
+            if (!_triggersBefore.Contains(pair))
+            {
+                Hook(pair.Trigger.GameObject, HookMask.TriggerEnter, pair.Other, null);
+                if (!pair.Other.IsDestroyed && !pair.Trigger.IsDestroyed)
+                {
+                    Hook(pair.Other.GameObject, HookMask.TriggerEnter, pair.Trigger, null);
+                }
+            }
+            if (!pair.Trigger.IsDestroyed && !pair.Other.IsDestroyed)
+            {
+                Hook(pair.Trigger.GameObject, HookMask.TriggerStay, pair.Other, null);
+            }
+            if (!pair.Trigger.IsDestroyed && !pair.Other.IsDestroyed)
+            {
+                Hook(pair.Other.GameObject, HookMask.TriggerStay, pair.Trigger, null);
+            }
+        }
+        (_triggersBefore, _triggersNow) = (_triggersNow, _triggersBefore);
+        _triggersNow.Clear();
+    }
+
+    private static bool Asleep(Collider c) => c.AttachedRigidbody is { IsSleeping: true };
+
+    /// <summary>True while <paramref name="other"/> overlaps the trigger volume <paramref name="trigger"/> (as of the last step).</summary>
+    public bool IsInside(Collider trigger, Collider other) => _triggersBefore.Contains(new TriggerPair(trigger, other));
+
+    // ---- contacts ----
+
+    private void DispatchCollisions()
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var e = _moving[i];
+            if (!e.IsDynamic || !e.Body.IsActive || e.Body.Contacts.Count == 0)
+            {
+                continue;
+            }
+            bool mine = Wants(e.Owner, HookMask.CollisionStay);
+            _collisionsOfBody.Clear();
+            _collisionOthers.Clear();
+            foreach (var arbiter in e.Body.Contacts)
+            {
+                var otherBody = arbiter.Body1 == e.Body ? arbiter.Body2 : arbiter.Body1;
+                if (otherBody.Tag is not BodyEntry other || other.FirstCollider is null)
+                {
+                    continue;
+                }
+                bool theirs = !other.IsDynamic && Wants(other.Owner, HookMask.CollisionStay);
+                if (!mine && !theirs)
+                {
+                    continue;
+                }
+                int index = _collisionOthers.IndexOf(other);
+                Collision collision;
+                if (index < 0)
+                {
+                    collision = Rent(_collisionsOfBody.Count);
+                    collision.Collider = other.FirstCollider;
+                    collision.RelativeVelocity = (otherBody.Velocity - e.Body.Velocity).ToV();
+                    _collisionsOfBody.Add(collision);
+                    _collisionOthers.Add(other);
+                }
+                else
+                {
+                    collision = _collisionsOfBody[index];
+                }
+                AddContacts(collision, arbiter, e.Body);
+            }
+            for (int k = 0; k < _collisionsOfBody.Count; k++)
+            {
+                var collision = _collisionsOfBody[k];
+                var other = _collisionOthers[k];
+                if (collision.Contacts.Count == 0)
+                {
+                    continue;
+                }
+                if (mine && !e.Owner.IsDestroyed)
+                {
+                    Hook(e.Owner, HookMask.CollisionStay, null, collision);
+                }
+                if (!other.IsDynamic && e.FirstCollider is { } self && !other.Owner.IsDestroyed && Wants(other.Owner, HookMask.CollisionStay))
+                {
+                    // The static side hears it too, from its own point of view.
+                    var mirrored = Rent(_collisionsOfBody.Count + k + 1);
+                    mirrored.Collider = self;
+                    mirrored.RelativeVelocity = -collision.RelativeVelocity;
+                    foreach (var c in collision.Contacts)
+                    {
+                        mirrored.Contacts.Add(c with { Normal = -c.Normal });
+                    }
+                    Hook(other.Owner, HookMask.CollisionStay, null, mirrored);
+                }
+            }
+        }
+        _collisionsOfBody.Clear();
+        _collisionOthers.Clear();
+    }
+
+    private Collision Rent(int index)
+    {
+        while (_collisionPool.Count <= index)
+        {
+            _collisionPool.Add(new Collision());
+        }
+        var c = _collisionPool[index];
+        c.Contacts.Clear();
+        return c;
+    }
+
+    private static void AddContacts(Collision collision, Arbiter arbiter, RigidBody self)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        bool selfIsFirst = arbiter.Body1 == self;
+        var origin = arbiter.Body1.Position;
+        uint mask = data.UsageMask;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((mask & (1u << i)) == 0)
+            {
+                continue;
+            }
+            ref var c = ref Contact(ref data, i);
+            var point = (origin + c.RelativePosition1).ToV();
+            // The solver's normal pushes the second body away from the first.
+            var normal = c.Normal.ToV();
+            collision.Contacts.Add(new ContactPoint(point, selfIsFirst ? -normal : normal, 0f));
+        }
+    }
+
+    private static ref ContactData.Contact Contact(ref ContactData data, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref data.Contact0;
+            case 1: return ref data.Contact1;
+            case 2: return ref data.Contact2;
+            default: return ref data.Contact3;
+        }
+    }
+
+    // ---- hooks ----
+
+    [Flags]
+    private enum HookMask
+    {
+        None = 0,
+        TriggerEnter = 1,
+        TriggerStay = 2,
+        CollisionStay = 4,
+    }
+
+    private static HookMask HooksOf(Type type)
+    {
+        if (HookCache.TryGetValue(type, out var mask))
+        {
+            return mask;
+        }
+        mask = HookMask.None;
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider))) mask |= HookMask.TriggerEnter;
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), typeof(Collider))) mask |= HookMask.TriggerStay;
+        if (Overrides(type, nameof(Behaviour.OnCollisionStay), typeof(Collision))) mask |= HookMask.CollisionStay;
+        HookCache[type] = mask;
+        return mask;
+
+        static bool Overrides(Type t, string name, Type arg) =>
+            t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, [arg])?.DeclaringType != typeof(Behaviour);
+    }
+
+    private static bool Wants(GameObject go, HookMask hook)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && (HooksOf(b.GetType()) & hook) != 0 && b.IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void Hook(GameObject go, HookMask hook, Collider? other, Collision? collision)
+    {
+        var components = go.Components;
+        // Hooks may add components; call those present when the step ended.
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || (HooksOf(b.GetType()) & hook) == 0 || !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.TriggerEnter: b.OnTriggerEnter(other!); break;
+                    case HookMask.TriggerStay: b.OnTriggerStay(other!); break;
+                    case HookMask.CollisionStay: b.OnCollisionStay(collision!); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{hook} of {b} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Timing;
+using Random = System.Random;
+
+namespace OffroadStunts.Platform.Rendering;
+
+public enum ParticleLook
+{
+    /// <summary>Thin streaks along the motion (rain).</summary>
+    Streak,
+
+    /// <summary>Small soft squares (dust, snow).</summary>
+    Point,
+}

@@ -1,0 +1,14 @@
+using OffroadStunts.Platform.Scenes;
+
+namespace OffroadStunts.Platform.UI;
+
+public enum ClickOutcome
+{
+    Clicked,
+    NoSuchObject,
+    NotActive,
+    NotAWidget,
+    NotInteractable,
+    Covered,
+    OffScreen,
+}
