@@ -1,5 +1,4 @@
 using OffroadStunts.Bench;
-using OffroadStunts.Game.Gameplay.Levels;
 
 // Each benchmark is a named entry; `dotnet run -c Release --project bench -- NAME` runs one, no name lists them.
 var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)

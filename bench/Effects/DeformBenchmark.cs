@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using OffroadStunts.Game.Ads;
 using OffroadStunts.Game.Effects;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Rendering;

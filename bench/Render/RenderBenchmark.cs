@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using OffroadStunts.Desktop.Window;
-using OffroadStunts.Game.Boot;
-using OffroadStunts.Game.Labs;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;

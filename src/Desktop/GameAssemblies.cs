@@ -1,5 +1,4 @@
 using System.Reflection;
-using OffroadStunts.Game.Boot;
 
 namespace OffroadStunts.Desktop;
 

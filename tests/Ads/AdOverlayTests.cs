@@ -1,5 +1,3 @@
-using OffroadStunts.Game.Ads;
-using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Sdk.Ads;

@@ -1,5 +1,4 @@
 using OffroadStunts.Desktop.Window;
-using OffroadStunts.Game.Ads;
 using OffroadStunts.Tests.Support;
 using OffroadStunts.Tests.Window;
 using Xunit.Abstractions;

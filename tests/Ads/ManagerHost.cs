@@ -3,7 +3,6 @@ using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Sdk.Ads;
-using OffroadStunts.Tests.Support;
 
 namespace OffroadStunts.Tests.Ads;
 

@@ -1,4 +1,3 @@
-using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Net;
 using OffroadStunts.Platform.Scenes;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;

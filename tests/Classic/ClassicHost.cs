@@ -1,7 +1,6 @@
 using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.UI;

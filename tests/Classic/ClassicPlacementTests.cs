@@ -1,7 +1,7 @@
 using System.Numerics;
+using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
-using OffroadStunts.Game.Classic;
 
 namespace OffroadStunts.Tests.Classic;
 

@@ -1,8 +1,8 @@
+using OffroadStunts.Game.Classic;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Timing;
 using OffroadStunts.Platform.Vehicles;
-using OffroadStunts.Game.Classic;
 
 namespace OffroadStunts.Tests.Classic;
 

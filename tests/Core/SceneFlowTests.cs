@@ -1,4 +1,3 @@
-using OffroadStunts.Game.Ads;
 using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;

@@ -1,6 +1,4 @@
-using OffroadStunts.Game.Ads;
 using OffroadStunts.Game.Boot;
-using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using OffroadStunts.Game.Boot;
-using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;

@@ -3,7 +3,6 @@ using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;
-using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Tests.Gameplay;
 

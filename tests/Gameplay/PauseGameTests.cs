@@ -2,9 +2,7 @@ using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Input;
-using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;
-using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Tests.Gameplay;

@@ -3,7 +3,6 @@ using OffroadStunts.Game.Ads.Legacy;
 using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Labs;
 using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Sdk.Ads;
 using OffroadStunts.Platform.UI;
 using OffroadStunts.Tests.Ads;

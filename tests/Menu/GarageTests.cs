@@ -1,6 +1,5 @@
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Rendering;
-using OffroadStunts.Game.Menu;
 
 namespace OffroadStunts.Tests.Menu;
 

@@ -4,8 +4,8 @@ using OffroadStunts.Game.Menu;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
-using OffroadStunts.Tests.Support;
 using OffroadStunts.Platform.UI;
+using OffroadStunts.Tests.Support;
 
 namespace OffroadStunts.Tests.Menu;
 

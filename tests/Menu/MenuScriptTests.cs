@@ -1,6 +1,5 @@
 using OffroadStunts.Desktop;
 using OffroadStunts.Game.Boot;
-using OffroadStunts.Game.Menu;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Scripting;
 

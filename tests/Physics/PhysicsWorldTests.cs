@@ -1,5 +1,4 @@
 using System.Numerics;
-using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;

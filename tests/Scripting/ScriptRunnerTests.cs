@@ -1,6 +1,4 @@
 using OffroadStunts.Desktop;
-using OffroadStunts.Game.Boot;
-using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Scripting;
 using OffroadStunts.Tests.Support;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Scripting;

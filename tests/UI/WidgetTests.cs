@@ -1,5 +1,4 @@
 using System.Numerics;
-using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using OffroadStunts.Game.Effects;
 using OffroadStunts.Platform.Input;
 using Raylib_cs;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Net;
 using OffroadStunts.Platform.Routines;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OffroadStunts.Game.Ads;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.UI;

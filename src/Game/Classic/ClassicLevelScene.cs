@@ -1,6 +1,4 @@
 using System.Numerics;
-using OffroadStunts.Game.Gameplay;
-using OffroadStunts.Game.Menu;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using OffroadStunts.Platform.Logging;
 
 namespace OffroadStunts.Game.Classic;

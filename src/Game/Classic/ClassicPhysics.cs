@@ -1,5 +1,4 @@
 using System.Numerics;
-using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;

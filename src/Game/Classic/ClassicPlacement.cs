@@ -1,5 +1,4 @@
 using System.Numerics;
-using OffroadStunts.Platform.Logging;
 
 namespace OffroadStunts.Game.Classic;
 

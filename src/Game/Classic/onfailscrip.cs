@@ -1,5 +1,5 @@
-using OffroadStunts.Platform.Audio;
 using System.Collections;
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Scenes;

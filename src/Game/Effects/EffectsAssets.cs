@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using OffroadStunts.Game.Menu;
 using OffroadStunts.Platform.Rendering;
 
 namespace OffroadStunts.Game.Effects;

@@ -1,6 +1,5 @@
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
-using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Game.Effects;

@@ -1,5 +1,4 @@
 using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Game.Gameplay;

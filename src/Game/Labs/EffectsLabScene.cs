@@ -1,6 +1,5 @@
 using System.Numerics;
 using OffroadStunts.Game.Effects;
-using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;

@@ -1,6 +1,4 @@
-using OffroadStunts.Game.Ads;
 using OffroadStunts.Platform.Input;
-using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.UI;

@@ -1,9 +1,5 @@
-using OffroadStunts.Game.Ads;
-using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Physics;
-using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
-using OffroadStunts.Platform.UI;
 using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Game.Labs;

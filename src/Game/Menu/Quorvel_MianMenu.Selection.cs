@@ -1,16 +1,4 @@
-using System.Collections;
-using System.Globalization;
-using OffroadStunts.Game.Boot;
-using OffroadStunts.Platform.App;
-using OffroadStunts.Platform.Audio;
-using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
-using OffroadStunts.Platform.Rendering;
-using OffroadStunts.Platform.Routines;
-using OffroadStunts.Platform.Scenes;
-using OffroadStunts.Platform.Timing;
-using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Game.Menu;
 

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Globalization;
 using OffroadStunts.Game.Boot;
-using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;

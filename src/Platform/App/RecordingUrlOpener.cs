@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using OffroadStunts.Platform.Logging;
-
 namespace OffroadStunts.Platform.App;
 
 /// <summary>Keeps the addresses it was asked to open: headless runs and tests.</summary>

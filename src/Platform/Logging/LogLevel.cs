@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace OffroadStunts.Platform.Logging;
 
 public enum LogLevel

@@ -1,5 +1,3 @@
-using OffroadStunts.Platform.Hosting;
-
 namespace OffroadStunts.Platform.Net;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Platform.Physics;
 

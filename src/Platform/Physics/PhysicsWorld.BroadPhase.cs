@@ -1,13 +1,8 @@
-using System.Numerics;
 using System.Reflection;
-using JWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Logging;
-using OffroadStunts.Platform.Scenes;
+using JWorld = Jitter2.World;
 
 namespace OffroadStunts.Platform.Physics;
 

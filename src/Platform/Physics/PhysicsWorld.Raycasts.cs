@@ -1,13 +1,7 @@
 using System.Numerics;
-using System.Reflection;
-using JWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Logging;
-using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Platform.Physics;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using JWorld = Jitter2.World;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -8,6 +6,7 @@ using Jitter2.LinearMath;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Scenes;
+using JWorld = Jitter2.World;
 
 namespace OffroadStunts.Platform.Physics;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Platform.Rendering;
 

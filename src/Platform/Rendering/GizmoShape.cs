@@ -1,7 +1,3 @@
-using System.Numerics;
-using OffroadStunts.Platform.Hosting;
-using OffroadStunts.Platform.Scenes;
-
 namespace OffroadStunts.Platform.Rendering;
 
 public enum GizmoShape

@@ -1,5 +1,3 @@
-using OffroadStunts.Platform.Scenes;
-
 namespace OffroadStunts.Platform.Rendering;
 
 public enum LightKind

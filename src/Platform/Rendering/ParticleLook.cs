@@ -1,8 +1,3 @@
-using System.Numerics;
-using OffroadStunts.Platform.Scenes;
-using OffroadStunts.Platform.Timing;
-using Random = System.Random;
-
 namespace OffroadStunts.Platform.Rendering;
 
 public enum ParticleLook

@@ -1,5 +1,3 @@
-using OffroadStunts.Platform.Hosting;
-
 namespace OffroadStunts.Platform.Rendering;
 
 /// <summary>The look of the world of the running scene: fog, sky and ambient light. Reset by every scene load.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Platform.Routines;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 using OffroadStunts.Platform.Scenes;
 

@@ -1,12 +1,3 @@
-using System.Globalization;
-using System.Reflection;
-using OffroadStunts.Platform.App;
-using OffroadStunts.Platform.Logging;
-using OffroadStunts.Platform.Net;
-using OffroadStunts.Platform.Prefs;
-using OffroadStunts.Platform.Scenes;
-using OffroadStunts.Platform.Timing;
-
 namespace OffroadStunts.Platform.Scripting;
 
 /// <summary>A script command: checked when the script is read, run when its turn comes.</summary>

@@ -1,5 +1,3 @@
-using OffroadStunts.Platform.Hosting;
-
 namespace OffroadStunts.Platform.Timing;
 
 /// <summary>The mutable time of one engine instance.</summary>

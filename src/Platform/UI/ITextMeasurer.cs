@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace OffroadStunts.Platform.UI;
 
 /// <summary>How wide a line of text is drawn, in window pixels, at a text height in window pixels.</summary>

@@ -1,5 +1,3 @@
-using OffroadStunts.Platform.Rendering;
-
 namespace OffroadStunts.Platform.UI;
 
 public enum UiDrawKind
