@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Storage;
 
 namespace OffroadStunts.Platform.Prefs;
 
@@ -17,25 +17,23 @@ public sealed class PrefsStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly string _path;
-    private readonly Action<string>? _faultBeforeRename;
-    private readonly Func<DateTime> _stamp;
+    private readonly CrashSafeFile _file;
 
     /// <param name="directory">Folder of the file; created on the first write.</param>
     /// <param name="faultBeforeRename">Test seam: runs after the temporary file is on disk, before it replaces the store.</param>
     /// <param name="stamp">Source of the timestamp put on a damaged file that is set aside.</param>
     public PrefsStore(string directory, Func<DateTime> stamp, Action<string>? faultBeforeRename = null)
     {
-        _stamp = stamp;
         Directory = directory;
         _path = Path.Combine(directory, FileName);
-        _faultBeforeRename = faultBeforeRename;
+        _file = new CrashSafeFile(_path, "prefs", stamp, faultBeforeRename);
     }
 
     public string Directory { get; }
 
     public string FilePath => _path;
 
-    public string BackupPath => _path + ".bak";
+    public string BackupPath => _file.BackupPath;
 
     public bool IsDirty { get; private set; }
 
@@ -96,71 +94,30 @@ public sealed class PrefsStore
     /// <summary>Reads the store. A missing file is a fresh install; a damaged one is set aside and the backup used.</summary>
     public void Load()
     {
-        _ints.Clear();
-        _floats.Clear();
-        _strings.Clear();
         IsDirty = false;
-
-        if (!File.Exists(_path))
+        var found = _file.Load(Parse);
+        if (found is CrashSafeLoad.FromBackup)
         {
-            // A crash between the two renames of a write leaves only the backup: that is the last good store.
-            if (File.Exists(BackupPath) && TryRead(BackupPath, out _))
-            {
-                Log.Info($"prefs: {FileName} missing, restored from {Path.GetFileName(BackupPath)}");
-                IsDirty = true;
-            }
-            return;
-        }
-
-        if (TryRead(_path, out var error))
-        {
-            return;
-        }
-
-        string aside = SetAside(error);
-        if (File.Exists(BackupPath) && TryRead(BackupPath, out _))
-        {
-            Log.Error($"prefs: {FileName} is damaged ({error}); moved to {Path.GetFileName(aside)}; using the backup");
             IsDirty = true;
         }
-        else
+        else if (found is not CrashSafeLoad.Loaded)
         {
-            Log.Error($"prefs: {FileName} is damaged ({error}); moved to {Path.GetFileName(aside)}; no usable backup, starting empty");
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
+            Clear();
         }
     }
 
-    private string SetAside(string reason)
-    {
-        // Timestamp from the engine's UTC clock so repeated damage never overwrites an earlier copy.
-        string stamp = _stamp().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string aside = $"{_path}.damaged-{stamp}";
-        try
-        {
-            File.Move(_path, aside);
-        }
-        catch (IOException e)
-        {
-            Log.Error($"prefs: cannot move the damaged file aside ({e.Message}); {reason}");
-        }
-        return aside;
-    }
-
-    private bool TryRead(string path, out string error)
+    private void Clear()
     {
         _ints.Clear();
         _floats.Clear();
         _strings.Clear();
+    }
+
+    private string? Parse(string text)
+    {
+        Clear();
         try
         {
-            var text = File.ReadAllText(path);
-            if (string.IsNullOrWhiteSpace(text))
-            {
-                error = "empty file";
-                return false;
-            }
             var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
             foreach (var (key, node) in root["int"] as JsonObject ?? new JsonObject())
             {
@@ -174,16 +131,12 @@ public sealed class PrefsStore
             {
                 _strings[key] = node!.GetValue<string>();
             }
-            error = string.Empty;
-            return true;
+            return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
         {
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
-            error = e.Message.Split('\n')[0];
-            return false;
+            Clear();
+            return e.Message.Split('\n')[0];
         }
     }
 
@@ -194,34 +147,13 @@ public sealed class PrefsStore
         {
             return true;
         }
-        string temp = _path + ".tmp";
-        try
+        if (!_file.TrySave(Serialize(), out var error))
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            var bytes = Serialize();
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            _faultBeforeRename?.Invoke(temp);
-            if (File.Exists(_path))
-            {
-                // Keep the previous good file: copy it to the backup name in one atomic rename of its own.
-                string backupTemp = BackupPath + ".tmp";
-                File.Copy(_path, backupTemp, overwrite: true);
-                File.Move(backupTemp, BackupPath, overwrite: true);
-            }
-            File.Move(temp, _path, overwrite: true);
-            IsDirty = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"prefs: could not save to {_path} ({e.Message}); the last saved file is kept");
-            TryDelete(temp);
+            Log.Error($"prefs: could not save to {_path} ({error}); the last saved file is kept");
             return false;
         }
+        IsDirty = false;
+        return true;
     }
 
     private byte[] Serialize()
@@ -242,18 +174,6 @@ public sealed class PrefsStore
                 o[k] = JsonValue.Create(v);
             }
             return o;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next write replaces it.
         }
     }
 }
