@@ -44,6 +44,9 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>What the ground is made of, for the tyres that stand on it; read at each wheel contact, so no rebuild.</summary>
+    public SurfaceKind Surface { get; set; }
+
     /// <summary>Set to false to take the collider out of the world without removing it.</summary>
     public bool Enabled
     {
