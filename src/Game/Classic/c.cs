@@ -33,9 +33,6 @@ public sealed class c : Behaviour
     public bool p = true;
     public static bool isnextclick;
     public GameObject? VehCamr;
-#pragma warning disable CS0169 // part of the counter's data; nothing reads it
-    private bool ads;
-#pragma warning restore CS0169
 
     internal int Count => count;
 

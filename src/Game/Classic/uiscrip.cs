@@ -17,17 +17,11 @@ namespace OffroadStunts.Game.Classic;
 public sealed class uiscrip : Behaviour
 {
     public GameObject? vhiclepanel;
-#pragma warning disable CS0169 // part of the menu's data; the model lives in the key "ModleNum"
-    private int ModleNum;
-#pragma warning restore CS0169
     public AudioSource? sound;
     public Button?[] Levelbtn = [];
     public GameObject? loadingpanel;
     public GameObject? mainpanel;
     public GameObject? levelselection, levelselectiontwo;
-#pragma warning disable CS0169 // part of the menu's data; nothing reads it
-    private bool ads;
-#pragma warning restore CS0169
 
     /// <summary>The privacy-policy page (configuration).</summary>
     public string privacyPolicyUrl = "";

@@ -36,22 +36,10 @@ public sealed class GameplayUs : Behaviour
     public int[] SetLevelTime = [], StuntForest_Time = [], StuntDesert_Time = [];
     private int LevelCheck;
     public Transform[] Offroad_PlayerStartingPoint = [], StuntForest_PlayerStartingPoint = [], StuntDesert_PlayerStartingPoint = [];
-#pragma warning disable CS0169, IDE0044, IDE0051 // Kept as the level run declares them; no operation reads them.
-    private int Checkpoint;
-#pragma warning restore CS0169, IDE0044, IDE0051
     public GameObject[] CheckPoint = [];
     private int i;
-#pragma warning disable CS0169, IDE0044, IDE0051
-    private int j, PickdPoints;
-#pragma warning restore CS0169, IDE0044, IDE0051
     private int TotalCheckPoints;
-#pragma warning disable CS0169, IDE0044, IDE0051
-    private int TotalChilds;
-#pragma warning restore CS0169, IDE0044, IDE0051
     private Transform? CPs;
-#pragma warning disable CS0169, IDE0044, IDE0051
-    private Transform? Child;
-#pragma warning restore CS0169, IDE0044, IDE0051
     private int counter;
     private int count;
     private Transform? target;
