@@ -31,7 +31,6 @@ public static class WindowRunner
             LogConsole = scripted ? Console.Out : Console.Error,
         });
         engine.InputSource = new RaylibInput();
-        GizmoView.Install();
         engine.Start(startScene);
 
         if (scripted)

@@ -10,7 +10,7 @@ public sealed class AudioSystem : IEngineSystem
     private readonly List<OneShot> _oneShots = new();
     private float _volume = 1f;
 
-    public static AudioSystem Current => Engine.Current.GetOrAddSystem(static () => new AudioSystem());
+    public static AudioSystem Current => Engine.Current.Audio;
 
     public float Volume
     {

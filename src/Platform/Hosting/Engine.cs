@@ -1,10 +1,15 @@
+using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Net;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Prefs;
+using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Sdk.Ads;
 using OffroadStunts.Platform.Threading;
 using OffroadStunts.Platform.Timing;
+using OffroadStunts.Platform.UI;
 
 namespace OffroadStunts.Platform.Hosting;
 
@@ -16,7 +21,7 @@ public sealed class Engine : IDisposable
 {
     private static Engine? _current;
 
-    private readonly List<IEngineSystem> _systems = new();
+    private readonly IEngineSystem[] _systems;
     private int _pendingScene = -1;
     private double _fixedAccumulator;
     private bool _disposed;
@@ -34,6 +39,16 @@ public sealed class Engine : IDisposable
         Prefs.Load();
         Reachability = new ReachabilityService(() => options.Clock.Seconds);
         MainThread = Environment.CurrentManagedThreadId;
+
+        // The engine's modules, made here and nowhere else, in the order their hooks run every frame:
+        // the UI router routes the pointer before anything else sees the frame, physics steps, audio
+        // advances, the ad network delivers, and the developer view collects what the frame drew.
+        UiRouter = new UiRouter(this);
+        Physics = new PhysicsWorld();
+        Audio = new AudioSystem();
+        AdNetwork = new AdNetwork(this);
+        GizmoView = new GizmoView();
+        _systems = [UiRouter, Physics, Audio, AdNetwork, GizmoView];
     }
 
     /// <summary>The engine of this run. Behaviours and static facades reach it here.</summary>
@@ -76,6 +91,17 @@ public sealed class Engine : IDisposable
 
     public bool ApplicationPaused { get; private set; }
 
+    public UiRouter UiRouter { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AudioSystem Audio { get; }
+
+    public AdNetwork AdNetwork { get; }
+
+    public GizmoView GizmoView { get; }
+
+    /// <summary>The modules in the order their hooks run (fixed when the engine is made).</summary>
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
     /// <summary>Modules of this run, found by type (the physics world, the UI router, the ad network).</summary>
@@ -90,20 +116,6 @@ public sealed class Engine : IDisposable
         }
         return null;
     }
-
-    public T GetOrAddSystem<T>(Func<T> create) where T : class, IEngineSystem
-    {
-        var existing = GetSystem<T>();
-        if (existing is not null)
-        {
-            return existing;
-        }
-        var made = create();
-        _systems.Add(made);
-        return made;
-    }
-
-    public void AddSystem(IEngineSystem system) => _systems.Add(system);
 
     /// <summary>Loads the first scene now (by index), before the first frame.</summary>
     public void Start(int sceneIndex)
@@ -135,7 +147,7 @@ public sealed class Engine : IDisposable
         // 2. The input snapshot.
         Input.BeginFrame();
         InputSource?.Poll(Input);
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _systems.Length; i++)
         {
             _systems[i].AfterInput();
         }
@@ -152,7 +164,7 @@ public sealed class Engine : IDisposable
             }
             _fixedAccumulator -= TimeState.FixedStep;
             steps++;
-            for (int i = 0; i < _systems.Count; i++)
+            for (int i = 0; i < _systems.Length; i++)
             {
                 _systems[i].FixedStep(TimeState.FixedStep);
             }
@@ -164,7 +176,7 @@ public sealed class Engine : IDisposable
 
         // 5. Routines and delayed calls.
         World.Routines.Tick();
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _systems.Length; i++)
         {
             _systems[i].LateUpdate();
         }
@@ -191,7 +203,7 @@ public sealed class Engine : IDisposable
     {
         Render = new Rendering.RenderState();
         World.ReplaceScene(definition);
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _systems.Length; i++)
         {
             _systems[i].SceneLoaded();
         }

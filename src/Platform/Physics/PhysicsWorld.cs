@@ -16,8 +16,6 @@ namespace OffroadStunts.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
-    private static readonly Func<PhysicsWorld> Create = static () => new PhysicsWorld();
-
     private readonly JWorld _world;
     private readonly Dictionary<GameObject, BodyEntry> _entries = new();
     private readonly List<BodyEntry> _entryList = new();
@@ -41,7 +39,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private static readonly Dictionary<Type, HookMask> HookCache = new();
 
-    public PhysicsWorld()
+    internal PhysicsWorld()
     {
         // Bodies never fall asleep on their own (see Rebuild), so triggers and contacts report at every step;
         // deactivation is on only so that a body can be put to sleep on purpose.
@@ -59,8 +57,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _rayPre = RayPre;
     }
 
-    /// <summary>The physics world of the running engine (made on first use).</summary>
-    public static PhysicsWorld Current => Engine.Current.GetOrAddSystem(Create);
+    /// <summary>The physics world of the running engine.</summary>
+    public static PhysicsWorld Current => Engine.Current.Physics;
 
     public Vector3 Gravity
     {

@@ -13,8 +13,8 @@ public sealed class GizmoView : IEngineSystem
 
     public bool Visible { get; set; }
 
-    /// <summary>Adds the view to the running engine once.</summary>
-    public static GizmoView Install() => Engine.Current.GetOrAddSystem(static () => new GizmoView());
+    /// <summary>The view of the running engine (every engine has one, off until the key or a script turns it on).</summary>
+    public static GizmoView Install() => Engine.Current.GizmoView;
 
     /// <summary>Switches the running engine's view on or off, as the key does (scripts: call GizmoView.Toggle).</summary>
     public static void Toggle() => Install().Flip();

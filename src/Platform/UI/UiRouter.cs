@@ -22,10 +22,10 @@ public sealed class UiRouter : IEngineSystem
     private Selectable? _hovered;
     private TextInput? _focused;
 
-    public UiRouter(Engine engine) => _engine = engine;
+    internal UiRouter(Engine engine) => _engine = engine;
 
-    /// <summary>The router of the running engine (made on first use).</summary>
-    public static UiRouter Current => Engine.Current.GetOrAddSystem(static () => new UiRouter(Engine.Current));
+    /// <summary>The router of the running engine.</summary>
+    public static UiRouter Current => Engine.Current.UiRouter;
 
     /// <summary>Window pixels per reference pixel, from the last layout.</summary>
     public float Scale { get; private set; } = 1f;

@@ -32,7 +32,6 @@ public static class AdNetScript
                     }
                     return ctx =>
                     {
-                        AdNetwork.For(ctx.Engine);
                         var adSize = size switch
                         {
                             "medium" => AdSize.MediumRectangle,

@@ -15,9 +15,6 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
 {
     public const string NetworkAdapterClass = "com.google.android.gms.ads.MobileAds";
 
-    private static readonly object CurrentGate = new();
-    private static AdNetwork? _current;
-
     private readonly ConcurrentQueue<Scheduled> _incoming = new();
     private readonly List<Scheduled> _pending = new();
     private readonly List<Scheduled> _due = new();
@@ -30,9 +27,9 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
     private FillMode? _allFill;
     private int? _latencyMs;
     private long _responses;
-    private bool _disposed;
+    private volatile bool _disposed;
 
-    private AdNetwork(Engine engine)
+    internal AdNetwork(Engine engine)
     {
         Engine = engine;
         Config = AdNetworkConfig.LoadOrCreate(engine.Paths.DataDir);
@@ -42,31 +39,10 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
         Consent = new ConsentState(this, engine.Paths.DataDir);
     }
 
-    /// <summary>The network of the running engine, made (and added to the frame) on first use.</summary>
-    public static AdNetwork Current => For(Engine.Current);
+    /// <summary>The network of the running engine.</summary>
+    public static AdNetwork Current => Engine.Current.AdNetwork;
 
-    public static AdNetwork For(Engine engine)
-    {
-        AdNetwork made;
-        lock (CurrentGate)
-        {
-            if (_current is { } existing && existing.Engine == engine && !existing._disposed)
-            {
-                return existing;
-            }
-            made = new AdNetwork(engine);
-            _current = made;
-        }
-        if (engine.IsMainThread)
-        {
-            engine.AddSystem(made);
-        }
-        else
-        {
-            engine.Dispatcher.Enqueue(() => engine.AddSystem(made));
-        }
-        return made;
-    }
+    public static AdNetwork For(Engine engine) => engine.AdNetwork;
 
     public Engine Engine { get; }
 
@@ -329,14 +305,7 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
 
     public void Dispose()
     {
-        lock (CurrentGate)
-        {
-            _disposed = true;
-            if (_current == this)
-            {
-                _current = null;
-            }
-        }
+        _disposed = true;
         Worker.Stop();
     }
 
