@@ -310,8 +310,8 @@ public sealed class AdManagerTests
         string script = File.ReadAllText(FindScript("ads-boot.script"));
         using var host = new HeadlessHost(GameScenes.Create());
         host.Start(0);
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int exit = new ScriptRunner(GameAssemblies.All).Run(script, new HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
         Assert.True(exit == ScriptRunner.Success, errors.ToString());
         Assert.Contains("> adnet fullscreen Interstitial", output.ToString(), StringComparison.Ordinal);

@@ -193,9 +193,9 @@ public sealed class AdNetScriptTests
     [InlineData("adnet close now\n", 2, "takes no argument")]
     public void Scripts_steer_the_network_and_play_the_player(string script, int exit, string said)
     {
-        using var host = OffroadStunts.Tests.Support.TestHost.WithScene(_ => new OffroadStunts.Platform.Scenes.GameObject("empty"));
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var host = OffroadStunts.Tests.Support.TestHost.WithScene(PlaceholderScene.Named("empty"));
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int result = new OffroadStunts.Platform.Scripting.ScriptRunner(OffroadStunts.Desktop.GameAssemblies.All)
             .Run(script, new OffroadStunts.Platform.Scripting.HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
         Assert.Equal(exit, result);

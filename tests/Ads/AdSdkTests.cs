@@ -37,7 +37,7 @@ public sealed class AdSdkTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_host.DataDir, AdNetworkConfig.FileName),
             """{ "adapters": [ { "className": "com.example.mediation.Other", "ready": false, "description": "Timeout" } ] }""");
-        using var host = TestHost.WithScene(_ => new GameObject("empty"), _host.DataDir);
+        using var host = TestHost.WithScene(PlaceholderScene.Named("empty"), _host.DataDir);
         InitializationStatus? status = null;
         MobileAds.Initialize(s => status = s);
         Assert.True(host.AdRunUntil(() => status is not null, 5));
@@ -108,7 +108,7 @@ public sealed class AdSdkTests : IDisposable
             string dir = Path.Combine(Path.GetTempPath(), "ads-seed-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
             File.WriteAllText(Path.Combine(dir, AdNetworkConfig.FileName), config);
-            using var host = TestHost.WithScene(_ => new GameObject("empty"), dir);
+            using var host = TestHost.WithScene(PlaceholderScene.Named("empty"), dir);
             var outcomes = new ConcurrentQueue<(int, bool)>();
             for (int i = 0; i < 20; i++)
             {
@@ -301,7 +301,7 @@ public sealed class AdSdkTests : IDisposable
 
         // Next launch from the same data folder: the answer stands.
         _host.Engine.Dispose();
-        using var again = TestHost.WithScene(_ => new GameObject("empty"), _host.DataDir);
+        using var again = TestHost.WithScene(PlaceholderScene.Named("empty"), _host.DataDir);
         updateError = new(0, "not called");
         ConsentInformation.Update(request, e => updateError = e);
         Assert.True(again.AdRunUntil(() => updateError is null, 5));
@@ -334,7 +334,7 @@ public sealed class AdSdkTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_host.DataDir, file), content);
         _host.Engine.Dispose();
-        using var host = TestHost.WithScene(_ => new GameObject("empty"), _host.DataDir);
+        using var host = TestHost.WithScene(PlaceholderScene.Named("empty"), _host.DataDir);
         var network = host.Network();
         Assert.Single(Log.Lines, l => l.Contains(file, StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
         Assert.Equal(300, network.Config.LatencyMs);

@@ -21,7 +21,7 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
         }
         Directory.CreateDirectory(_dir);
         string banners = Path.Combine(_dir, "banners.png"), interstitial = Path.Combine(_dir, "interstitial.png");
-        string positions = string.Join("\n", new[] { "Top", "Bottom", "TopLeft", "TopRight", "BottomLeft", "BottomRight", "Center" }.Select(p => "adnet banner " + p));
+        string positions = string.Join("\n", ((string[])["Top", "Bottom", "TopLeft", "TopRight", "BottomLeft", "BottomRight", "Center"]).Select(p => "adnet banner " + p));
         var (exit, stdout, stderr) = DesktopProcess.Run(
             $"wait 1\n{positions}\nwait 1\nscreenshot {banners}\ncall AdmobAdsManager.ShowInterstitial\nwait 0.5\nscreenshot {interstitial}\nadnet close\n", _dir);
         output.WriteLine(stdout);

@@ -53,7 +53,7 @@ public sealed class AdmobGAEventsTests
     [Fact]
     public void GA_Log_writes_each_value_s_name_and_nothing_for_the_rest()
     {
-        using var host = TestHost.WithScene(_ => new GameObject("empty"));
+        using var host = TestHost.WithScene(PlaceholderScene.Named("empty"));
         var expected = ExpectedNames();
         Assert.Equal(207, Enum.GetValues<AdmobGAEvents>().Length);
         Assert.Equal(Enumerable.Range(0, 207), Enum.GetValues<AdmobGAEvents>().Select(v => (int)v));
@@ -83,7 +83,7 @@ public sealed class AdmobGAEventsTests
     [InlineData(AdmobGAEvents.InterstialOffline, "ZR >> Admob_iad_ShowCall_Offline")]
     public void GA_Log_examples(AdmobGAEvents value, string line)
     {
-        using var host = TestHost.WithScene(_ => new GameObject("empty"));
+        using var host = TestHost.WithScene(PlaceholderScene.Named("empty"));
         AdmobGA_Helper.GA_Log(value);
         Assert.Equal([line], Log.Lines);
     }

@@ -3,6 +3,7 @@ using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Sdk.Ads;
+using OffroadStunts.Tests.Support;
 
 namespace OffroadStunts.Tests.Ads;
 
@@ -28,7 +29,7 @@ internal sealed class ManagerHost : IDisposable
         }
         var scenes = new SceneRegistry();
         scenes.Register(0, "boot", s => AdsSetup.AddTo(s));
-        scenes.Register(1, "menu", _ => new GameObject("menu"));
+        scenes.Register(1, "menu", PlaceholderScene.Named("menu"));
         Host = new HeadlessHost(scenes, _dir);
         Host.Start(0);
         Network.SetLatency(100);

@@ -47,12 +47,12 @@ public class AnalyticsEventFileTests
             string file = Path.Combine(dir, FirebaseAnalytics.EventsFileName);
             const string whole = "{\"time\":\"2026-01-01T11:00:00Z\",\"name\":\"GameStart\"}\n";
             // The torn tail is longer than one read chunk, so the search for its start crosses chunks.
-            File.WriteAllText(file, whole + "{\"time\":\"2026-01-01T11:00:01Z\",\"name\":\"" + new string('x', 1500));
+            await File.WriteAllTextAsync(file, whole + "{\"time\":\"2026-01-01T11:00:01Z\",\"name\":\"" + new string('x', 1500));
             using var run = GameplayAnalyticsRun.Start(h => h.Engine.Reachability.Override = NetworkReachability.NotReachable, dir);
             await run.CheckFinished();
 
             Assert.Equal(["GameStart", "MyLevel", "GameStart", "level_start"], run.Events().Select(e => e.Name));
-            Assert.StartsWith(whole, File.ReadAllText(file), StringComparison.Ordinal);
+            Assert.StartsWith(whole, await File.ReadAllTextAsync(file), StringComparison.Ordinal);
             Assert.Equal([$"analytics events file {file} ended in a partial line; it was dropped"], run.Errors());
         }
         finally
@@ -67,7 +67,7 @@ public class AnalyticsEventFileTests
         string dir = NewDataDir();
         try
         {
-            File.WriteAllText(Path.Combine(dir, FirebaseAnalytics.EventsFileName), "{\"time\":");
+            await File.WriteAllTextAsync(Path.Combine(dir, FirebaseAnalytics.EventsFileName), "{\"time\":");
             using var run = GameplayAnalyticsRun.Start(h => h.Engine.Reachability.Override = NetworkReachability.NotReachable, dir);
             await run.CheckFinished();
 

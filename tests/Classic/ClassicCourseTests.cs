@@ -77,13 +77,13 @@ public class ClassicCourseTests
         using var run = ClassicHost.Level(variant == -7 ? 7 : 14);
         run.Host.Advance(3);
 
-        Assert.Single(run.Host.LogLines, l => l.Contains("classic targets:"));
-        Assert.Contains(run.Host.LogLines, l => l.Contains(expected));
+        Assert.Single(run.Host.LogLines, l => l.Contains("classic targets:", StringComparison.Ordinal));
+        Assert.Contains(run.Host.LogLines, l => l.Contains(expected, StringComparison.Ordinal));
         var panel = run.Find("ChainErrorPanel");
         Assert.True(panel.ActiveSelf);
-        Assert.Contains(expected, panel.Transform.Find("Text")!.GameObject.GetComponent<Platform.UI.Label>()!.Text);
+        Assert.Contains(expected, panel.Transform.Find("Text")!.GameObject.GetComponent<Platform.UI.Label>()!.Text, StringComparison.Ordinal);
         Assert.Equal(2, run.Host.ActiveScene);
-        Assert.DoesNotContain(run.Host.LogLines, l => l.Contains("failed") || l.Contains("Exception"));
+        Assert.DoesNotContain(run.Host.LogLines, l => l.Contains("failed", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -100,5 +100,7 @@ public class ClassicCourseTests
         Assert.True(run.Find("ChainErrorPanel").ActiveSelf);
     }
 
+#pragma warning disable CA1812 // the JSON reader makes it
     private sealed record ShippedChain(float[][] targets);
+#pragma warning restore CA1812
 }

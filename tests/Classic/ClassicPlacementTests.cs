@@ -92,7 +92,7 @@ public class ClassicPlacementTests
         using var run = ClassicHost.Level(15);
         run.Host.Frame();
 
-        Assert.Single(run.Host.LogLines, l => l.Contains("level_number 15 is not a classic level"));
+        Assert.Single(run.Host.LogLines, l => l.Contains("level_number 15 is not a classic level", StringComparison.Ordinal));
         Assert.Equal(0, PlayerPrefs.GetInt("level_number"));
         Assert.Equal(0, PlayerPrefs.GetInt("CubeNum"));
         Assert.Equal("0/3", run.CountText);
@@ -106,7 +106,7 @@ public class ClassicPlacementTests
     {
         using var run = ClassicHost.Level(4, model: 7);
 
-        Assert.Single(run.Host.LogLines, l => l.Contains("ModleNum 7 is not a vehicle model"));
+        Assert.Single(run.Host.LogLines, l => l.Contains("ModleNum 7 is not a vehicle model", StringComparison.Ordinal));
         Assert.Equal(0, PlayerPrefs.GetInt("ModleNum"));
         Assert.True(run.Vehicle(0).ActiveSelf);
         Assert.Equal(new Vector3(60, 4, 233), run.Vehicle(0).Transform.Position);

@@ -9,8 +9,8 @@ public class ClassicScriptTests
     public void A_script_drives_level_0_through_its_three_targets_to_the_complete_panel()
     {
         using var run = ClassicHost.Start(0);
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int code = new ScriptRunner(GameAssemblies.All).Run(
             """
             setpref int level_number 0

@@ -45,7 +45,7 @@ public sealed class ClassicWindowTests(ITestOutputHelper output) : IDisposable
             """, _dir, "--classic", "--scene", "2");
         output.WriteLine(stdout);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
-        Assert.Contains("> text CountText = 6/6", stdout);
+        Assert.Contains("> text CountText = 6/6", stdout, StringComparison.Ordinal);
 
         var png = PngPixels.Load(playing);
         var sky = png.Median(1100, 30);

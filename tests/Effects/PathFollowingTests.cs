@@ -141,7 +141,7 @@ public class PathFollowingTests
             a.Transform.Position = new Vector3(1, 0, 0);
             new GameObject("A1", a.Transform).Transform.Position = new Vector3(2, 0, 0);
             var hidden = new GameObject("Hidden", path.Transform);
-            new GameObject("UnderHidden", hidden.Transform);
+            _ = new GameObject("UnderHidden", hidden.Transform);
             hidden.SetActive(false);
             new GameObject("B", path.Transform).Transform.Position = new Vector3(3, 0, 0);
             return path.GameObject;

@@ -61,7 +61,7 @@ public class BehaviourHookTests
         bool cutC = false;
         using var host = TestHost.WithScene(_ =>
         {
-            foreach (var name in new[] { "a", "b", "c" })
+            foreach (string name in (string[])["a", "b", "c"])
             {
                 b[name] = new GameObject(name).AddComponent<LambdaBehaviour>(l => l.OnUpdate = () =>
                 {
@@ -131,14 +131,14 @@ public class BehaviourHookTests
     public void Objects_kept_across_loads_survive_and_the_rest_is_rebuilt()
     {
         var scenes = new SceneRegistry();
-        scenes.Register(0, "first", _ =>
+        scenes.Register(0, "first", scene =>
         {
             var keeper = new GameObject("keeper");
             keeper.AddComponent<CountingBehaviour>();
             GameObject.DontDestroyOnLoad(keeper);
-            new GameObject("local");
+            _ = new GameObject("local");
         });
-        scenes.Register(1, "second", _ => new GameObject("fresh"));
+        scenes.Register(1, "second", PlaceholderScene.Named("fresh"));
         using var host = new OffroadStunts.Platform.Hosting.HeadlessHost(scenes);
         host.Start(0);
         var keeper = GameObject.Find("keeper")!.GetComponent<CountingBehaviour>()!;
@@ -159,12 +159,12 @@ public class BehaviourHookTests
     {
         var journal = new List<string>();
         var scenes = new SceneRegistry();
-        scenes.Register(0, "first", _ =>
+        scenes.Register(0, "first", scene =>
         {
             var keeper = new GameObject("keeper");
             GameObject.DontDestroyOnLoad(keeper);
             // Added after the keeper was marked: made under it, and moved under it.
-            new GameObject("made", keeper.Transform);
+            _ = new GameObject("made", keeper.Transform);
             new GameObject("moved").Transform.SetParent(keeper.Transform);
             // A kept object put under a scene's object leaves with that scene.
             var drifter = new GameObject("drifter");
@@ -174,7 +174,7 @@ public class BehaviourHookTests
         // The next scene's build adds a behaviour under the kept object: it still gets its hooks.
         scenes.Register(1, "second", _ => new GameObject("late", GameObject.Find("keeper")!.Transform)
             .AddComponent<CountingBehaviour>(b => { b.Journal = journal; b.Label = "late"; }));
-        scenes.Register(2, "third", _ => new GameObject("fresh"));
+        scenes.Register(2, "third", PlaceholderScene.Named("fresh"));
         using var host = new OffroadStunts.Platform.Hosting.HeadlessHost(scenes);
         host.Start(0);
 
@@ -196,7 +196,7 @@ public class BehaviourHookTests
     [Fact]
     public void An_unknown_scene_index_is_logged_and_the_scene_stays()
     {
-        using var host = TestHost.WithScene(_ => new GameObject("x"));
+        using var host = TestHost.WithScene(PlaceholderScene.Named("x"));
         SceneManager.LoadScene(42);
         host.Frame();
         Assert.Equal(0, host.ActiveScene);

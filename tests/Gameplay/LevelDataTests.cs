@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Gameplay.Levels;
@@ -62,7 +63,7 @@ public class LevelDataTests
         var errors = new List<string>();
         var text = Edit(Good(LevelCatalog.DesertFile), levels => levels[0]!["checkpoints"] = new JsonArray(new JsonArray(0f, 0f)));
         Assert.Null(LevelCatalog.Parse("desert.json", text, "Stunt_DesertLevels", checkpoints: false, errors));
-        Assert.Equal(new[] { "desert.json: level 0: stunt levels hold no checkpoints" }, errors);
+        Assert.Equal(["desert.json: level 0: stunt levels hold no checkpoints"], errors);
     }
 
     private static string Good(string file)
@@ -78,16 +79,16 @@ public class LevelDataTests
         {
             "not json" => "{ \"list\": \"Offroad_Level\", \"levels\": [ {\"time\": 30,, } ] }",
             "missing" => null,
-            "finish" => Edit(text, l => l[int.Parse(parts[1])]!.AsObject().Remove("finish")),
-            "time" => Edit(text, l => l[int.Parse(parts[1])]!["time"] = int.Parse(parts[2])),
+            "finish" => Edit(text, l => l[int.Parse(parts[1], CultureInfo.InvariantCulture)]!.AsObject().Remove("finish")),
+            "time" => Edit(text, l => l[int.Parse(parts[1], CultureInfo.InvariantCulture)]!["time"] = int.Parse(parts[2], CultureInfo.InvariantCulture)),
             "swap" => Edit(text, l =>
             {
-                var cps = l[int.Parse(parts[1])]!["checkpoints"]!.AsArray();
+                var cps = l[int.Parse(parts[1], CultureInfo.InvariantCulture)]!["checkpoints"]!.AsArray();
                 var a = cps[0]!.DeepClone();
                 cps[0] = cps[1]!.DeepClone();
                 cps[1] = a;
             }),
-            "drop" => Edit(text, l => l.RemoveAt(int.Parse(parts[1]))),
+            "drop" => Edit(text, l => l.RemoveAt(int.Parse(parts[1], CultureInfo.InvariantCulture))),
             _ => throw new ArgumentException(fault),
         };
     }

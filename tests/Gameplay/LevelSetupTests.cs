@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Gameplay;
@@ -53,7 +54,7 @@ public class LevelSetupTests
         var times = mode == 0 ? run.Run.SetLevelTime : env == 0 ? run.Run.StuntForest_Time : run.Run.StuntDesert_Time;
         Assert.Equal("", run.Timer);
         run.Advance(1.02);
-        Assert.Equal(times[level].ToString(), run.Timer);
+        Assert.Equal(times[level].ToString(CultureInfo.InvariantCulture), run.Timer);
         Assert.Equal(mode == 0, GameplayRun.Active("Arrow"));
         Assert.Equal(mode == 0, GameplayRun.Active("Cp_Image"));
     }

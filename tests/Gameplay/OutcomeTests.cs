@@ -76,7 +76,7 @@ public class OutcomeTests
                 labels.Add(run.Timer);
             }
         }
-        Assert.Equal(new[] { "", "3", "2", "1" }, labels);
+        Assert.Equal(["", "3", "2", "1"], labels);
         // Failure started at 3 s: panel at 5.5 s, world stopped at 7.5 s; no coins.
         run.Advance(1.45);
         Assert.False(GameplayRun.Active("LevelFailPanel"));

@@ -56,11 +56,11 @@ public class RouteDriveTests
             timescale
             """;
         using var host = Support.TestHost.Game(0);
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int code = new ScriptRunner(GameAssemblies.All).Run(Script, new HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
         var printed = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(code == 0, errors.ToString() + output);
-        Assert.Equal(new[] { "> timescale = 1", "> pref TotalCoins = 100", "> pref MissionCheck = 1", "> timescale = 0.0001" }, printed.Where(l => l.StartsWith("> timescale", StringComparison.Ordinal) || l.StartsWith("> pref", StringComparison.Ordinal)));
+        Assert.Equal(["> timescale = 1", "> pref TotalCoins = 100", "> pref MissionCheck = 1", "> timescale = 0.0001"], printed.Where(l => l.StartsWith("> timescale", StringComparison.Ordinal) || l.StartsWith("> pref", StringComparison.Ordinal)));
     }
 }

@@ -29,7 +29,7 @@ public sealed class AdsLabWindowTests(ITestOutputHelper output) : IDisposable
             _dir, "--scene", "ads-lab");
         output.WriteLine(stdout);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
-        Assert.DoesNotContain("covered", stdout);
+        Assert.DoesNotContain("covered", stdout, StringComparison.Ordinal);
 
         // Banners are light boxes; sample each one away from its label and badge. The screen behind is dark.
         (int X, int Y) topLeft = (400, 50), topRightLarge = (1260, 300), bottomCentre = (830, 700), bottomLeft = (20, 700);

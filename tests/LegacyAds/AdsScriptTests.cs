@@ -446,7 +446,7 @@ public sealed class AdsScriptTests : IDisposable
     [Fact]
     public void A_consent_update_error_is_written_and_no_form_is_loaded()
     {
-        _host = TestHost.WithScene(_ => new GameObject("empty"));
+        _host = TestHost.WithScene(PlaceholderScene.Named("empty"));
         Host.Network().Consent.SetOverride(ConsentOverride.Error);
         int cursor = Log.Count;
         new GameObject("Ads").AddComponent<AdsScript>(a => a.isTest = true);

@@ -188,7 +188,7 @@ public sealed class MenuPanelGraphTests
         Assert.True(menu.Host.Engine.QuitRequested);
     }
 
-    private static IEnumerable<string> Words(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    private static string[] Words(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     private static void Run(Quorvel_MianMenu menu, string operation)
     {

@@ -37,8 +37,8 @@ public sealed class MenuScriptTests
     {
         using var host = new HeadlessHost(GameScenes.Create());
         host.Start(0);
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
 
         int exit = new ScriptRunner(GameAssemblies.All).Run(NewPlayerScript, new HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
 

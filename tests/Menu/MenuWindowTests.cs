@@ -39,7 +39,7 @@ public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
         var (exit, stdout, stderr) = DesktopProcess.Run(script, _dir);
         output.WriteLine(stdout);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
-        Assert.Contains("> clicked MenuCanvas/GaragePanel/PaintBar/Paint1", stdout);
+        Assert.Contains("> clicked MenuCanvas/GaragePanel/PaintBar/Paint1", stdout, StringComparison.Ordinal);
 
         // The profile: its orange Continue button at the bottom right, and the name "Test" as light text.
         var png = PngPixels.Load(profile);

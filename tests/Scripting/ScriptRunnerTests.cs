@@ -9,8 +9,8 @@ public class ScriptRunnerTests
     private static (int Code, string Out, string Err) Run(string script, int scene = 0)
     {
         using var host = TestHost.Game(scene);
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int code = new ScriptRunner(GameAssemblies.All).Run(script, new HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
         return (code, output.ToString(), errors.ToString());
     }

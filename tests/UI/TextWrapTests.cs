@@ -32,7 +32,7 @@ public sealed class TextWrapTests
         var lines = TextWrap.Break(text, 300, s => m.Width(s, 22));
         Assert.True(lines.Count > 2);
         Assert.All(lines, l => Assert.True(m.Width(l, 22) <= 300, l));
-        Assert.Equal(text.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        Assert.Equal(text.Replace(" ", "", StringComparison.Ordinal), string.Concat(lines).Replace(" ", "", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -158,8 +158,8 @@ public sealed class UiRouterTests
     {
         using var f = new Fixture();
         f.Front.Interactable = false;
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         var driver = new HeadlessScriptDriver(f.Host.Engine, f.Host.Clock);
 
         int code = new ScriptRunner([typeof(Engine).Assembly]).Run(
@@ -169,7 +169,7 @@ public sealed class UiRouterTests
         Assert.Equal(
             ["> clicked Canvas/Alone", "> click Front: not interactable, nothing happens", "> clicked Canvas/Back/Text", "> click Canvas/Nope: no such object"],
             output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        Assert.Contains("script:4", errors.ToString());
+        Assert.Contains("script:4", errors.ToString(), StringComparison.Ordinal);
         Assert.Equal((1, 1, 0), (f.Count("Alone"), f.Count("Back"), f.Count("Front")));
     }
 
@@ -183,6 +183,6 @@ public sealed class UiRouterTests
         UiRouter.Current.Click(f.Alone.GameObject);
 
         Assert.Equal((1, 1), (f.Count("Alone"), f.Count("after")));
-        Assert.Contains(f.Host.LogLines, l => l.Contains("an action of Alone failed: InvalidOperationException: boom"));
+        Assert.Contains(f.Host.LogLines, l => l.Contains("an action of Alone failed: InvalidOperationException: boom", StringComparison.Ordinal));
     }
 }

@@ -14,8 +14,8 @@ public class VehicleScriptTests
 {
     private static (int Code, string Out, string Err) Run(HeadlessHost host, string script)
     {
-        var output = new StringWriter();
-        var errors = new StringWriter();
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         int code = new ScriptRunner(GameAssemblies.All).Run(script, new HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
         return (code, output.ToString(), errors.ToString());
     }

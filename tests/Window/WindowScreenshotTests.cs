@@ -24,7 +24,7 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
             $"frames 5\nscreenshot {before}\nclick Canvas/Panel/FogButton\nframes 2\nscreenshot {after}\n", _dir, "--scene", "render-lab");
         output.WriteLine(stdout);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
-        Assert.Contains("> clicked Canvas/Panel/FogButton", stdout);
+        Assert.Contains("> clicked Canvas/Panel/FogButton", stdout, StringComparison.Ordinal);
 
         var png = PngPixels.Load(before);
         Assert.Equal((1280, 720), (png.Width, png.Height));

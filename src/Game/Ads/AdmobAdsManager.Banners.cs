@@ -438,7 +438,9 @@ public sealed partial class AdmobAdsManager
                     break;
             }
         }
+#pragma warning disable CA1031 // any failure of a show call is logged with its prefix and the game goes on
         catch (Exception e)
+#pragma warning restore CA1031
         {
             Logging.Log(errorPrefix + e.Message);
         }

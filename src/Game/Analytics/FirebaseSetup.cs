@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Net;
@@ -16,7 +17,7 @@ public class FirebaseSetup : Behaviour
 {
     public FirebaseApp? app;
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;
-    public bool isFirebaseInitialized = false;
+    public bool isFirebaseInitialized;
     public string topic = "TestTopic";
     public string logText = "";
     public const int kMaxLogSize = 16382;
@@ -39,7 +40,9 @@ public class FirebaseSetup : Behaviour
         {
             check = FirebaseApp.CheckAndFixDependenciesAsync();
         }
+#pragma warning disable CA1031 // the SDK's check may fail to start in any way; the game goes on without analytics
         catch (Exception e)
+#pragma warning restore CA1031
         {
             Log.Error($"Could not resolve all Firebase dependencies: {e.GetType().Name}: {e.Message}");
             return;
@@ -65,7 +68,7 @@ public class FirebaseSetup : Behaviour
 #pragma warning restore RS0030
         if (status != DependencyStatus.Available)
         {
-            Log.Error(string.Format("Could not resolve all Firebase dependencies: {0}", status));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status));
             return;
         }
         app = FirebaseApp.DefaultInstance;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Rendering;
@@ -68,7 +69,7 @@ public static class ClassicMenuScene
             int slot = i < FirstPageLevels ? i : i - FirstPageLevels;
             // Clear of the large banner in the bottom-left corner.
             var box = new UiRect(440 + (slot % 4) * 195, 230 + (slot / 4) * 180, 170, 150);
-            var button = Ui.Button(page.Transform, $"Level {i + 1}", (i + 1).ToString(), box, () => menu!.select(level), new Color(0.9f, 0.9f, 0.9f), 64, new Color(0.15f, 0.15f, 0.2f));
+            var button = Ui.Button(page.Transform, $"Level {i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), box, () => menu!.select(level), new Color(0.9f, 0.9f, 0.9f), 64, new Color(0.15f, 0.15f, 0.2f));
             button.Interactable = false;
             buttons[i] = button;
         }

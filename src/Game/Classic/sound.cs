@@ -11,7 +11,7 @@ public sealed class sound : Behaviour
 {
     public AudioSource? click;
     public GameObject? soundoff, soundon;
-    private bool soundct = false;
+    private bool soundct;
 
     public void switching()
     {

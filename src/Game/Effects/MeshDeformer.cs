@@ -14,8 +14,8 @@ namespace OffroadStunts.Game.Effects;
 /// </summary>
 public sealed class MeshDeformer : Behaviour
 {
-    public bool recalculateNormals = false;
-    public bool collisionDetection = false;
+    public bool recalculateNormals;
+    public bool collisionDetection;
     public Mesh? mesh;
     public MeshCollider? meshCollider;
     public List<Vector3> vertices = new();

@@ -15,10 +15,10 @@ public sealed class PolicelightEffect : Behaviour
     public GameObject? blueli;
     public Vector3 redtemp = Vector3.Zero;
     public Vector3 bluetemp = Vector3.Zero;
-    public bool sirenlight = false;
+    public bool sirenlight;
 
     /// <summary>Rotation speed, degrees per second.</summary>
-    public int speed = 0;
+    public int speed;
 
     private bool _reported;
 

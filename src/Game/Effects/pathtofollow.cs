@@ -11,7 +11,7 @@ namespace OffroadStunts.Game.Effects;
 public sealed class pathtofollow : Behaviour
 {
     public pathHolderScript? followPath;
-    public int CurrentWayPointID = 0;
+    public int CurrentWayPointID;
 
     /// <summary>World units per second.</summary>
     public float speed = 5f;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
@@ -32,7 +33,7 @@ public sealed class TestTrackHud : Behaviour
         {
             return;
         }
-        _text.Text = $"{_truck.SpeedKmh:0} km/h  gear {(_truck.Gear < 0 ? "R" : _truck.Gear.ToString())}  " +
+        _text.Text = $"{_truck.SpeedKmh:0} km/h  gear {(_truck.Gear < 0 ? "R" : _truck.Gear.ToString(CultureInfo.InvariantCulture))}  " +
                      $"{_truck.Rpm:0} rpm  slip {_truck.Slip:0.0}  scheme {MobileControls.Current} (1/2/3)  last trigger: {_last}";
     }
 }

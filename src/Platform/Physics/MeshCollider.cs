@@ -54,7 +54,9 @@ public sealed class MeshCollider : Collider
                 into.Add(shape);
             }
         }
+#pragma warning disable CA1031 // the library rejects a bad mesh with several exception types; any of them leaves it without collision
         catch (Exception e)
+#pragma warning restore CA1031
         {
             Log.Error($"MeshCollider on {Name}: mesh {_mesh.Name} cannot be used ({e.Message}); it collides with nothing");
         }

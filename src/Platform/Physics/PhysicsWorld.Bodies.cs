@@ -24,7 +24,9 @@ public sealed partial class PhysicsWorld
             {
                 Rebuild(go);
             }
+#pragma warning disable CA1031 // a body the library cannot build, whatever it throws, is logged and the others are built
             catch (Exception e)
+#pragma warning restore CA1031
             {
                 Log.Error($"physics body of {go.Name} could not be built: {e.GetType().Name}: {e.Message}");
             }

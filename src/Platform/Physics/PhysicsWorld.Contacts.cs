@@ -249,7 +249,9 @@ public sealed partial class PhysicsWorld
                     case HookMask.CollisionStay: b.OnCollisionStay(collision!); break;
                 }
             }
+#pragma warning disable CA1031 // a hook is game code: whatever it throws is logged and the other hooks run
             catch (Exception e)
+#pragma warning restore CA1031
             {
                 Log.Error($"{hook} of {b} failed: {e.GetType().Name}: {e.Message}");
             }

@@ -116,7 +116,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             {
                 _listenerBatch[i].OnPhysicsStep(dt);
             }
+#pragma warning disable CA1031 // a listener is game code: whatever it throws is logged and the step goes on
             catch (Exception e)
+#pragma warning restore CA1031
             {
                 Log.Error($"physics step of {_listenerBatch[i]} failed: {e.GetType().Name}: {e.Message}");
             }
@@ -129,7 +131,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             _world.Step(dt, multiThread: false);
         }
+#pragma warning disable CA1031 // a fault inside the physics library is logged and the frame goes on
         catch (Exception e)
+#pragma warning restore CA1031
         {
             Log.Error($"physics step failed: {e.GetType().Name}: {e.Message}");
         }

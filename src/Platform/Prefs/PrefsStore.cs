@@ -13,6 +13,8 @@ public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
 
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -164,7 +166,7 @@ public sealed class PrefsStore
             ["float"] = ToJson(_floats),
             ["string"] = ToJson(_strings),
         };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+        return JsonSerializer.SerializeToUtf8Bytes(root, Indented);
 
         static JsonObject ToJson<T>(Dictionary<string, T> values)
         {

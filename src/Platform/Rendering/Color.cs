@@ -27,4 +27,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public Vector4 ToVector4() => new(R, G, B, A);
 
     public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    /// <summary>The colour scaled by <paramref name="k"/>, alpha kept (the * operator).</summary>
+    public static Color Multiply(Color c, float k) => c * k;
 }

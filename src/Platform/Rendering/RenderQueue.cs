@@ -48,7 +48,9 @@ public sealed class RenderQueue
                     case ParticleSystem { IsDestroyed: false, Enabled: true } p:
                         Particles.Add(p);
                         break;
+#pragma warning disable CA1508 // the analyzer misses that an earlier object in the loop may have set the camera
                     case Camera { Enabled: true, IsDestroyed: false } cam when Camera is null || cam.Depth > Camera.Depth:
+#pragma warning restore CA1508
                         Camera = cam;
                         break;
                 }

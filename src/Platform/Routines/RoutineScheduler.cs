@@ -170,7 +170,9 @@ public sealed class RoutineScheduler
             {
                 more = top.MoveNext();
             }
+#pragma warning disable CA1031 // a routine is game code: whatever it throws ends it and is logged
             catch (Exception e)
+#pragma warning restore CA1031
             {
                 Log.Error($"routine {r.Name} on {r.Owner} failed: {e.GetType().Name}: {e.Message}");
                 r.IsRunning = false;
@@ -227,7 +229,7 @@ public sealed class RoutineScheduler
         {
             Log.Error($"{what} on {owner} failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
         }
-        catch (Exception e)
+        catch (Exception e) when (e is ArgumentException or TargetParameterCountException or TargetException or MemberAccessException or InvalidOperationException or NotSupportedException)
         {
             Log.Error($"{what} on {owner} failed: {e.GetType().Name}: {e.Message}");
         }

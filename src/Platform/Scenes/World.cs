@@ -4,6 +4,8 @@ using OffroadStunts.Platform.Timing;
 
 namespace OffroadStunts.Platform.Scenes;
 
+#pragma warning disable CA1031 // a behaviour's hook or a scene's build is game code: whatever it throws is logged and the frame goes on
+
 /// <summary>
 /// Every live scene object of a run, the behaviours in creation order, and the bookkeeping of their hooks:
 /// activation, the start queue, the update pass and destruction at the end of the frame.

@@ -246,14 +246,14 @@ public static class ScriptCommands
         string where = a[1];
         bool byName = where.StartsWith("name:", StringComparison.Ordinal);
         bool byTag = where.StartsWith("tag:", StringComparison.Ordinal);
-        if ((!byName && !byTag) || where.IndexOf(':') == where.Length - 1)
+        if ((!byName && !byTag) || where.IndexOf(':', StringComparison.Ordinal) == where.Length - 1)
         {
             throw new ScriptError($"expected name:NAME or tag:TAG, got \"{where}\"");
         }
-        string key = where[(where.IndexOf(':') + 1)..];
+        string key = where[(where.IndexOf(':', StringComparison.Ordinal) + 1)..];
         return ctx =>
         {
-            var mover = (Component)FindInstance(ctx, type);
+            var mover = FindInstance(ctx, type);
             var target = byName ? ctx.Engine.World.Find(key) : ctx.Engine.World.FindWithTag(key);
             if (target is null)
             {
@@ -291,7 +291,7 @@ public static class ScriptCommands
         };
     }
 
-    private static object FindInstance(ScriptContext ctx, Type type)
+    private static Component FindInstance(ScriptContext ctx, Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type))
         {

@@ -22,7 +22,9 @@ public sealed class MainThreadDispatcher
             {
                 work();
             }
+#pragma warning disable CA1031 // queued work is game code: whatever it throws is logged and the rest runs
             catch (Exception e)
+#pragma warning restore CA1031
             {
                 Log.Error($"main-thread work failed: {e.GetType().Name}: {e.Message}");
             }

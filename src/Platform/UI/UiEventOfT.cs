@@ -26,7 +26,9 @@ public sealed class UiEvent<T> : IEnumerable<Action<T>>
             {
                 _listeners[i](value);
             }
+#pragma warning disable CA1031 // an action is game code: whatever it throws is logged and the others run
             catch (Exception e)
+#pragma warning restore CA1031
             {
                 Log.Error($"an action of {owner} failed: {e.GetType().Name}: {e.Message}");
             }

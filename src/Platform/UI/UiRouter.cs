@@ -168,7 +168,7 @@ public sealed class UiRouter : IEngineSystem
     /// <summary>The object at a path: its first name is any object's, the rest its children's; an active match wins.</summary>
     public GameObject? FindPath(string path)
     {
-        int slash = path.IndexOf('/');
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
         string first = slash < 0 ? path : path[..slash];
         string rest = slash < 0 ? "" : path[(slash + 1)..];
         GameObject? inactive = null;

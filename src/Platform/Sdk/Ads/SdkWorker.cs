@@ -69,7 +69,9 @@ public sealed class SdkWorker
         {
             work();
         }
+#pragma warning disable CA1031 // a handler is game code: whatever it throws is logged and the next one runs
         catch (Exception e)
+#pragma warning restore CA1031
         {
             Log.Error($"ad SDK: a handler of {what} threw {e.GetType().Name}: {e.Message}");
         }
