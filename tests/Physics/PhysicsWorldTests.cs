@@ -53,7 +53,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void TriggerGetsEnterOnceAndStayEveryStepOnBothSides()
+    public void Trigger_gets_enter_once_and_stay_every_step_on_both_sides()
     {
         TriggerCounter? zone = null, visitor = null;
         using var host = TestHost.WithScene(_ =>
@@ -84,7 +84,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void LeavingAndComingBackEntersAgainAndDeactivatedTriggerStopsReporting()
+    public void Leaving_and_coming_back_enters_again_and_deactivated_trigger_stops_reporting()
     {
         TriggerCounter? zone = null;
         using var host = TestHost.WithScene(_ =>
@@ -114,7 +114,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void HookThatThrowsIsLoggedAndTheStepGoesOn()
+    public void Hook_that_throws_is_logged_and_the_step_goes_on()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -131,7 +131,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void KinematicFullyFrozenBodyDoesNotMoveUnderForce()
+    public void Kinematic_fully_frozen_body_does_not_move_under_force()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -159,7 +159,7 @@ public class PhysicsWorldTests
     [Theory]
     [InlineData(RigidbodyConstraints.FreezePositionY, 1)]
     [InlineData(RigidbodyConstraints.FreezeAll, 0)]
-    public void FrozenAxesHoldADynamicBody(RigidbodyConstraints constraints, int expectedMovingAxes)
+    public void Frozen_axes_hold_a_dynamic_body(RigidbodyConstraints constraints, int expectedMovingAxes)
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -183,7 +183,7 @@ public class PhysicsWorldTests
     [InlineData(1f)]
     [InlineData(80f)]
     [InlineData(4000f)]
-    public void AccelerationGivesTheSameVelocityChangeWhateverTheMass(float mass)
+    public void Acceleration_gives_the_same_velocity_change_whatever_the_mass(float mass)
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -204,7 +204,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void ForceScalesWithMassAndImpulseActsAtOnce()
+    public void Force_scales_with_mass_and_impulse_acts_at_once()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -227,7 +227,7 @@ public class PhysicsWorldTests
     [InlineData(0f)]
     [InlineData(-3f)]
     [InlineData(float.NaN)]
-    public void BadMassIsLoggedAndFallsBackToOneKilogram(float mass)
+    public void Bad_mass_is_logged_and_falls_back_to_one_kilogram(float mass)
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -243,7 +243,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void MeshWithoutTrianglesIsLoggedAndCollidesWithNothing()
+    public void Mesh_without_triangles_is_logged_and_collides_with_nothing()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -259,7 +259,7 @@ public class PhysicsWorldTests
     [InlineData(0f, 0f)]
     [InlineData(13.3f, -7.1f)]
     [InlineData(-40f, 35f)]
-    public void RayFromAboveHitsTheTerrainAtItsHeight(float x, float z)
+    public void Ray_from_above_hits_the_terrain_at_its_height(float x, float z)
     {
         static float Height(float px, float pz) => 3f * MathF.Sin(px * 0.1f) + 2f * MathF.Cos(pz * 0.13f);
         using var host = TestHost.WithScene(_ =>
@@ -278,7 +278,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void RaysSkipTriggersAndHitBoxesOnTheirFaces()
+    public void Rays_skip_triggers_and_hit_boxes_on_their_faces()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -296,7 +296,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void CameraRayThroughTheScreenCentreGoesAlongTheCameraForward()
+    public void Camera_ray_through_the_screen_centre_goes_along_the_camera_forward()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -317,7 +317,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void RestingBoxReportsContactsWithUpwardNormalToBothSides()
+    public void Resting_box_reports_contacts_with_upward_normal_to_both_sides()
     {
         ContactRecorder? crate = null, floor = null;
         using var host = TestHost.WithScene(_ =>
@@ -339,7 +339,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void IgnoredLayersPassThroughEachOtherWhileRaysStillHitBoth()
+    public void Ignored_layers_pass_through_each_other_while_rays_still_hit_both()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -374,7 +374,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void SleepingBodyHoldsStillAndHearsNothingUntilAForceOrAFallingBodyWakesIt()
+    public void Sleeping_body_holds_still_and_hears_nothing_until_a_force_or_a_falling_body_wakes_it()
     {
         TriggerCounter? zone = null;
         using var host = TestHost.WithScene(_ =>
@@ -422,7 +422,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void DestroyedBodyLeavesTheWorld()
+    public void Destroyed_body_leaves_the_world()
     {
         using var host = TestHost.WithScene(_ => Ground());
         var world = PhysicsWorld.Current;
@@ -438,7 +438,7 @@ public class PhysicsWorldTests
     }
 
     [Fact]
-    public void TimeScaleNearZeroAlmostStopsThePhysics()
+    public void Time_scale_near_zero_almost_stops_the_physics()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -468,7 +468,7 @@ public class PhysicsSceneryTests
     [Theory]
     [InlineData(1f)]
     [InlineData(900f)]
-    public void WindVolumeAcceleratesABodyInsideWhateverItsMass(float mass)
+    public void Wind_volume_accelerates_a_body_inside_whatever_its_mass(float mass)
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -487,7 +487,7 @@ public class PhysicsSceneryTests
     }
 
     [Fact]
-    public void MovedSceneryAndRebuiltMeshesAreWhereTheTransformAndMeshSay()
+    public void Moved_scenery_and_rebuilt_meshes_are_where_the_transform_and_mesh_say()
     {
         var mesh = MeshFactory.Plane(10, 10, 4, 4);
         using var host = TestHost.WithScene(_ =>
@@ -521,7 +521,7 @@ public class PhysicsSceneryTests
     }
 
     [Fact]
-    public void CrowdOnFineTerrainAndSceneryThatStartsMovingAllRestOnTheGround()
+    public void Crowd_on_fine_terrain_and_scenery_that_starts_moving_all_rest_on_the_ground()
     {
         // Enough bodies over small triangles that the broad phase holds well over a thousand pairs at once.
         using var host = TestHost.WithScene(_ =>

@@ -44,7 +44,7 @@ public class OnScreenControlsTests
 
     [Theory]
     [MemberData(nameof(Presses))]
-    public void PointerOnAControlGivesItsInput(ControlScheme scheme, string what, float steer, float throttle, float brake)
+    public void Pointer_on_a_control_gives_its_input(ControlScheme scheme, string what, float steer, float throttle, float brake)
     {
         var l = OnScreenControls.Layout(Screen);
         var at = what switch
@@ -69,7 +69,7 @@ public class OnScreenControlsTests
     [InlineData(640f, 0f)]
     [InlineData(1000f, 0.703f)]
     [InlineData(100f, -1f)]
-    public void TiltSteersFromThePointersHorizontalPosition(float x, float steer)
+    public void Tilt_steers_from_the_pointers_horizontal_position(float x, float steer)
     {
         var model = new OnScreenControls();
         var input = model.Update(Pointer(new Vector2(x, 300), down: true), ControlScheme.Tilt);
@@ -77,7 +77,7 @@ public class OnScreenControlsTests
     }
 
     [Fact]
-    public void SteeringWheelFollowsTheDragAndSpringsBackWhenLetGo()
+    public void Steering_wheel_follows_the_drag_and_springs_back_when_let_go()
     {
         var l = OnScreenControls.Layout(Screen);
         var model = new OnScreenControls();
@@ -101,7 +101,7 @@ public class OnScreenControlsTests
     }
 
     [Fact]
-    public void DevicesCombineAndEveryDeviceWorksUnderEveryScheme()
+    public void Devices_combine_and_every_device_works_under_every_scheme()
     {
         foreach (var scheme in Enum.GetValues<ControlScheme>())
         {
@@ -127,7 +127,7 @@ public class OnScreenControlsTests
     }
 
     [Fact]
-    public void UnknownSchemeIsRefusedAndTheSettingStays()
+    public void Unknown_scheme_is_refused_and_the_setting_stays()
     {
         using var host = Support.TestHost.WithScene(_ => { });
         MobileControls.Current = ControlScheme.SteeringWheel;

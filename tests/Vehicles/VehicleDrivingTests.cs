@@ -26,7 +26,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     private static void Settle(Platform.Hosting.HeadlessHost host) => host.Frames(90);
 
     [Fact]
-    public void FullThrottleOnFlatGroundReachesTruckTopSpeedThenBrakesToAStop()
+    public void Full_throttle_on_flat_ground_reaches_truck_top_speed_then_brakes_to_a_stop()
     {
         using var host = TestHost.WithScene(FlatScene);
         Settle(host);
@@ -61,7 +61,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ClimbsATwentyDegreeSlope()
+    public void Climbs_a_twenty_degree_slope()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -94,7 +94,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ClimbsTheSlopeFromAStandstillHalfWayUp()
+    public void Climbs_the_slope_from_a_standstill_half_way_up()
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -118,7 +118,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     [Theory]
     [InlineData(0f)]
     [InlineData(10f)]
-    public void LandsUprightAfterATwoMetreDrop(float speedKmh)
+    public void Lands_upright_after_a_two_metre_drop(float speedKmh)
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -142,7 +142,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void SteeringTurnsAndHandbrakeSlidesTheTail()
+    public void Steering_turns_and_handbrake_slides_the_tail()
     {
         using var host = TestHost.WithScene(FlatScene);
         Settle(host);
@@ -169,7 +169,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void BrakeAtAStandstillReverses()
+    public void Brake_at_a_standstill_reverses()
     {
         using var host = TestHost.WithScene(FlatScene);
         Settle(host);
@@ -182,7 +182,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void FreezeHoldsTheVehicleAndResetPutsItUpright()
+    public void Freeze_holds_the_vehicle_and_reset_puts_it_upright()
     {
         using var host = TestHost.WithScene(FlatScene);
         Settle(host);
@@ -210,7 +210,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void ResetInsideABoxGoesOnTopAndWithNoGroundGoesBackToTheStart()
+    public void Reset_inside_a_box_goes_on_top_and_with_no_ground_goes_back_to_the_start()
     {
         using var host = TestHost.WithScene(_ =>
         {

@@ -30,7 +30,7 @@ public class VehicleScriptTests
     }
 
     [Fact]
-    public void HoldDrivesForTheGivenTimeThenLetsGo()
+    public void Hold_drives_for_the_given_time_then_lets_go()
     {
         using var host = TestTrack();
         var truck = host.Engine.World.FindObjectOfType<Vehicle>()!;
@@ -47,7 +47,7 @@ public class VehicleScriptTests
     }
 
     [Fact]
-    public void TeleportPutsTheVehicleAtRestInsideTheTaggedTriggerSoItIsReportedThere()
+    public void Teleport_puts_the_vehicle_at_rest_inside_the_tagged_trigger_so_it_is_reported_there()
     {
         using var host = TestTrack();
         var truck = host.Engine.World.FindObjectOfType<Vehicle>()!;
@@ -70,7 +70,7 @@ public class VehicleScriptTests
     [InlineData("teleport Vehicle tag:\n", "expected name:NAME or tag:TAG, got \"tag:\"")]
     [InlineData("teleport Vehicle name:Atlantis\n", "no active object with name Atlantis")]
     [InlineData("teleport Time name:Water\n", "Time is not a behaviour")]
-    public void BadHoldAndTeleportLinesSayWhatWasExpected(string script, string message)
+    public void Bad_hold_and_teleport_lines_say_what_was_expected(string script, string message)
     {
         using var host = TestTrack();
         var (code, _, errors) = Run(host, script);
@@ -83,7 +83,7 @@ public class VehicleScriptTests
 public class TestTrackDriveTests
 {
     [Fact]
-    public void FullThrottleDownTheRunJumpsTheRampAndReachesTheFinishUpright()
+    public void Full_throttle_down_the_run_jumps_the_ramp_and_reaches_the_finish_upright()
     {
         var scenes = GameScenes.Create();
         using var host = new HeadlessHost(scenes);
