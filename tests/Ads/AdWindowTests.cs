@@ -12,13 +12,10 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => RealWindow.RemoveDir(_dir);
 
-    [Fact]
+    [SkippableFact]
     public void Test_banners_show_at_the_seven_positions_and_an_interstitial_covers_them_with_its_close_button()
     {
-        if (RealWindow.Skipped(output))
-        {
-            return;
-        }
+        RealWindow.SkipWithoutDisplay();
         Directory.CreateDirectory(_dir);
         string banners = Path.Combine(_dir, "banners.png"), interstitial = Path.Combine(_dir, "interstitial.png");
         string positions = string.Join("\n", ((string[])["Top", "Bottom", "TopLeft", "TopRight", "BottomLeft", "BottomRight", "Center"]).Select(p => "adnet banner " + p));
@@ -49,13 +46,10 @@ public sealed class AdWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(xr is > 60 and < 120 && xg is > 60 and < 120 && xb is > 60 and < 130, $"no close button: {(xr, xg, xb)}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_consent_forms_text_wraps_onto_two_centred_lines_inside_its_dialog()
     {
-        if (RealWindow.Skipped(output))
-        {
-            return;
-        }
+        RealWindow.SkipWithoutDisplay();
         Directory.CreateDirectory(_dir);
         string shot = Path.Combine(_dir, "consent.png");
         var (exit, stdout, stderr) = DesktopProcess.Run($"adnet consent required\nwait 2\nadnet screen\nscreenshot {shot}\n", _dir, "--scene", "ads-lab");

@@ -7,19 +7,16 @@ namespace OffroadStunts.Tests.Classic;
 
 /// <summary>
 /// The classic level in the real window under Xvfb: the sky, the ground, the HUD's labels, and after the last
-/// target the complete panel with its next button. Without xvfb-run the test says so and passes (CI has it).
+/// target the complete panel with its next button. Without xvfb-run the test is reported as skipped (CI has it).
 /// </summary>
 public sealed class ClassicWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "offroad-classic-window-" + Guid.NewGuid().ToString("N"));
 
-    [Fact]
+    [SkippableFact]
     public void The_classic_level_draws_its_world_and_HUD_and_the_complete_panel()
     {
-        if (RealWindow.Skipped(output))
-        {
-            return;
-        }
+        RealWindow.SkipWithoutDisplay();
         string playing = Path.Combine(_dir, "playing.png"), complete = Path.Combine(_dir, "complete.png");
         var (exit, stdout, stderr) = DesktopProcess.Run(
             $"""

@@ -5,18 +5,15 @@ using Xunit.Abstractions;
 
 namespace OffroadStunts.Tests.Effects;
 
-/// <summary>The effects lab in the real window under Xvfb. Without xvfb-run the test says so and passes (CI has it).</summary>
+/// <summary>The effects lab in the real window under Xvfb. Without xvfb-run the test is reported as skipped (CI has it).</summary>
 public sealed class EffectsWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "offroad-effects-" + Guid.NewGuid().ToString("N"));
 
-    [Fact]
+    [SkippableFact]
     public void F3s_developer_view_draws_the_waypoint_paths_in_their_colours()
     {
-        if (RealWindow.Skipped(output))
-        {
-            return;
-        }
+        RealWindow.SkipWithoutDisplay();
         string plain = Path.Combine(_dir, "plain.png"), paths = Path.Combine(_dir, "paths.png");
         var (exit, stdout, stderr) = DesktopProcess.Run(
             $"frames 30\nscreenshot {plain}\ncall GizmoView.Toggle\nframes 2\nscreenshot {paths}\n", _dir, "--scene", "effects-lab");

@@ -12,13 +12,10 @@ public sealed class AdsLabWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => RealWindow.RemoveDir(_dir);
 
-    [Fact]
+    [SkippableFact]
     public void Banner_buttons_show_banners_at_their_places_and_hide_takes_one_away()
     {
-        if (RealWindow.Skipped(output))
-        {
-            return;
-        }
+        RealWindow.SkipWithoutDisplay();
         Directory.CreateDirectory(_dir);
         string shown = Path.Combine(_dir, "shown.png"), hidden = Path.Combine(_dir, "hidden.png");
         var (exit, stdout, stderr) = DesktopProcess.Run(

@@ -7,19 +7,16 @@ namespace OffroadStunts.Tests.Menu;
 
 /// <summary>
 /// The menu in the real window under Xvfb, from a fresh data folder: the profile it opens on, and the garage's
-/// 3D showroom taking the paint chosen in its bar (after closing the boot's app-open ad, as a player would). Without xvfb-run the test says so and passes (CI has it).
+/// 3D showroom taking the paint chosen in its bar (after closing the boot's app-open ad, as a player would). Without xvfb-run the test is reported as skipped (CI has it).
 /// </summary>
 public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "offroad-menu-window-" + Guid.NewGuid().ToString("N"));
 
-    [Fact]
+    [SkippableFact]
     public void A_new_player_sees_the_profile_and_the_garage_shows_the_chosen_paint()
     {
-        if (RealWindow.Skipped(output))
-        {
-            return;
-        }
+        RealWindow.SkipWithoutDisplay();
         string profile = Path.Combine(_dir, "profile.png"), red = Path.Combine(_dir, "red.png"), yellow = Path.Combine(_dir, "yellow.png");
         string script = $"""
             wait 7.2

@@ -5,7 +5,7 @@ namespace OffroadStunts.Tests.Window;
 /// <summary>Starts the built game under Xvfb with a script, as a player's machine would run it, and collects what it said.</summary>
 internal static class DesktopProcess
 {
-    public static bool XvfbAvailable => FindOnPath("xvfb-run") is not null;
+    public static bool XvfbAvailable => FindOnPath("xvfb-run") is not null && FindOnPath("Xvfb") is not null;
 
     public static string? FindOnPath(string name)
     {

@@ -6,19 +6,16 @@ namespace OffroadStunts.Tests.Window;
 
 /// <summary>
 /// The real window under Xvfb: the game runs a short script and writes screenshots, whose pixels show the
-/// sky, the button, the labels and the boot bar. Without xvfb-run the tests say so and pass (CI has it).
+/// sky, the button, the labels and the boot bar. Without xvfb-run the tests are reported as skipped (CI has it).
 /// </summary>
 public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "offroad-window-" + Guid.NewGuid().ToString("N"));
 
-    [Fact]
+    [SkippableFact]
     public void Render_lab_shows_sky_lit_terrain_a_button_and_readable_labels_and_the_button_works()
     {
-        if (RealWindow.Skipped(output))
-        {
-            return;
-        }
+        RealWindow.SkipWithoutDisplay();
         string before = Path.Combine(_dir, "lab.png"), after = Path.Combine(_dir, "lab-nofog.png");
         var (exit, stdout, stderr) = DesktopProcess.Run(
             $"frames 5\nscreenshot {before}\nclick Canvas/Panel/FogButton\nframes 2\nscreenshot {after}\n", _dir, "--scene", "render-lab");
@@ -54,13 +51,10 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output) : IDisposabl
         Assert.NotEqual(png.Checksum(60, 112, 300, 40), nofog.Checksum(60, 112, 300, 40));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Boot_screen_shows_the_title_and_a_bar_that_follows_the_boot()
     {
-        if (RealWindow.Skipped(output))
-        {
-            return;
-        }
+        RealWindow.SkipWithoutDisplay();
         string shot = Path.Combine(_dir, "boot.png");
         var (exit, stdout, stderr) = DesktopProcess.Run($"wait 3.5\nscreenshot {shot}\n", _dir);
         output.WriteLine(stdout);
