@@ -1,4 +1,5 @@
 using OffroadStunts.Platform.Audio;
+using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
@@ -33,5 +34,73 @@ public class FrameTests
         Assert.Same(AudioSystem.Current, systems[2]);
         Assert.Same(AdNetwork.Current, systems[3]);
         Assert.Same(GizmoView.Install(), systems[4]);
+    }
+
+    [Theory]
+    // frame seconds, steps it runs, most steps the next 1/60 s frame runs
+    // 0.1 s: six steps of time; the sixth falls short of a whole step by rounding and is carried, not run.
+    [InlineData(0.1, 5, 2)]
+    // 0.25 s: fifteen steps of time; five run and the other ten are dropped, so the next frame runs one.
+    [InlineData(0.25, 5, 1)]
+    // 1 s: the frame itself is cut to 0.25 s, then as above.
+    [InlineData(1.0, 5, 1)]
+    public void A_long_frame_runs_at_most_five_physics_steps_and_drops_the_backlog(double seconds, int steps, int mostNext)
+    {
+        using var host = TestHost.WithScene(PlaceholderScene.Named("empty"));
+        host.Frames(3);
+        var physics = PhysicsWorld.Current;
+        long before = physics.StepCount;
+        host.Clock.Advance(seconds);
+        host.Engine.RunFrame();
+        Assert.Equal(steps, physics.StepCount - before);
+        Assert.Equal((float)Math.Min(seconds, 0.25), host.Engine.TimeState.UnscaledDeltaTime);
+        before = physics.StepCount;
+        host.Frame();
+        Assert.InRange(physics.StepCount - before, 1, mostNext);
+        // And from then on one step a frame: nothing of the long frame is still owed.
+        before = physics.StepCount;
+        host.Frames(10);
+        Assert.Equal(10, physics.StepCount - before);
+    }
+
+    [Fact]
+    public void Work_queued_by_dispatched_work_waits_for_the_next_frame()
+    {
+        using var host = TestHost.WithScene(PlaceholderScene.Named("empty"));
+        var dispatcher = host.Engine.Dispatcher;
+        var ran = new List<string>();
+        dispatcher.Enqueue(() =>
+        {
+            ran.Add("first");
+            dispatcher.Enqueue(() =>
+            {
+                ran.Add("queued by first");
+                dispatcher.Enqueue(() => ran.Add("queued by that"));
+            });
+        });
+        dispatcher.Enqueue(() => ran.Add("second"));
+
+        host.Frame();
+        Assert.Equal(["first", "second"], ran);
+        host.Frame();
+        Assert.Equal(["first", "second", "queued by first"], ran);
+        host.Frame();
+        Assert.Equal(["first", "second", "queued by first", "queued by that"], ran);
+    }
+
+    [Fact]
+    public void Scene_0_loads_from_scene_1_like_any_other()
+    {
+        var scenes = new SceneRegistry();
+        scenes.Register(0, "zero", PlaceholderScene.Named("in zero"));
+        scenes.Register(1, "one", PlaceholderScene.Named("in one"));
+        using var host = new HeadlessHost(scenes);
+        host.Start(1);
+        host.Frame();
+        SceneManager.LoadScene(0);
+        host.Frame();
+        Assert.Equal(0, host.ActiveScene);
+        Assert.NotNull(GameObject.Find("in zero"));
+        Assert.Null(GameObject.Find("in one"));
     }
 }
