@@ -31,24 +31,19 @@ public class AdManagerThreadTests
             SceneManager.LoadScene(1);
             ads.Host.Settle();
             var screen = ads.Network.Screen;
-            M.ShowTopAdaptiveBanner();
-            ads.Host.Settle();
-            screen.Click();
-            ads.Host.Settle();
-            M.ShowInterstitial();
-            ads.Host.Settle();
-            screen.Close();
-            ads.Host.Settle();
-            M.ShowRewardedVideo(() => { });
-            ads.Host.Settle();
-            screen.Watch();
-            ads.Host.Settle();
-            screen.Close();
-            ads.Host.Settle();
-            M.ShowAppOpenAd();
-            ads.Host.Settle();
-            screen.Close();
-            ads.Host.Settle();
+            // Each step as a player would take it, then every callback it causes delivered and handled.
+            Action[] steps =
+            [
+                M.ShowTopAdaptiveBanner, () => screen.Click(),
+                M.ShowInterstitial, () => screen.Close(),
+                () => M.ShowRewardedVideo(() => { }), () => screen.Watch(), () => screen.Close(),
+                M.ShowAppOpenAd, () => screen.Close(),
+            ];
+            foreach (var step in steps)
+            {
+                step();
+                ads.Host.Settle();
+            }
         }
         finally
         {
