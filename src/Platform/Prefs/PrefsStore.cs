@@ -234,6 +234,9 @@ public sealed class PrefsStore
     /// <summary>Saves that did not reach the disk since saving started to fail (0 while saving works).</summary>
     public int MissedSaves => _file.MissedSaves;
 
+    /// <summary>False while a failing save waits for its next attempt.</summary>
+    public bool SaveDue => _file.SaveDue;
+
     private byte[] Serialize()
     {
         var root = new JsonObject

@@ -120,7 +120,7 @@ public sealed class CrashSafeFile
             return CrashSafeLoad.FromBackup;
         }
 
-        string? backupNote = backup.Error is null ? null : $"the backup {Path.GetFileName(BackupPath)} {backup.Error}; {SetAside(BackupPath)}";
+        string? backupNote = backup.Error is null ? null : $"the backup {BackupPath} {backup.Error}; {SetAside(BackupPath)}";
         if (mainNote is null && backupNote is null)
         {
             return CrashSafeLoad.Missing;
@@ -312,8 +312,9 @@ public sealed class CrashSafeFile
         }
         try
         {
-            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null)
+            if (Directory.Exists(path))
             {
+                // A folder, or a link to one: rename moves the entry itself, never what a link points at.
                 Directory.Move(path, aside);
             }
             else
