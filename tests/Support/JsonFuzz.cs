@@ -49,7 +49,10 @@ public static class JsonFuzz
     {
         string text = flavour switch
         {
-            < 60 => Emit(sample, r, keys, depth: 0, rate: 3 + r.Next(20)),
+            // Many changes, or a few in a large document: the second reaches the checks behind the syntax.
+            < 40 => Emit(sample, r, keys, depth: 0, rate: r.Next(2) == 0 ? 3 + r.Next(20) : 200 + r.Next(5000)),
+            // One value replaced, anywhere: reaches the checks behind the syntax.
+            < 60 => EmitOne(sample, r, keys),
             < 70 => Weird(r, keys, 0),
             < 76 => Deep(r),
             < 80 => Huge(r, keys),
@@ -65,6 +68,62 @@ public static class JsonFuzz
         var sb = new StringBuilder();
         Write(sb, node, r, keys, depth, rate);
         return sb.ToString();
+    }
+
+    private static string EmitOne(JsonNode? sample, Random r, string[] keys)
+    {
+        int nodes = Count(sample);
+        var sb = new StringBuilder();
+        int index = 0;
+        WriteOne(sb, sample, r, keys, r.Next(nodes), ref index);
+        return sb.ToString();
+    }
+
+    private static int Count(JsonNode? node) => node switch
+    {
+        JsonObject o => 1 + o.Sum(p => Count(p.Value)),
+        JsonArray a => 1 + a.Sum(Count),
+        _ => 1,
+    };
+
+    private static void WriteOne(StringBuilder sb, JsonNode? node, Random r, string[] keys, int target, ref int index)
+    {
+        if (index++ == target)
+        {
+            sb.Append(r.Next(3) == 0 ? "null" : Weird(r, keys, 3));
+            // The replaced value's own children are skipped, so the count goes on past them.
+            index += Count(node) - 1;
+            return;
+        }
+        switch (node)
+        {
+            case JsonObject o:
+                sb.Append('{');
+                bool first = true;
+                foreach (var (key, value) in o)
+                {
+                    sb.Append(first ? "" : ",").Append(JsonValue.Create(key)!.ToJsonString()).Append(':');
+                    first = false;
+                    WriteOne(sb, value, r, keys, target, ref index);
+                }
+                sb.Append('}');
+                break;
+            case JsonArray a:
+                sb.Append('[');
+                for (int i = 0; i < a.Count; i++)
+                {
+                    sb.Append(i > 0 ? "," : "");
+                    WriteOne(sb, a[i], r, keys, target, ref index);
+                }
+                sb.Append(']');
+                break;
+            case null:
+                sb.Append("null");
+                break;
+            default:
+                sb.Append(node.ToJsonString());
+                break;
+        }
     }
 
     private static void Write(StringBuilder sb, JsonNode? node, Random r, string[] keys, int depth, int rate)

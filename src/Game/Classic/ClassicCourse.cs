@@ -49,7 +49,8 @@ public sealed class ClassicCourse
         try
         {
             using var doc = JsonDocument.Parse(json);
-            if (!doc.RootElement.TryGetProperty("targets", out var list) || list.ValueKind != JsonValueKind.Array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("targets", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 return new ClassicCourse(targets, "classic targets: the data has no \"targets\" list");
             }
