@@ -20,8 +20,9 @@ public static class Log
     private static string? _filePath;
 
     // After a failed write the file is closed; it is opened again after a growing number of lines
-    // (1, 2, 4 ... up to MaxReopenGap), and the first line that gets through says how many were lost.
-    private const int MaxReopenGap = 64;
+    // (1, 2, 4, 8), so a flood of lines does not become a flood of failing opens; the first line that
+    // gets through says how many were lost.
+    private const int MaxReopenGap = 8;
     private static int _lost;
     private static int _reopenGap;
     private static int _untilReopen;
@@ -116,11 +117,16 @@ public static class Log
 
     private static bool TryOpen()
     {
+        FileStream? file = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
             // Unbuffered: a write that fails leaves nothing behind to fail again at close.
-            var file = new FileStream(_filePath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+            file = new FileStream(_filePath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+            if (!file.CanSeek)
+            {
+                throw new IOException("it is not a regular file");
+            }
             file.Seek(0, SeekOrigin.End);
             // A line cut short by the failure is ended, so the next one starts on its own line.
             if (file.Length > 0)
@@ -136,10 +142,18 @@ public static class Log
             _file = file;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            // NotSupportedException: a device where the file should be.
             _lostReason = e.Message.Split('\n')[0];
-            CloseFile();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // Unbuffered: nothing is lost by a close that fails.
+            }
             _reopenGap = Math.Min(Math.Max(1, _reopenGap * 2), MaxReopenGap);
             _untilReopen = _reopenGap;
             return false;
