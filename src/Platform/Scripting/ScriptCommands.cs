@@ -220,7 +220,7 @@ public static class ScriptCommands
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                throw new ScriptError($"{type.Name}.{name} failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+                throw new ScriptFault($"{type.Name}.{name} failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}", e.InnerException);
             }
             if (method.ReturnType != typeof(void))
             {

@@ -59,6 +59,13 @@ public sealed class ScriptRunner
                 errors.WriteLine($"script:{line}: {e.Message}");
                 return ScriptFailed;
             }
+            catch (ScriptFault e)
+            {
+                output.Flush();
+                errors.WriteLine($"script:{line}: {e.Message}");
+                errors.WriteLine(e.InnerException?.StackTrace);
+                return Faulted;
+            }
             catch (Exception e)
             {
                 output.Flush();
