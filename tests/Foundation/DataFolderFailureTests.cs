@@ -42,7 +42,7 @@ public sealed class DataFolderFailureTests(ITestOutputHelper output)
                 PlayerPrefs.SetInt("TotalCoins", 5);
                 host.Advance(2);
                 var lines = host.LogLines;
-                foreach (var file in new[] { PrefsStore.FileName, AdNetworkConfig.FileName, Game.Ads.AdsSettings.FileName })
+                foreach (var file in new[] { PrefsStore.FileName, AdNetworkConfig.FileName, ConsentState.FileName, Game.Ads.AdsSettings.FileName })
                 {
                     string path = Path.Combine(dir, file);
                     Assert.True(lines.Count(l => l.Contains(path, StringComparison.Ordinal) && l.Contains("set aside as", StringComparison.Ordinal)) == 1,
