@@ -65,27 +65,16 @@ public sealed class DataFileFuzzTests : IDisposable
         byte[] backup = File.ReadAllBytes(main);
         string sample = Encoding.UTF8.GetString(backup);
 
-        long tried = DataFileCases.Fuzz(sample, bytes =>
+        PrefsStore? store = null;
+        long tried = DataFileCases.FuzzCrashSafe(_dir, PrefsStore.FileName, backup, "41", sample, dir =>
         {
-            Clean();
-            File.WriteAllBytes(main + ".bak", backup);
-            File.WriteAllBytes(main, bytes);
-            var store = new PrefsStore(_dir, () => Moment);
+            store = new PrefsStore(dir, () => Moment);
             store.Load();
-            var named = LinesNaming(main);
-            if (named.Count > 0)
-            {
-                var line = Assert.Single(named);
-                Assert.Contains("using the backup", line, StringComparison.Ordinal);
-                Assert.Equal(41, store.GetInt("Marker"));
-                Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
-            }
-            else
-            {
-                Assert.Empty(Log.Lines);
-            }
+            return store.GetInt("Marker").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }, after: () =>
+        {
             // Whatever was read is written back, and what is written reads back cleanly.
-            store.SetInt("Saved", 1);
+            store!.SetInt("Saved", 1);
             Assert.True(store.Flush());
             Log.Configure(TextWriter.Null, null, echo: false);
             var again = new PrefsStore(_dir, () => Moment);

@@ -97,6 +97,48 @@ public static class DataFileCases
         return tried;
     }
 
+    /// <summary>
+    /// Fuzzes a file kept through <see cref="CrashSafeFile"/> (prefs, records, bindings): each input is written as
+    /// the file beside a good backup, then <paramref name="load"/> reads the folder as the game does and returns a
+    /// marker of what it holds. Either the input was used and nothing was said, or one line names the file, says the
+    /// backup is used, and the marker is the backup's. <paramref name="after"/> may check more (a save that reads back).
+    /// </summary>
+    public static long FuzzCrashSafe(string dir, string fileName, byte[] backup, string backupMarker, string sample, Func<string, string?> load, Action? after = null, int seconds = 3)
+    {
+        string path = Path.Combine(dir, fileName);
+        return Fuzz(sample, bytes =>
+        {
+            foreach (var entry in Directory.GetFileSystemEntries(dir))
+            {
+                if (Directory.Exists(entry))
+                {
+                    Directory.Delete(entry, recursive: true);
+                }
+                else
+                {
+                    File.Delete(entry);
+                }
+            }
+            Platform.Logging.Log.Configure(TextWriter.Null, null, echo: false);
+            File.WriteAllBytes(path + ".bak", backup);
+            File.WriteAllBytes(path, bytes);
+            string? marker = load(dir);
+            var named = Platform.Logging.Log.Lines.Where(l => l.Contains(path, StringComparison.Ordinal)).ToList();
+            if (named.Count > 0)
+            {
+                var line = Assert.Single(named);
+                Assert.Contains("using the backup", line, StringComparison.Ordinal);
+                Assert.Equal(backupMarker, marker);
+                Assert.Single(Directory.GetFileSystemEntries(dir, fileName + ".damaged-*"));
+            }
+            else
+            {
+                Assert.Empty(Platform.Logging.Log.Lines);
+            }
+            after?.Invoke();
+        }, seconds);
+    }
+
     private static string Printable(byte[] bytes)
     {
         string text = System.Text.Encoding.UTF8.GetString(bytes);
