@@ -69,10 +69,12 @@ public static class DataFileCases
             {
                 action();
             }
+#pragma warning disable CA1031 // whatever the action threw is handed back to the test thread
             catch (Exception e)
             {
                 thrown = e;
             }
+#pragma warning restore CA1031
         }) { IsBackground = true };
         worker.Start();
         Assert.True(worker.Join(TimeSpan.FromMinutes(1)), $"{what}: still blocked after a minute");

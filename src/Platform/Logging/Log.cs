@@ -49,7 +49,15 @@ public static class Log
             }
             if (_echo)
             {
-                _console.WriteLine(line);
+                try
+                {
+                    _console.WriteLine(line);
+                }
+                catch (IOException)
+                {
+                    // The console is gone (a closed pipe): the file and the kept lines still have it.
+                    _echo = false;
+                }
             }
             WriteToFile(level == LogLevel.Error ? "E " + line : "I " + line);
             LineWritten?.Invoke(level, line);

@@ -28,7 +28,11 @@ public sealed class PrefsStore
         Directory = directory;
         _path = Path.Combine(directory, FileName);
         _file = new CrashSafeFile(_path, "prefs", stamp, faultBeforeRename) { ReadFault = readFault };
+        _serialize = Serialize;
     }
+
+    // Made once: a store that cannot be saved is offered for saving every frame.
+    private readonly Func<byte[]> _serialize;
 
     public string Directory { get; }
 
@@ -223,7 +227,7 @@ public sealed class PrefsStore
         }
         bool fresh = _changed;
         _changed = false;
-        if (!_file.Save(Serialize, fresh, now))
+        if (!_file.Save(_serialize, fresh, now))
         {
             return false;
         }
