@@ -87,6 +87,7 @@ public class ScriptRunnerTests
     [InlineData("frames 5184001\n", "script:1: 5184001 frames is more than the 5184000")]
     [InlineData("clock +1e300\n", "script:1: clock +1e300: more than the 876000 hours")]
     [InlineData("clock +NaN\n", "script:1: expected +HOURS, got \"+NaN\"")]
+    [InlineData("adnet latency 2147483647\n", "script:1: adnet latency: 2147483647 ms is more than the 3600000 a load may take")]
     [InlineData("setpref float Sound 1e39\n", "script:1: \"1e39\" is too large for a float")]
     public void Bad_lines_exit_2_with_the_line_and_what_was_expected(string script, string message)
     {
