@@ -20,8 +20,6 @@ public class LevelSetupTests
         { 0, 1, 6, "OffroadEnv", true, "MoutainSky", "Offroad_Level_7" },
         { 1, 0, 3, "StuntEnv_Forest", true, "MoutainSky", "StuntForest_Level_4" },
         { 1, 1, 14, "StuntEnv_Desret", false, "DesertSky", "StuntDesert_Level_15" },
-        { 2, 0, 0, null, false, null, null },
-        { 1, 4, 0, null, false, null, null },
     };
 
     [Theory]
@@ -81,6 +79,22 @@ public class LevelSetupTests
         // The first checkpoint is out, the later ones wait their turn.
         Assert.True(run.Run.CheckPoint[0].ActiveInHierarchy);
         Assert.All(run.Run.CheckPoint.Skip(1), c => Assert.False(c.ActiveInHierarchy));
+    }
+
+    [Theory]
+    [InlineData(2, 0, "mode", 2, "OffroadEnv", "Offroad_Level_1")]
+    [InlineData(-1, 1, "mode", -1, "OffroadEnv", "Offroad_Level_1")]
+    [InlineData(1, 4, "env", 4, "StuntEnv_Forest", "StuntForest_Level_1")]
+    [InlineData(1, int.MinValue, "env", int.MinValue, "StuntEnv_Forest", "StuntForest_Level_1")]
+    public void A_stored_mode_or_environment_outside_its_options_plays_option_zero_with_one_line(int mode, int env, string key, int stored, string shown, string level)
+    {
+        using var run = GameplayRun.Start(mode, env, level: 0);
+        Assert.True(GameplayRun.Active(shown));
+        Assert.True(GameplayRun.Active(level));
+        Assert.Equal(0, PlayerPrefs.GetInt(key));
+        Assert.Single(Log.Lines, l => l.Contains($"stored {key} {stored} is outside 0 to 1", StringComparison.Ordinal));
+        run.Advance(1.02);
+        Assert.NotEqual("", run.Timer);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Input;
+using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Vehicles;
 
@@ -91,10 +92,12 @@ public class PauseGameTests
     [InlineData(1, ControlScheme.TouchButtons)]
     [InlineData(2, ControlScheme.SteeringWheel)]
     [InlineData(3, ControlScheme.Tilt)]
-    public void The_stored_control_picks_the_scheme_and_other_values_leave_it(int control, ControlScheme expected)
+    [InlineData(int.MinValue, ControlScheme.Tilt)]
+    public void The_stored_control_picks_the_scheme_and_other_values_fall_back_to_tilt_with_one_line(int control, ControlScheme expected)
     {
-        using var run = GameplayRun.Start(control: control, before: () => MobileControls.Current = ControlScheme.Tilt);
+        using var run = GameplayRun.Start(control: control, before: () => MobileControls.Current = ControlScheme.TouchButtons);
         Assert.Equal(expected, MobileControls.Current);
+        Assert.Equal(control is < 0 or > 2 ? 1 : 0, Log.Lines.Count(l => l.Contains($"stored Control {control} is not one of the 3 control schemes; using tilt", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -50,6 +50,20 @@ public class PickupTests
         Assert.True(System.Numerics.Vector3.Dot(arrow.Forward, System.Numerics.Vector3.Normalize(second.Transform.Position - arrow.Position)) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 40, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, int.MinValue + 60)]
+    public void Coin_totals_stop_at_the_largest_balance_instead_of_wrapping(int before, int after)
+    {
+        using var run = GameplayRun.Start(mode: 1, env: 0, level: 5, before: () => PlayerPrefs.SetInt("TotalCoins", before));
+        var coins = GameplayRun.Find("Coins")!.Transform;
+        run.Enter(coins.GetChild(0).GameObject);
+        run.Advance(0.5);
+        run.Enter(coins.GetChild(1).GameObject);
+        Assert.Equal(after, GameplayRun.Coins);
+    }
+
     [Fact]
     public void Coins_pay_thirty_each_and_stay_paid_after_a_failure()
     {

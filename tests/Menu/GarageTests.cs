@@ -121,6 +121,16 @@ public sealed class GarageTests
     }
 
     [Fact]
+    public void The_coin_video_stops_at_the_largest_balance_instead_of_wrapping()
+    {
+        using var menu = MenuHost.Start(() => PlayerPrefs.SetInt("TotalCoins", int.MaxValue - 700));
+        menu.Menu.Add500Coins();
+        menu.Menu.Add500Coins();
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("TotalCoins"));
+        Assert.All(menu.Menu.TotalCoin, l => Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), l.Text));
+    }
+
+    [Fact]
     public void The_coin_video_pays_500_each_time()
     {
         using var menu = MenuHost.Start(() => PlayerPrefs.SetInt("TotalCoins", 40));

@@ -77,6 +77,18 @@ public class ScriptRunnerTests
     [InlineData("get OffLoading.nothing\n", "script:1: OffLoading has no field or property nothing")]
     [InlineData("setpref string Name \"open\n", "script:1: unterminated quoted text")]
     [InlineData("call OffLoading.ToString\n", "script:1: no active OffLoading in the loaded scenes")]
+    // Numbers it cannot honour: refused before anything runs, naming the line.
+    [InlineData("scene\nwait NaN\n", "script:2: expected a number of seconds, got \"NaN\"")]
+    [InlineData("wait Infinity\n", "script:1: Infinity seconds is more than the 86400 a script may advance at once")]
+    [InlineData("wait 1e9\n", "script:1: 1e9 seconds is more than the 86400")]
+    [InlineData("wait -0.5\n", "script:1: expected a number of seconds, got \"-0.5\"")]
+    [InlineData("hold throttle 1e300\n", "script:1: 1e300 seconds is more than the 86400")]
+    [InlineData("frames 99999999999\n", "script:1: 99999999999 frames is more than the 5184000")]
+    [InlineData("frames 5184001\n", "script:1: 5184001 frames is more than the 5184000")]
+    [InlineData("clock +1e300\n", "script:1: clock +1e300: more than the 876000 hours")]
+    [InlineData("clock +NaN\n", "script:1: expected +HOURS, got \"+NaN\"")]
+    [InlineData("adnet latency 2147483647\n", "script:1: adnet latency: 2147483647 ms is more than the 3600000 a load may take")]
+    [InlineData("setpref float Sound 1e39\n", "script:1: \"1e39\" is too large for a float")]
     public void Bad_lines_exit_2_with_the_line_and_what_was_expected(string script, string message)
     {
         var (code, _, errors) = Run(script);
@@ -103,4 +115,36 @@ public class ScriptRunnerTests
         Assert.Equal(4.0, (OffroadStunts.Platform.Timing.Time.UtcNow - before).TotalHours, 3);
         Assert.False(OffroadStunts.Platform.App.Application.IsPaused);
     }
+
+    [Fact]
+    public void Clock_moves_that_would_pass_the_last_date_stop_the_script_at_that_line()
+    {
+        var (code, _, errors) = Run(string.Concat(Enumerable.Repeat("clock +876000\n", 100)));
+        Assert.Equal(2, code);
+        // From 2026, 79 moves of a hundred years reach 9926; the 80th would pass the year 9999.
+        Assert.Contains("script:80: clock +876000: the clock would pass the last date it can hold", errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("scene\ncall ScriptFaults.Throw\nscene\n", "script:2: ScriptFaults.Throw failed: InvalidOperationException: the game broke")]
+    [InlineData("scene\ncall ScriptFaults.Overflow\n", "script:2: ScriptFaults.Overflow failed: OverflowException")]
+    public void A_fault_in_the_game_exits_3_naming_the_line_apart_from_a_failed_expectation(string script, string message)
+    {
+        using var host = TestHost.Game();
+        var errors = new StringWriter();
+        var output = new StringWriter();
+        var runner = new ScriptRunner([.. GameAssemblies.All, typeof(ScriptFaults).Assembly]);
+        int code = runner.Run(script, new HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
+        Assert.Equal(ScriptRunner.Faulted, code);
+        Assert.Contains(message, errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal(["> scene 0"], Printed(output.ToString())); // nothing after the fault ran
+    }
+}
+
+/// <summary>Operations that fail as a broken game would, for the script runner's fault exit.</summary>
+public static class ScriptFaults
+{
+    public static void Throw() => throw new InvalidOperationException("the game broke");
+
+    public static int Overflow() => checked(int.MaxValue + Environment.ProcessorCount);
 }

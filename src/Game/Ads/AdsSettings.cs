@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Storage;
+using OffroadStunts.Platform.Timing;
 
 namespace OffroadStunts.Game.Ads;
 
@@ -34,25 +35,29 @@ public static class AdsSettings
         m.AdTypes = AdmobAdsManager.AdType.Ad;
     }
 
-    /// <summary>Applies ads.json from <paramref name="dataDir"/> if there is one; false (and one log line) when it is damaged.</summary>
+    /// <summary>
+    /// Applies ads.json from <paramref name="dataDir"/> if there is one; false (and one log line) when it cannot
+    /// be used. Such a file is set aside, so the next start does not trip over it again.
+    /// </summary>
     public static bool ApplyFile(AdmobAdsManager m, string dataDir)
     {
-        string path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path))
+        var file = new CrashSafeFile(Path.Combine(dataDir, FileName), "ads", () => Time.UtcNow) { MaxBytes = 256 * 1024 };
+        Action<AdmobAdsManager>? staged = null;
+        var found = file.Load(text =>
         {
-            return true;
-        }
-        try
-        {
-            var staged = Parse(File.ReadAllText(path));
-            staged(m);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
-        {
-            Log.Error($"ads: {path} is damaged ({e.Message}); the built-in ad settings stand");
-            return false;
-        }
+            try
+            {
+                staged = Parse(text);
+                return null;
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+            {
+                // ArgumentException: a member named twice.
+                return e.Message;
+            }
+        }, "the built-in ad settings stand");
+        staged?.Invoke(m);
+        return found is not CrashSafeLoad.Damaged;
     }
 
     /// <summary>Reads the whole file first, so a damaged one changes nothing.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -34,14 +35,22 @@ public sealed class ClassicCourse
         return reader.ReadToEnd();
     }
 
+    /// <summary>A chain longer than this is not target data.</summary>
+    public const int MaxChars = 1024 * 1024;
+
     /// <summary>Reads and checks a chain; never throws on bad data, it reports it in <see cref="Problem"/>.</summary>
     public static ClassicCourse Parse(string json)
     {
         var targets = new List<Vector2>();
+        if (json.Length > MaxChars)
+        {
+            return new ClassicCourse(targets, $"classic targets: the data is {json.Length.ToString(CultureInfo.InvariantCulture)} characters long, more than the {MaxChars.ToString(CultureInfo.InvariantCulture)} it may hold");
+        }
         try
         {
             using var doc = JsonDocument.Parse(json);
-            if (!doc.RootElement.TryGetProperty("targets", out var list) || list.ValueKind != JsonValueKind.Array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("targets", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 return new ClassicCourse(targets, "classic targets: the data has no \"targets\" list");
             }
@@ -49,6 +58,7 @@ public sealed class ClassicCourse
             foreach (var item in list.EnumerateArray())
             {
                 if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2
+                    || item[0].ValueKind != JsonValueKind.Number || item[1].ValueKind != JsonValueKind.Number
                     || !item[0].TryGetSingle(out float x) || !item[1].TryGetSingle(out float z)
                     || !float.IsFinite(x) || !float.IsFinite(z))
                 {

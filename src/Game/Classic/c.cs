@@ -90,10 +90,10 @@ public sealed class c : Behaviour
         look.TargetAchieve = true;
         if (p)
         {
-            PlayerPrefs.SetInt("level_number", PlayerPrefs.GetInt("level_number") + 1);
+            PlayerPrefs.AddSaturated("level_number", 1);
             if (PlayerPrefs.GetInt("MissionCheck") == PlayerPrefs.GetInt("Level"))
             {
-                PlayerPrefs.SetInt("MissionCheck", PlayerPrefs.GetInt("Level") + 1);
+                PlayerPrefs.SetInt("MissionCheck", Counter.Add(PlayerPrefs.GetInt("Level"), 1));
             }
             p = false;
             StartRoutine(nameof(load));

@@ -77,7 +77,7 @@ public sealed class GameplayUs : Behaviour
         Time.TimeScale = 1f;
         AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
         StopCo = false;
-        int mode = PlayerPrefs.GetInt("mode");
+        int mode = StoredChoice("mode", 2, "off-road");
         if (mode == 0)
         {
             RenderSettings.Fog = true;
@@ -125,7 +125,7 @@ public sealed class GameplayUs : Behaviour
         {
             Arrow?.SetActive(false);
             Cp_Image?.SetActive(false);
-            int env = PlayerPrefs.GetInt("env");
+            int env = StoredChoice("env", 2, "the forest");
             GameObject[] levels;
             Transform[] starts;
             int[] times;
@@ -184,6 +184,19 @@ public sealed class GameplayUs : Behaviour
         }
         Log.Error($"stored Level {stored.ToString(CultureInfo.InvariantCulture)} is outside 0 to {last.ToString(CultureInfo.InvariantCulture)}; playing level 0");
         PlayerPrefs.SetInt("Level", 0);
+        return 0;
+    }
+
+    /// <summary>A stored choice of <paramref name="count"/> options; anything else plays option 0 and stores it, as the level does.</summary>
+    private static int StoredChoice(string key, int count, string fallback)
+    {
+        int stored = PlayerPrefs.GetInt(key);
+        if (stored >= 0 && stored < count)
+        {
+            return stored;
+        }
+        Log.Error($"stored {key} {stored.ToString(CultureInfo.InvariantCulture)} is outside 0 to {(count - 1).ToString(CultureInfo.InvariantCulture)}; playing {fallback}");
+        PlayerPrefs.SetInt(key, 0);
         return 0;
     }
 
@@ -259,7 +272,7 @@ public sealed class GameplayUs : Behaviour
             WinPartical?.SetActive(true);
             Source?.PlayOneShot(CpSound);
             GameObject.Destroy(entered);
-            PlayerPrefs.SetInt("TotalCoins", PlayerPrefs.GetInt("TotalCoins") + 30);
+            PlayerPrefs.AddSaturated("TotalCoins", 30);
             yield return new WaitForSeconds(1.5f);
             WinPartical?.SetActive(false);
         }
@@ -320,7 +333,7 @@ public sealed class GameplayUs : Behaviour
         {
             PlayerPrefs.SetInt(key, level + 1);
         }
-        PlayerPrefs.SetInt("TotalCoins", PlayerPrefs.GetInt("TotalCoins") + level * 100 + 100);
+        PlayerPrefs.AddSaturated("TotalCoins", level * 100 + 100);
         LevelCompletePanel?.SetActive(true);
         yield return OutcomeAds();
         Time.TimeScale = StoppedTimeScale;

@@ -54,6 +54,11 @@ public sealed class PauseGame : Behaviour
             case 2:
                 MobileControls.Current = ControlScheme.SteeringWheel;
                 break;
+            case var other:
+                // As the settings panel shows it: option 0.
+                Log.Error($"stored Control {other.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not one of the 3 control schemes; using tilt");
+                MobileControls.Current = ControlScheme.Tilt;
+                break;
         }
     }
 
@@ -118,7 +123,7 @@ public sealed class PauseGame : Behaviour
         GameplayAds.ShowTopAdaptiveBanner();
         GameplayAds.HideBottomRightLargeBanner();
         IsNextLevelButtonClick = true;
-        PlayerPrefs.SetInt("Level", PlayerPrefs.GetInt("Level") + 1);
+        PlayerPrefs.AddSaturated("Level", 1);
         SceneManager.LoadScene(SceneIndex.Gameplay);
     }
 

@@ -158,7 +158,7 @@ public sealed partial class Quorvel_MianMenu
 
     public void UpdtaeCoinsTex(int coin)
     {
-        PlayerPrefs.SetInt("TotalCoins", PlayerPrefs.GetInt("TotalCoins") + coin);
+        PlayerPrefs.AddSaturated("TotalCoins", coin);
         SetLabels(TotalCoin, PlayerPrefs.GetInt("TotalCoins").ToString(CultureInfo.InvariantCulture));
     }
 
@@ -226,7 +226,7 @@ public sealed partial class Quorvel_MianMenu
 
     private void ShowPowerFigure(int vehicle)
     {
-        int figure = (vehicle switch { 0 => Power_V1, 1 => Power_V2, _ => Power_V3 }) + PlayerPrefs.GetInt("power");
+        int figure = Counter.Add(vehicle switch { 0 => Power_V1, 1 => Power_V2, _ => Power_V3 }, PlayerPrefs.GetInt("power"));
         SetSlider(PowerSlider, figure);
         SetText(PowerText, figure.ToString(CultureInfo.InvariantCulture));
     }

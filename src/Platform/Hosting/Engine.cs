@@ -226,7 +226,7 @@ public sealed class Engine : IDisposable
             return;
         }
         _disposed = true;
-        Prefs.Flush();
+        Prefs.Flush(now: true);
         foreach (var system in _systems)
         {
             (system as IDisposable)?.Dispose();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace OffroadStunts.Platform.Logging;
@@ -12,9 +13,20 @@ public static class Log
     public const int KeptLines = 50_000;
 
     private static readonly object Gate = new();
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly Queue<string> Captured = new();
     private static int _dropped;
-    private static StreamWriter? _file;
+    private static FileStream? _file;
+    private static string? _filePath;
+
+    // After a failed write the file is closed; it is opened again after a growing number of lines
+    // (1, 2, 4, 8), so a flood of lines does not become a flood of failing opens; the first line that
+    // gets through says how many were lost.
+    private const int MaxReopenGap = 8;
+    private static int _lost;
+    private static int _reopenGap;
+    private static int _untilReopen;
+    private static string? _lostReason;
     private static TextWriter _console = Console.Error;
     private static bool _echo = true;
 
@@ -37,19 +49,136 @@ public static class Log
             }
             if (_echo)
             {
-                _console.WriteLine(line);
+                try
+                {
+                    _console.WriteLine(line);
+                }
+                catch (IOException)
+                {
+                    // The console is gone (a closed pipe): the file and the kept lines still have it.
+                    _echo = false;
+                }
             }
+            WriteToFile(level == LogLevel.Error ? "E " + line : "I " + line);
+            LineWritten?.Invoke(level, line);
+        }
+    }
+
+    /// <summary>Lines that did not reach game.log since it last failed (0 while it works).</summary>
+    public static int LostFileLines
+    {
+        get { lock (Gate) { return _lost; } }
+    }
+
+    // Under the lock. A full disk must not stop the game, nor the log for good: the console still has the line.
+    private static void WriteToFile(string text)
+    {
+        if (_filePath is null)
+        {
+            return;
+        }
+        if (_file is null)
+        {
+            if (--_untilReopen > 0 || !TryOpen())
+            {
+                _lost++;
+                return;
+            }
+            if (_lost > 0)
+            {
+                string note = string.Create(CultureInfo.InvariantCulture, $"E log: {_lost} line(s) could not be written to {Path.GetFileName(_filePath)} ({_lostReason}); writing again");
+                if (!TryWrite(note))
+                {
+                    _lost++;
+                    return;
+                }
+            }
+        }
+        if (TryWrite(text))
+        {
+            _lost = 0;
+            _reopenGap = 0;
+        }
+        else
+        {
+            _lost++;
+        }
+    }
+
+    private static bool TryWrite(string text)
+    {
+        try
+        {
+            byte[] bytes = Utf8.GetBytes(text + "\n");
+            _file!.Write(bytes);
+            return true;
+        }
+        catch (IOException e)
+        {
+            _lostReason = e.Message.Split('\n')[0];
+            CloseFile();
+            _reopenGap = Math.Min(Math.Max(1, _reopenGap * 2), MaxReopenGap);
+            _untilReopen = _reopenGap;
+            return false;
+        }
+    }
+
+    private static bool TryOpen()
+    {
+        FileStream? file = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            // Unbuffered: a write that fails leaves nothing behind to fail again at close.
+            file = new FileStream(_filePath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+            if (!file.CanSeek)
+            {
+                throw new IOException("it is not a regular file");
+            }
+            file.Seek(0, SeekOrigin.End);
+            // A line cut short by the failure is ended, so the next one starts on its own line.
+            if (file.Length > 0)
+            {
+                file.Seek(-1, SeekOrigin.End);
+                bool ended = file.ReadByte() == '\n';
+                file.Seek(0, SeekOrigin.End);
+                if (!ended)
+                {
+                    file.WriteByte((byte)'\n');
+                }
+            }
+            _file = file;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            // NotSupportedException: a device where the file should be.
+            _lostReason = e.Message.Split('\n')[0];
             try
             {
-                _file?.WriteLine(level == LogLevel.Error ? "E " + line : "I " + line);
+                file?.Dispose();
             }
             catch (IOException)
             {
-                // A full disk must not stop the game; the console still has the line.
-                _file = null;
+                // Unbuffered: nothing is lost by a close that fails.
             }
-            LineWritten?.Invoke(level, line);
+            _reopenGap = Math.Min(Math.Max(1, _reopenGap * 2), MaxReopenGap);
+            _untilReopen = _reopenGap;
+            return false;
         }
+    }
+
+    private static void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Nothing is buffered; a close that fails loses nothing.
+        }
+        _file = null;
     }
 
     /// <summary>Number of lines written since the log was last reset (kept or dropped).</summary>
@@ -108,27 +237,18 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
             _console = console;
             _echo = echo;
             Captured.Clear();
             _dropped = 0;
-            if (filePath is null)
+            _lost = 0;
+            _reopenGap = 0;
+            _untilReopen = 0;
+            _filePath = filePath;
+            if (filePath is not null && !TryOpen())
             {
-                return;
-            }
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-                {
-                    AutoFlush = true,
-                };
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _console.WriteLine($"log file {filePath} cannot be opened ({e.Message}); logging to the console only");
+                _console.WriteLine($"log file {filePath} cannot be opened ({_lostReason}); logging to the console, and trying the file again later");
             }
         }
     }
@@ -137,8 +257,8 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            CloseFile();
+            _filePath = null;
         }
     }
 }

@@ -19,6 +19,14 @@ public static class PlayerPrefs
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    /// <summary>Adds <paramref name="delta"/> to an integer key (a read and a write), stopping at the integer's ends instead of wrapping; returns the new value.</summary>
+    public static int AddSaturated(string key, int delta)
+    {
+        int value = Counter.Add(Store.GetInt(key), delta);
+        Store.SetInt(key, value);
+        return value;
+    }
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);

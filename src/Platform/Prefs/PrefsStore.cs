@@ -1,6 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Storage;
 
 namespace OffroadStunts.Platform.Prefs;
@@ -24,12 +24,17 @@ public sealed class PrefsStore
     /// <param name="directory">Folder of the file; created on the first write.</param>
     /// <param name="faultBeforeRename">Test seam: runs after the temporary file is on disk, before it replaces the store.</param>
     /// <param name="stamp">Source of the timestamp put on a damaged file that is set aside.</param>
-    public PrefsStore(string directory, Func<DateTime> stamp, Action<string>? faultBeforeRename = null)
+    /// <param name="readFault">Test seam: an error that opening a path for reading meets (see <see cref="CrashSafeFile.ReadFault"/>).</param>
+    public PrefsStore(string directory, Func<DateTime> stamp, Action<string>? faultBeforeRename = null, Func<string, Exception?>? readFault = null)
     {
         Directory = directory;
         _path = Path.Combine(directory, FileName);
-        _file = new CrashSafeFile(_path, "prefs", stamp, faultBeforeRename);
+        _file = new CrashSafeFile(_path, "prefs", stamp, faultBeforeRename) { ReadFault = readFault };
+        _serialize = Serialize;
     }
+
+    // Made once: a store that cannot be saved is offered for saving every frame.
+    private readonly Func<byte[]> _serialize;
 
     public string Directory { get; }
 
@@ -38,6 +43,9 @@ public sealed class PrefsStore
     public string BackupPath => _file.BackupPath;
 
     public bool IsDirty { get; private set; }
+
+    // Set by every change, cleared by every flush: a flush that finds it set carries new changes.
+    private bool _changed;
 
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
 
@@ -52,6 +60,7 @@ public sealed class PrefsStore
         Forget(key);
         _ints[key] = value;
         IsDirty = true;
+        _changed = true;
     }
 
     public void SetFloat(string key, float value)
@@ -59,6 +68,7 @@ public sealed class PrefsStore
         Forget(key);
         _floats[key] = value;
         IsDirty = true;
+        _changed = true;
     }
 
     public void SetString(string key, string value)
@@ -67,6 +77,7 @@ public sealed class PrefsStore
         Forget(key);
         _strings[key] = value;
         IsDirty = true;
+        _changed = true;
     }
 
     public void DeleteKey(string key)
@@ -75,6 +86,7 @@ public sealed class PrefsStore
         {
             Forget(key);
             IsDirty = true;
+            _changed = true;
         }
     }
 
@@ -84,6 +96,7 @@ public sealed class PrefsStore
         _floats.Clear();
         _strings.Clear();
         IsDirty = true;
+        _changed = true;
     }
 
     private void Forget(string key)
@@ -101,6 +114,7 @@ public sealed class PrefsStore
         if (found is CrashSafeLoad.FromBackup)
         {
             IsDirty = true;
+            _changed = true;
         }
         else if (found is not CrashSafeLoad.Loaded)
         {
@@ -120,62 +134,135 @@ public sealed class PrefsStore
         Clear();
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not a JSON object");
-            foreach (var (key, node) in root["int"] as JsonObject ?? new JsonObject())
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
             {
-                _ints[key] = node!.GetValue<int>();
+                return "not a JSON object";
             }
-            foreach (var (key, node) in root["float"] as JsonObject ?? new JsonObject())
+            var sections = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var section in root.EnumerateObject())
             {
-                _floats[key] = node!.GetValue<float>();
-            }
-            foreach (var (key, node) in root["string"] as JsonObject ?? new JsonObject())
-            {
-                _strings[key] = node!.GetValue<string>();
+                if (!sections.Add(section.Name))
+                {
+                    return $"\"{section.Name}\" appears twice";
+                }
+                string? problem = section.Name switch
+                {
+                    "int" => ReadSection(section.Value, _ints, ReadInt),
+                    "float" => ReadSection(section.Value, _floats, ReadFloat),
+                    "string" => ReadSection(section.Value, _strings, ReadString),
+                    _ => null, // a section a later version adds is not this version's business
+                };
+                if (problem is not null)
+                {
+                    Clear();
+                    return $"{section.Name}: {problem}";
+                }
             }
             return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
+        catch (JsonException e)
         {
             Clear();
             return e.Message.Split('\n')[0];
         }
     }
 
-    /// <summary>Writes the store if anything changed. A failed write keeps the last good file and is logged once per failure.</summary>
-    public bool Flush()
+    private static string? ReadSection<T>(JsonElement section, Dictionary<string, T> into, Func<JsonElement, (T Value, bool Ok)> read)
+    {
+        if (section.ValueKind != JsonValueKind.Object)
+        {
+            return $"expected an object, found {section.ValueKind}";
+        }
+        foreach (var member in section.EnumerateObject())
+        {
+            var (value, ok) = read(member.Value);
+            if (!ok)
+            {
+                return $"\"{member.Name}\" holds {Describe(member.Value)}, not a value of this type";
+            }
+            if (!into.TryAdd(member.Name, value))
+            {
+                return $"\"{member.Name}\" appears twice";
+            }
+        }
+        return null;
+    }
+
+    private static (int, bool) ReadInt(JsonElement e) => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) ? (v, true) : (0, false);
+
+    // Non-finite floats are stored as their names ("NaN", "Infinity", "-Infinity"): JSON has no number for them.
+    private static (float, bool) ReadFloat(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number when e.TryGetSingle(out float v) => (v, true),
+        JsonValueKind.String => e.GetString() switch
+        {
+            "NaN" => (float.NaN, true),
+            "Infinity" => (float.PositiveInfinity, true),
+            "-Infinity" => (float.NegativeInfinity, true),
+            _ => (0f, false),
+        },
+        _ => (0f, false),
+    };
+
+    private static (string, bool) ReadString(JsonElement e) => e.ValueKind == JsonValueKind.String ? (e.GetString()!, true) : (string.Empty, false);
+
+    private static string Describe(JsonElement e)
+    {
+        string raw = e.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "...";
+    }
+
+    /// <summary>
+    /// Writes the store if anything changed. A failing write keeps the last good file, is tried again after a
+    /// growing wait and is logged once when it starts failing and once when it works again.
+    /// </summary>
+    public bool Flush() => Flush(now: false);
+
+    /// <summary>As <see cref="Flush()"/>; <paramref name="now"/> tries at once even while a failing save waits (quit).</summary>
+    public bool Flush(bool now)
     {
         if (!IsDirty)
         {
             return true;
         }
-        if (!_file.TrySave(Serialize(), out var error))
+        bool fresh = _changed;
+        _changed = false;
+        if (!_file.Save(_serialize, fresh, now))
         {
-            Log.Error($"prefs: could not save to {_path} ({error}); the last saved file is kept");
             return false;
         }
         IsDirty = false;
         return true;
     }
 
+    /// <summary>Saves that did not reach the disk since saving started to fail (0 while saving works).</summary>
+    public int MissedSaves => _file.MissedSaves;
+
+    /// <summary>False while a failing save waits for its next attempt.</summary>
+    public bool SaveDue => _file.SaveDue;
+
     private byte[] Serialize()
     {
         var root = new JsonObject
         {
-            ["int"] = ToJson(_ints),
-            ["float"] = ToJson(_floats),
-            ["string"] = ToJson(_strings),
+            ["int"] = ToJson(_ints, v => JsonValue.Create(v)),
+            ["float"] = ToJson(_floats, v => float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(v.ToString(CultureInfo.InvariantCulture))),
+            ["string"] = ToJson(_strings, v => JsonValue.Create(v)),
         };
         return JsonSerializer.SerializeToUtf8Bytes(root, Indented);
 
-        static JsonObject ToJson<T>(Dictionary<string, T> values)
+        static JsonObject ToJson<T>(Dictionary<string, T> values, Func<T, JsonNode?> node)
         {
             var o = new JsonObject();
             foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
             {
-                o[k] = JsonValue.Create(v);
+                o[k] = node(v);
             }
             return o;
         }
     }
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 }

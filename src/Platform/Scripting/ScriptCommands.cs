@@ -28,7 +28,7 @@ public static class ScriptCommands
             new("wait", "wait SECONDS", 1, 1, (_, a) => { double s = Seconds(a[0]); return ctx => ctx.Advance(s); }),
             new("frames", "frames N", 1, 1, (_, a) =>
             {
-                int n = NonNegativeInt(a[0]);
+                int n = FrameCount(a[0]);
                 return ctx => { for (int i = 0; i < n && !ctx.Engine.QuitRequested; i++) { ctx.Driver.Frame(1.0 / 60.0); } };
             }),
             new("call", "call Type.Operation [args...]", 1, int.MaxValue, CompileCall),
@@ -98,14 +98,7 @@ public static class ScriptCommands
                 };
                 return ctx => ctx.Engine.Reachability.Override = state;
             }),
-            new("clock", "clock +HOURS", 1, 1, (_, a) =>
-            {
-                if (!a[0].StartsWith('+') || !double.TryParse(a[0][1..], NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || hours < 0)
-                {
-                    throw new ScriptError($"expected +HOURS, got \"{a[0]}\"");
-                }
-                return ctx => ctx.Engine.TimeState.UtcOffset += TimeSpan.FromHours(hours);
-            }),
+            new("clock", "clock +HOURS", 1, 1, (_, a) => CompileClock(a)),
             new("hold", "hold throttle|brake|left|right|handbrake SECONDS", 2, 2, (_, a) =>
             {
                 var control = a[0] switch
@@ -227,7 +220,7 @@ public static class ScriptCommands
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                throw new ScriptError($"{type.Name}.{name} failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+                throw new ScriptFault($"{type.Name}.{name} failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}", e.InnerException);
             }
             if (method.ReturnType != typeof(void))
             {
@@ -307,11 +300,23 @@ public static class ScriptCommands
         ? word
         : throw new ScriptError($"expected int, float or string, got \"{word}\"");
 
+    /// <summary>The longest stretch one command may advance: a day of game time (over five million frames).</summary>
+    public const double MaxSeconds = 86_400;
+
+    public const int MaxFrames = (int)(MaxSeconds * 60);
+
+    /// <summary>The furthest one clock command may move the UTC clock: a hundred years.</summary>
+    public const double MaxClockHours = 24 * 365 * 100;
+
     private static double Seconds(string word)
     {
-        if (!double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || double.IsInfinity(s))
+        if (!double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || double.IsNaN(s) || s < 0)
         {
             throw new ScriptError($"expected a number of seconds, got \"{word}\"");
+        }
+        if (!(s <= MaxSeconds))
+        {
+            throw new ScriptError(string.Create(CultureInfo.InvariantCulture, $"{word} seconds is more than the {MaxSeconds} a script may advance at once"));
         }
         return s;
     }
@@ -320,4 +325,38 @@ public static class ScriptCommands
         int.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0
             ? n
             : throw new ScriptError($"expected a whole number, got \"{word}\"");
+
+    private static int FrameCount(string word)
+    {
+        if (!long.TryParse(word, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0)
+        {
+            throw new ScriptError($"expected a whole number, got \"{word}\"");
+        }
+        return n <= MaxFrames
+            ? (int)n
+            : throw new ScriptError(string.Create(CultureInfo.InvariantCulture, $"{word} frames is more than the {MaxFrames} a script may advance at once"));
+    }
+
+    private static Action<ScriptContext> CompileClock(IReadOnlyList<string> a)
+    {
+        if (!a[0].StartsWith('+') || !double.TryParse(a[0][1..], NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || double.IsNaN(hours) || hours < 0)
+        {
+            throw new ScriptError($"expected +HOURS, got \"{a[0]}\"");
+        }
+        if (!(hours <= MaxClockHours))
+        {
+            throw new ScriptError(string.Create(CultureInfo.InvariantCulture, $"clock {a[0]}: more than the {MaxClockHours} hours a script may move the clock at once"));
+        }
+        var move = TimeSpan.FromHours(hours);
+        return ctx =>
+        {
+            // Several moves together must still leave a date the clock can hold.
+            var now = ctx.Engine.TimeState.UtcNow;
+            if (move > DateTime.MaxValue - now - TimeSpan.FromDays(366))
+            {
+                throw new ScriptError($"clock {a[0]}: the clock would pass the last date it can hold");
+            }
+            ctx.Engine.TimeState.UtcOffset += move;
+        };
+    }
 }

@@ -4,13 +4,15 @@ namespace OffroadStunts.Platform.Scripting;
 
 /// <summary>
 /// Runs a plain-text script: one command a line, '#' starts a comment. The whole script is checked before
-/// the first line runs. Exit 0 on success, 1 when an expectation failed, 2 on a script error.
+/// the first line runs. Exit 0 on success, 1 when an expectation failed, 2 on a script error (a line it cannot
+/// run, a number it cannot honour), 3 when the game itself fails with an unhandled fault.
 /// </summary>
 public sealed class ScriptRunner
 {
     public const int Success = 0;
     public const int ExpectationFailed = 1;
     public const int ScriptFailed = 2;
+    public const int Faulted = 3;
 
     private readonly TypeCatalog _types;
 
@@ -36,6 +38,11 @@ public sealed class ScriptRunner
                 errors.WriteLine($"script:{lineNumber}: {e.Message}");
                 return ScriptFailed;
             }
+#pragma warning disable CA1031 // any other fault is reported with its line and its own exit code, not as a crash
+            catch (Exception e)
+            {
+                return Fault(errors, lineNumber, e);
+            }
         }
 
         var ctx = new ScriptContext(driver, output, _types);
@@ -52,6 +59,19 @@ public sealed class ScriptRunner
                 errors.WriteLine($"script:{line}: {e.Message}");
                 return ScriptFailed;
             }
+            catch (ScriptFault e)
+            {
+                output.Flush();
+                errors.WriteLine($"script:{line}: {e.Message}");
+                errors.WriteLine(e.InnerException?.StackTrace);
+                return Faulted;
+            }
+            catch (Exception e)
+            {
+                output.Flush();
+                return Fault(errors, line, e);
+            }
+#pragma warning restore CA1031
             if (driver.Engine.QuitRequested)
             {
                 break;
@@ -63,6 +83,13 @@ public sealed class ScriptRunner
             errors.WriteLine(failure);
         }
         return ctx.Failures.Count == 0 ? Success : ExpectationFailed;
+    }
+
+    private static int Fault(TextWriter errors, int line, Exception e)
+    {
+        errors.WriteLine($"script:{line}: unhandled {e.GetType().Name}: {e.Message}");
+        errors.WriteLine(e.StackTrace);
+        return Faulted;
     }
 
     private Action<ScriptContext>? Compile(string line)

@@ -54,6 +54,9 @@ public sealed class TypeCatalog
         return (Resolve(word[..dot]), word[(dot + 1)..]);
     }
 
+    // A number too large rounds to infinity when parsed; only the word itself may ask for it.
+    private static bool NamesInfinity(string word) => word.TrimStart('+', '-').Equals("Infinity", StringComparison.OrdinalIgnoreCase) || word.TrimStart('+', '-') == "\u221E";
+
     public static object? Convert(string word, Type target)
     {
         var type = Nullable.GetUnderlyingType(target) ?? target;
@@ -73,11 +76,13 @@ public sealed class TypeCatalog
             }
             if (type == typeof(float))
             {
-                return float.Parse(word, NumberStyles.Float, CultureInfo.InvariantCulture);
+                float f = float.Parse(word, NumberStyles.Float, CultureInfo.InvariantCulture);
+                return float.IsInfinity(f) && !NamesInfinity(word) ? throw new ScriptError($"\"{word}\" is too large for a float") : f;
             }
             if (type == typeof(double))
             {
-                return double.Parse(word, NumberStyles.Float, CultureInfo.InvariantCulture);
+                double d = double.Parse(word, NumberStyles.Float, CultureInfo.InvariantCulture);
+                return double.IsInfinity(d) && !NamesInfinity(word) ? throw new ScriptError($"\"{word}\" is too large for a double") : d;
             }
             if (type == typeof(bool))
             {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using OffroadStunts.Platform.Logging;
 
 namespace OffroadStunts.Platform.Storage;
@@ -21,17 +22,37 @@ public enum CrashSafeLoad
 
 /// <summary>
 /// One data file written so that a crash at any moment loses nothing: the new content goes to a temporary
-/// file, is flushed to disk, the previous good file is kept as a backup, and the temporary file is renamed
+/// file, is flushed to disk, the previous good content is kept as a backup, and the temporary file is renamed
 /// over the real one. A damaged file is set aside under a timestamped name and the backup is read instead.
+/// Reads are bounded (size, file type), so a hostile file in the data folder can neither hang nor flood the game.
 /// </summary>
 public sealed class CrashSafeFile
 {
+    /// <summary>The largest file read by default; anything bigger is damage, not data.</summary>
+    public const int DefaultMaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>The first wait before a failed save is tried again; it doubles on each failure up to <see cref="LongestRetrySeconds"/>.</summary>
+    public const double FirstRetrySeconds = 1;
+
+    public const double LongestRetrySeconds = 60;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly Func<DateTime> _stamp;
     private readonly Action<string>? _faultBeforeRename;
 
+    // The last content known to parse (read from disk or written by us): the only thing ever put in the backup,
+    // so a damaged file on disk can never reach it.
+    private byte[]? _lastGood;
+
+    private bool _failing;
+    private int _missed;
+    private double _retryWait;
+    private DateTime _nextAttempt;
+
     /// <param name="path">The file's full path; its folder is created on the first write.</param>
     /// <param name="label">Starts every log line about the file ("prefs", "records").</param>
-    /// <param name="stamp">Source of the timestamp put on a damaged file that is set aside.</param>
+    /// <param name="stamp">The engine's UTC clock: stamps a damaged file that is set aside and paces retries of a failing save.</param>
     /// <param name="faultBeforeRename">Test seam: runs after the temporary file is on disk, before it replaces the file.</param>
     public CrashSafeFile(string path, string label, Func<DateTime> stamp, Action<string>? faultBeforeRename = null)
     {
@@ -49,104 +70,279 @@ public sealed class CrashSafeFile
 
     public string Label { get; }
 
+    /// <summary>Files larger than this are damaged; content larger than this is never written (it could not be read back).</summary>
+    public int MaxBytes { get; init; } = DefaultMaxBytes;
+
+    /// <summary>Test seam: an error that opening <c>path</c> for reading meets (a permission that root would not be refused).</summary>
+    public Func<string, Exception?>? ReadFault { get; init; }
+
+    /// <summary>True while saves fail; they are then tried again after a growing wait.</summary>
+    public bool SaveFailing => _failing;
+
+    /// <summary>Saves that did not reach the disk since saving started to fail.</summary>
+    public int MissedSaves => _missed;
+
+    /// <summary>False while a failing save waits for its next attempt.</summary>
+    public bool SaveDue => !_failing || _stamp() >= _nextAttempt;
+
     /// <summary>
     /// Reads the file, or its backup when the file is missing or damaged. <paramref name="parse"/> takes the
     /// whole content and returns null when it used it, or what was wrong; it must leave nothing half-read behind.
+    /// <paramref name="fallback"/> says what the caller does when neither can be read.
     /// </summary>
-    public CrashSafeLoad Load(Func<string, string?> parse)
+    public CrashSafeLoad Load(Func<string, string?> parse, string fallback = "starting empty")
     {
-        if (!File.Exists(FilePath))
+        var main = Read(FilePath, parse);
+        if (main.Error is null && main.Bytes is not null)
         {
-            // A crash between the two renames of a write leaves only the backup: that is the last good file.
-            if (File.Exists(BackupPath) && TryRead(BackupPath, parse, out _))
-            {
-                Log.Info($"{Label}: {FileName} missing, restored from {Path.GetFileName(BackupPath)}");
-                return CrashSafeLoad.FromBackup;
-            }
-            return CrashSafeLoad.Missing;
-        }
-
-        if (TryRead(FilePath, parse, out var error))
-        {
+            _lastGood = main.Bytes;
             return CrashSafeLoad.Loaded;
         }
 
-        string aside = SetAside(error);
-        if (File.Exists(BackupPath) && TryRead(BackupPath, parse, out _))
+        string? mainNote = null;
+        if (main.Error is not null)
         {
-            Log.Error($"{Label}: {FileName} is damaged ({error}); moved to {Path.GetFileName(aside)}; using the backup");
+            mainNote = $"{Label}: {FilePath} {main.Error}; {SetAside(FilePath)}";
+        }
+        var backup = Read(BackupPath, parse);
+        if (backup.Error is null && backup.Bytes is not null)
+        {
+            _lastGood = backup.Bytes;
+            if (mainNote is null)
+            {
+                // A crash between the two renames of a write leaves only the backup: that is the last good file.
+                Log.Info($"{Label}: {FileName} missing, restored from {Path.GetFileName(BackupPath)}");
+            }
+            else
+            {
+                Log.Error($"{mainNote}; using the backup");
+            }
             return CrashSafeLoad.FromBackup;
         }
-        Log.Error($"{Label}: {FileName} is damaged ({error}); moved to {Path.GetFileName(aside)}; no usable backup, starting empty");
-        return CrashSafeLoad.Damaged;
+
+        string? backupNote = backup.Error is null ? null : $"the backup {BackupPath} {backup.Error}; {SetAside(BackupPath)}";
+        if (mainNote is null && backupNote is null)
+        {
+            return CrashSafeLoad.Missing;
+        }
+        var line = new StringBuilder();
+        line.Append(mainNote ?? $"{Label}: {FilePath} missing");
+        line.Append("; ").Append(backupNote ?? "no backup").Append("; no usable backup, ").Append(fallback);
+        Log.Error(line.ToString());
+        return mainNote is null ? CrashSafeLoad.Missing : CrashSafeLoad.Damaged;
     }
 
-    /// <summary>Writes <paramref name="bytes"/> as the new content. A failed write keeps the last good file and says why.</summary>
+    /// <summary>
+    /// Saves <paramref name="content"/> unless a failing save is still waiting for its retry. The first failure
+    /// is logged once, with the wait growing from <see cref="FirstRetrySeconds"/> to <see cref="LongestRetrySeconds"/>
+    /// between attempts; the save that succeeds again is logged once, with how many saves were missed.
+    /// </summary>
+    /// <param name="content">Makes the bytes; only called when an attempt is made.</param>
+    /// <param name="fresh">Whether this call carries changes not offered before (a call that only retries old changes is not another missed save).</param>
+    /// <param name="now">Tries at once even while waiting for a retry (the last save at quit).</param>
+    /// <returns>True when the content is on disk.</returns>
+    public bool Save(Func<byte[]> content, bool fresh = true, bool now = false)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        DateTime clock = _stamp();
+        if (_failing && !now && clock < _nextAttempt && clock >= _nextAttempt.AddSeconds(-2 * LongestRetrySeconds))
+        {
+            if (fresh)
+            {
+                _missed++;
+            }
+            return false;
+        }
+        if (TrySave(content(), out var error))
+        {
+            if (_failing)
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"{Label}: saved {FilePath} again; {_missed} save(s) were missed while saving failed"));
+                _failing = false;
+                _missed = 0;
+            }
+            return true;
+        }
+        _missed++;
+        if (!_failing)
+        {
+            _failing = true;
+            _retryWait = FirstRetrySeconds;
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"{Label}: could not save to {FilePath} ({error}); the last saved file is kept; trying again every {FirstRetrySeconds:0} s to {LongestRetrySeconds:0} s, said once more when it works"));
+        }
+        else
+        {
+            _retryWait = Math.Min(_retryWait * 2, LongestRetrySeconds);
+        }
+        _nextAttempt = clock.AddSeconds(_retryWait);
+        return false;
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the new content now, without pacing or reporting; false and why when it fails.</summary>
     public bool TrySave(ReadOnlySpan<byte> bytes, out string error)
     {
+        if (bytes.Length > MaxBytes)
+        {
+            error = string.Create(CultureInfo.InvariantCulture, $"{bytes.Length} bytes is more than the {MaxBytes} that can be read back");
+            return false;
+        }
         string temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            WriteFlushed(temp, bytes);
             _faultBeforeRename?.Invoke(temp);
-            if (File.Exists(FilePath))
+            if (_lastGood is not null)
             {
-                // Keep the previous good file: copy it to the backup name in one atomic rename of its own.
+                // Keep the previous good content, in one atomic rename of its own. It comes from memory, not from
+                // the file on disk, which may be a damaged file that could not be set aside.
                 string backupTemp = BackupPath + ".tmp";
-                File.Copy(FilePath, backupTemp, overwrite: true);
+                WriteFlushed(backupTemp, _lastGood);
                 File.Move(backupTemp, BackupPath, overwrite: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            _lastGood = bytes.ToArray();
             error = string.Empty;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = e.Message;
+            error = FirstLine(e.Message);
             TryDelete(temp);
+            TryDelete(BackupPath + ".tmp");
             return false;
         }
     }
 
-    private string SetAside(string reason)
+    private (byte[]? Bytes, string? Error) Read(string path, Func<string, string?> parse)
     {
-        // Timestamp from the engine's UTC clock so repeated damage never overwrites an earlier copy.
-        string stamp = _stamp().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string aside = $"{FilePath}.damaged-{stamp}";
+        var (bytes, error) = ReadBytes(path, MaxBytes, ReadFault);
+        if (bytes is null)
+        {
+            return (null, error);
+        }
         try
         {
-            File.Move(FilePath, aside);
-        }
-        catch (IOException e)
-        {
-            Log.Error($"{Label}: cannot move the damaged file aside ({e.Message}); {reason}");
-        }
-        return aside;
-    }
-
-    private static bool TryRead(string path, Func<string, string?> parse, out string error)
-    {
-        try
-        {
-            var text = File.ReadAllText(path);
+            int skip = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            string text = StrictUtf8.GetString(bytes, skip, bytes.Length - skip);
             if (string.IsNullOrWhiteSpace(text))
             {
-                error = "empty file";
-                return false;
+                return (null, "is damaged (empty file)");
             }
-            error = parse(text) ?? string.Empty;
-            return error.Length == 0;
+            string? problem = parse(text);
+            return string.IsNullOrEmpty(problem) ? (bytes, null) : (null, "is damaged (" + FirstLine(problem) + ")");
+        }
+        catch (DecoderFallbackException)
+        {
+            return (null, "is damaged (not UTF-8 text)");
+        }
+    }
+
+    private static (byte[]? Bytes, string? Error) ReadBytes(string path, int maxBytes, Func<string, Exception?>? fault)
+    {
+        try
+        {
+            var entry = new FileInfo(path);
+            if (Directory.Exists(path))
+            {
+                return (null, "cannot be used (a folder, not a file)");
+            }
+            if (!entry.Exists && entry.LinkTarget is null)
+            {
+                return (null, null);
+            }
+            // Look through links at what is really there; a pipe or a device is never opened (it could block
+            // forever or never end), and neither reports a size.
+            var target = entry.LinkTarget is null ? entry : entry.ResolveLinkTarget(returnFinalTarget: true) as FileInfo;
+            if (target is null || !target.Exists)
+            {
+                return (null, $"cannot be used (a link to {entry.LinkTarget}, which is not a readable file)");
+            }
+            if (target.Length == 0)
+            {
+                return (null, "is damaged (empty, or not a regular file: a pipe or a device)");
+            }
+            if (target.Length > maxBytes)
+            {
+                return (null, string.Create(CultureInfo.InvariantCulture, $"is damaged ({target.Length} bytes, more than the {maxBytes} allowed)"));
+            }
+            if (fault?.Invoke(path) is { } injected)
+            {
+                throw injected;
+            }
+            using var stream = new FileStream(target.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            // Read one byte past the limit so a file that grew after the size check is still refused.
+            var buffer = new byte[Math.Min(maxBytes + 1L, target.Length + 1)];
+            int total = 0;
+            while (total < buffer.Length)
+            {
+                int n = stream.Read(buffer, total, buffer.Length - total);
+                if (n == 0)
+                {
+                    break;
+                }
+                total += n;
+            }
+            if (total > maxBytes)
+            {
+                return (null, string.Create(CultureInfo.InvariantCulture, $"is damaged (more than the {maxBytes} bytes allowed)"));
+            }
+            return (buffer.AsSpan(0, total).ToArray(), null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (null, "cannot be read (" + FirstLine(e.Message) + ")");
+        }
+    }
+
+    /// <summary>Moves a damaged entry out of the way; says where to, or that it could not.</summary>
+    private string SetAside(string path)
+    {
+        // Timestamp from the engine's UTC clock; a number after it when the clock repeats, so an earlier copy is never overwritten.
+        string stamp = _stamp().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        string aside = $"{path}.damaged-{stamp}";
+        for (int n = 2; EntryExists(aside); n++)
+        {
+            if (n > 1000)
+            {
+                return "could not be set aside (too many earlier copies); left in place";
+            }
+            aside = string.Create(CultureInfo.InvariantCulture, $"{path}.damaged-{stamp}-{n}");
+        }
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                // A folder, or a link to one: rename moves the entry itself, never what a link points at.
+                Directory.Move(path, aside);
+            }
+            else
+            {
+                File.Move(path, aside);
+            }
+            return "set aside as " + Path.GetFileName(aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = e.Message.Split('\n')[0];
-            return false;
+            return "could not be set aside (" + FirstLine(e.Message) + "); left in place, it will be replaced by the next save";
         }
+    }
+
+    private static bool EntryExists(string path) =>
+        File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private static string FirstLine(string message)
+    {
+        int end = message.IndexOf('\n', StringComparison.Ordinal);
+        return (end >= 0 ? message[..end] : message).TrimEnd('\r', ' ');
     }
 
     private static void TryDelete(string path)

@@ -66,9 +66,22 @@ public static class LevelCatalog
         return Parse(file, text, expectedList, checkpoints, errors);
     }
 
+    /// <summary>A level file longer than this is not level data.</summary>
+    public const int MaxFileChars = 4 * 1024 * 1024;
+
+    /// <summary>No position lies further than this from the environment's origin, no size is larger than <see cref="MaxSize"/>, in metres.</summary>
+    public const float MaxCoordinate = 100_000f;
+
+    public const float MaxSize = 10_000f;
+
     /// <summary>Parses and checks one file's text.</summary>
     public static LevelFile? Parse(string file, string text, string expectedList, bool checkpoints, List<string> errors)
     {
+        if (text.Length > MaxFileChars)
+        {
+            errors.Add($"{file}: is {text.Length.ToString(CultureInfo.InvariantCulture)} characters long, more than the {MaxFileChars.ToString(CultureInfo.InvariantCulture)} a level file may hold");
+            return null;
+        }
         LevelFile? data;
         try
         {
@@ -113,6 +126,12 @@ public static class LevelCatalog
                 Fault("is empty");
                 continue;
             }
+            // A list written as null is an empty list.
+            level.Checkpoints ??= new();
+            level.Coins ??= new();
+            level.Water ??= new();
+            level.Structures ??= new();
+            level.Route ??= new();
             if (level.Time <= 0)
             {
                 Fault($"time limit {level.Time.ToString(CultureInfo.InvariantCulture)} s, must be above 0");
@@ -121,9 +140,17 @@ public static class LevelCatalog
             {
                 Fault("has no start");
             }
+            else if (!IsPlace(level.Start.X, level.Start.Z) || !float.IsFinite(level.Start.Yaw))
+            {
+                Fault("start is not a usable place");
+            }
             if (level.Finish is null)
             {
                 Fault("has no finish");
+            }
+            else if (!IsPlace(level.Finish.X, level.Finish.Z) || !float.IsFinite(level.Finish.Yaw))
+            {
+                Fault("finish is not a usable place");
             }
             if (level.Route.Count < 2 || level.Route.Any(p => !IsPoint(p)))
             {
@@ -134,9 +161,9 @@ public static class LevelCatalog
             for (int w = 0; w < level.Water.Count; w++)
             {
                 var water = level.Water[w];
-                if (water is null || !(water.Width > 0 && water.Length > 0) || !float.IsFinite(water.X + water.Z + water.Y + water.Yaw))
+                if (water is null || !IsSize(water.Width) || !IsSize(water.Length) || !IsPlace(water.X, water.Z) || !IsPlace(water.Y, water.Yaw))
                 {
-                    Fault($"water {w} needs a size above 0");
+                    Fault($"water {w} needs a size above 0 (at most 10 km) at a usable place");
                 }
             }
             for (int s = 0; s < level.Structures.Count; s++)
@@ -146,9 +173,9 @@ public static class LevelCatalog
                 {
                     Fault($"structure {s} is neither a ramp nor a platform");
                 }
-                else if (!(st.Width > 0 && st.Length > 0) || !float.IsFinite(st.X + st.Z + st.Yaw + st.Top))
+                else if (!IsSize(st.Width) || !IsSize(st.Length) || !IsPlace(st.X, st.Z) || !IsPlace(st.Yaw, st.Top))
                 {
-                    Fault($"structure {s} needs a size above 0");
+                    Fault($"structure {s} needs a size above 0 (at most 10 km) at a usable place");
                 }
             }
             if (checkpoints)
@@ -205,7 +232,11 @@ public static class LevelCatalog
         return true;
     }
 
-    private static bool IsPoint(float[]? p) => p is { Length: 2 } && float.IsFinite(p[0]) && float.IsFinite(p[1]);
+    private static bool IsPoint(float[]? p) => p is { Length: 2 } && IsPlace(p[0], p[1]);
+
+    private static bool IsPlace(float a, float b) => Math.Abs(a) <= MaxCoordinate && Math.Abs(b) <= MaxCoordinate;
+
+    private static bool IsSize(float s) => s > 0 && s <= MaxSize;
 
     /// <summary>How far along the route (metres from its start) the point's nearest route point lies, and how far from the route it is.</summary>
     public static (float Along, float Distance) Project(IReadOnlyList<float[]> route, float x, float z)

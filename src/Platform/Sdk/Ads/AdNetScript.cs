@@ -52,6 +52,10 @@ public static class AdNetScript
                 {
                     throw new ScriptError($"adnet latency: expected milliseconds, got \"{arg}\"");
                 }
+                if (ms > AdNetworkConfig.MaxMilliseconds)
+                {
+                    throw new ScriptError(string.Create(CultureInfo.InvariantCulture, $"adnet latency: {ms} ms is more than the {AdNetworkConfig.MaxMilliseconds} a load may take"));
+                }
                 return ctx => AdNetwork.For(ctx.Engine).SetLatency(ms);
             case "consent":
                 {

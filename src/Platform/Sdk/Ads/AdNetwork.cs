@@ -32,7 +32,7 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
     internal AdNetwork(Engine engine)
     {
         Engine = engine;
-        Config = AdNetworkConfig.LoadOrCreate(engine.Paths.DataDir);
+        Config = AdNetworkConfig.LoadOrCreate(engine.Paths.DataDir, () => engine.TimeState.UtcNow);
         _random = new Random(Config.Seed);
         Screen = new AdScreen(this);
         _workerIdle = () => Worker.IsIdle;

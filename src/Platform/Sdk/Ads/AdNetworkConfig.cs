@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text;
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Storage;
 
 namespace OffroadStunts.Platform.Sdk.Ads;
 
@@ -45,33 +47,40 @@ public sealed class AdNetworkConfig
 
     public sealed record AdapterConfig(string ClassName, bool Ready, string Description);
 
-    /// <summary>Reads the file, or writes the defaults when there is none. A damaged file is named in one line and the defaults stand.</summary>
-    public static AdNetworkConfig LoadOrCreate(string dataDir)
+    /// <summary>Longest latency, banner refresh or rewarded countdown a file may ask for: an hour.</summary>
+    public const int MaxMilliseconds = 3_600_000;
+
+    /// <summary>
+    /// Reads the file, or writes the defaults (atomically) when there is none. A file that cannot be used is set
+    /// aside, named in one line, and the defaults stand.
+    /// </summary>
+    public static AdNetworkConfig LoadOrCreate(string dataDir, Func<DateTime> stamp)
     {
-        string path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path))
+        var file = new CrashSafeFile(Path.Combine(dataDir, FileName), "ad network", stamp) { MaxBytes = 1024 * 1024 };
+        AdNetworkConfig? read = null;
+        var found = file.Load(text =>
         {
-            var defaults = new AdNetworkConfig();
             try
             {
-                Directory.CreateDirectory(dataDir);
-                File.WriteAllText(path, defaults.ToJson());
+                read = Parse(text);
+                return null;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
             {
-                Log.Error($"ad network: cannot write {path} ({e.Message}); using the defaults");
+                // ArgumentException: a member named twice.
+                return e.Message;
             }
-            return defaults;
-        }
-        try
+        }, "using the defaults");
+        if (found is CrashSafeLoad.Loaded or CrashSafeLoad.FromBackup && read is not null)
         {
-            return Parse(File.ReadAllText(path));
+            return read;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        var defaults = new AdNetworkConfig();
+        if (!file.TrySave(Encoding.UTF8.GetBytes(defaults.ToJson()), out var error))
         {
-            Log.Error($"ad network: {path} is damaged ({e.Message}); using the defaults");
-            return new AdNetworkConfig();
+            Log.Error($"ad network: cannot write {file.FilePath} ({error}); using the defaults");
         }
+        return defaults;
     }
 
     public static AdNetworkConfig Parse(string json)
@@ -113,11 +122,11 @@ public sealed class AdNetworkConfig
         }
         if (root["bannerRefreshSeconds"] is { } refresh)
         {
-            c.BannerRefreshSeconds = Math.Max(1, refresh.GetValue<double>());
+            c.BannerRefreshSeconds = Seconds(refresh, 1, "bannerRefreshSeconds");
         }
         if (root["rewardedSeconds"] is { } rewarded)
         {
-            c.RewardedSeconds = Math.Max(0, rewarded.GetValue<double>());
+            c.RewardedSeconds = Seconds(rewarded, 0, "rewardedSeconds");
         }
         if (root["region"] is { } region)
         {
@@ -158,7 +167,18 @@ public sealed class AdNetworkConfig
         return rule;
     }
 
-    private static int NonNegative(int value, string what) => value >= 0 ? value : throw new FormatException($"{what} must not be negative");
+    private static int NonNegative(int value, string what) => value is >= 0 and <= MaxMilliseconds
+        ? value
+        : throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{what} must be 0 to {MaxMilliseconds}"));
+
+    private static double Seconds(JsonNode node, double least, string what)
+    {
+        // Small or large values are brought into range as before; a number too large to hold is damage.
+        double s = node.GetValue<double>();
+        return double.IsFinite(s)
+            ? Math.Clamp(s, least, MaxMilliseconds / 1000.0)
+            : throw new FormatException($"{what} is not a usable number of seconds");
+    }
 
     private static string FillWord(FillMode m) => m switch
     {

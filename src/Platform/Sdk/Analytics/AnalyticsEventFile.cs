@@ -26,6 +26,11 @@ internal sealed class AnalyticsEventFile
             try
             {
                 using var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                if (!stream.CanSeek)
+                {
+                    // A pipe or a device where the file should be: nothing to append to.
+                    throw new IOException("it is not a regular file");
+                }
                 DropPartialLastLine(stream);
                 long before = stream.Length;
                 stream.Position = before;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Storage;
 
 namespace OffroadStunts.Platform.Sdk.Ads.Consent;
 
@@ -19,6 +20,7 @@ public sealed class ConsentState
 
     private readonly AdNetwork _network;
     private readonly string _path;
+    private readonly CrashSafeFile _file;
     private readonly object _gate = new();
     private ConsentStatus _status;
     private bool _formAvailable;
@@ -29,6 +31,7 @@ public sealed class ConsentState
     {
         _network = network;
         _path = Path.Combine(dataDir, FileName);
+        _file = new CrashSafeFile(_path, "consent", () => network.Engine.TimeState.UtcNow) { MaxBytes = 64 * 1024 };
         _answer = ReadAnswer();
         _status = _answer is null ? ConsentStatus.Unknown : ConsentStatus.Obtained;
     }
@@ -135,7 +138,9 @@ public sealed class ConsentState
         }
         try
         {
+            // The backup goes too, or the next start would restore the answer from it.
             File.Delete(_path);
+            File.Delete(_file.BackupPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -145,35 +150,35 @@ public sealed class ConsentState
 
     private string? ReadAnswer()
     {
-        if (!File.Exists(_path))
+        string? answer = null;
+        _file.Load(text =>
         {
-            return null;
-        }
-        try
-        {
-            var answer = JsonNode.Parse(File.ReadAllText(_path))?["answer"]?.GetValue<string>();
-            return answer is "consent" or "decline" ? answer : throw new FormatException($"unknown answer \"{answer}\"");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
-        {
-            Log.Error($"consent: {_path} is damaged ({e.Message}); consent is not determined");
-            return null;
-        }
+            try
+            {
+                var read = JsonNode.Parse(text)?["answer"]?.GetValue<string>();
+                if (read is "consent" or "decline")
+                {
+                    answer = read;
+                    return null;
+                }
+                return $"unknown answer \"{read}\"";
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+            {
+                // ArgumentException: a member named twice.
+                return e.Message;
+            }
+        }, "consent is not determined");
+        return answer;
     }
 
     private void Write()
     {
         string? answer = Answer;
-        string temp = _path + ".tmp";
-        try
+        byte[] content = System.Text.Encoding.UTF8.GetBytes(new JsonObject { ["answer"] = answer, ["status"] = "Obtained" }.ToJsonString() + "\n");
+        if (!_file.TrySave(content, out var error))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.WriteAllText(temp, new JsonObject { ["answer"] = answer, ["status"] = "Obtained" }.ToJsonString() + "\n");
-            File.Move(temp, _path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"consent: cannot write {_path} ({e.Message}); the answer holds for this run only");
+            Log.Error($"consent: cannot write {_path} ({error}); the answer holds for this run only");
         }
     }
 }

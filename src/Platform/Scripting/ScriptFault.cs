@@ -1,0 +1,4 @@
+namespace OffroadStunts.Platform.Scripting;
+
+/// <summary>The game failed while a script line ran it (an operation threw): not the script's mistake, so it exits 3.</summary>
+public sealed class ScriptFault(string message, Exception inner) : Exception(message, inner);
