@@ -119,7 +119,7 @@ public sealed class DataFileFuzzTests : IDisposable
     [Fact]
     public void Consent_answer_whatever_the_file_holds_is_an_answer_or_undetermined_and_a_bad_file_is_named()
     {
-        using var host = TestHost.WithScene(_ => new GameObject("empty"));
+        using var host = TestHost.WithScene(scene => _ = new GameObject("empty"));
         var network = AdNetwork.For(host.Engine);
         string path = Path.Combine(_dir, ConsentState.FileName);
 

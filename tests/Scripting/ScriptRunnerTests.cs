@@ -131,8 +131,8 @@ public class ScriptRunnerTests
     public void A_fault_in_the_game_exits_3_naming_the_line_apart_from_a_failed_expectation(string script, string message)
     {
         using var host = TestHost.Game();
-        var errors = new StringWriter();
-        var output = new StringWriter();
+        using var errors = new StringWriter();
+        using var output = new StringWriter();
         var runner = new ScriptRunner([.. GameAssemblies.All, typeof(ScriptFaults).Assembly]);
         int code = runner.Run(script, new HeadlessScriptDriver(host.Engine, host.Clock), output, errors);
         Assert.Equal(ScriptRunner.Faulted, code);

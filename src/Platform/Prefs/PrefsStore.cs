@@ -263,6 +263,4 @@ public sealed class PrefsStore
             return o;
         }
     }
-
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 }
