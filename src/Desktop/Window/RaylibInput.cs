@@ -53,9 +53,10 @@ internal sealed class RaylibInput : IInputSource
             state.GamepadThrottle = state.GamepadBrake = 0;
         }
 
-        bool active = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        state.Focused = active;
-        _focus.Update(active);
+        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        state.Focused = focused && !minimised;
+        _focus.Update(focused, minimised);
 
         // A locked pointer is held at the window's centre and hidden; showing it again would free it, so the
         // visibility below waits until the lock is let go.

@@ -74,6 +74,36 @@ public sealed class PauseGame : Behaviour
         }
     }
 
+    // A run frozen because the window lost the focus; the focus coming back lets it go on as it was.
+    private bool _stoppedByBlur;
+
+    /// <summary>
+    /// The window losing the focus freezes a running level (time and sound) without the pause panel or its ad;
+    /// getting the focus back lets it go on, unless the player or the run changed the state in between.
+    /// </summary>
+    public override void OnApplicationFocus(bool focused)
+    {
+        if (!focused)
+        {
+            if (!_stoppedByBlur && !GameplayUs.StopCo && Time.TimeScale >= 1f && PausePannel is not { ActiveSelf: true })
+            {
+                _stoppedByBlur = true;
+                Time.TimeScale = GameplayUs.StoppedTimeScale;
+                AudioListener.Volume = 0f;
+            }
+            return;
+        }
+        if (_stoppedByBlur)
+        {
+            _stoppedByBlur = false;
+            if (Time.TimeScale == GameplayUs.StoppedTimeScale && !GameplayUs.StopCo && PausePannel is not { ActiveSelf: true })
+            {
+                AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
+                Time.TimeScale = 1f;
+            }
+        }
+    }
+
     public void Tilt() => MobileControls.Current = ControlScheme.Tilt;
 
     public void BothWay() => MobileControls.Current = ControlScheme.TouchButtons;

@@ -81,6 +81,8 @@ public static class MainMenuScene
         nameLabels.Add(Label("DriverName", np, "", 210, 80, 460, 60, 40));
         Label("Hint", np, "Your name", 40, 240, 170, 56, 28);
         var nameInput = Input("NameInput", np, 210, 240, 300, 56, _ => menu.Change_Name());
+        // A name fits the labels that show it; longer typing stops at the limit.
+        nameInput.CharacterLimit = Quorvel_MianMenu.PlayerNameLimit;
         Button("SaveName", np, "Save", 530, 240, 140, 56, () => menu.Change_Name());
         profileSubs[1] = Page("FacePage", p);
         var fp = profileSubs[1].Transform;

@@ -81,11 +81,13 @@ public static class ScriptCommands
                     ctx.Driver.Frame(1.0 / 60.0);
                 };
             }),
-            new("app", "app pause|resume", 1, 1, (_, a) => a[0] switch
+            new("app", "app pause|resume|blur|focus", 1, 1, (_, a) => a[0] switch
             {
                 "pause" => _ => Application.RaisePause(true),
                 "resume" => _ => Application.RaisePause(false),
-                _ => throw new ScriptError($"expected pause or resume, got \"{a[0]}\""),
+                "blur" => _ => Application.RaiseFocus(false),
+                "focus" => _ => Application.RaiseFocus(true),
+                _ => throw new ScriptError($"expected pause, resume, blur or focus, got \"{a[0]}\""),
             }),
             new("net", "net online|offline|carrier", 1, 1, (_, a) =>
             {
