@@ -57,10 +57,10 @@ public sealed class PauseGame : Behaviour
         }
     }
 
-    /// <summary>Esc pauses and resumes, except once the run has ended and its panel is up.</summary>
+    /// <summary>The pause control (Esc, the pad's Start unless rebound) pauses and resumes, except once the run has ended and its panel is up.</summary>
     public override void Update()
     {
-        if (!Input.WasPressed(Key.Escape))
+        if (!InputBindings.Current.WasPressed(DrivingAction.Pause, Input.State))
         {
             return;
         }
