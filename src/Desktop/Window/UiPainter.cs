@@ -42,6 +42,10 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         {
             DrawRect(in c);
         }
+        else if (c.Kind == UiDrawKind.Focus)
+        {
+            FocusPainter.Draw(in c);
+        }
         else if (c.Text is not null)
         {
             DrawText(in c);

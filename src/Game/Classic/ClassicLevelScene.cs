@@ -158,6 +158,7 @@ public static class ClassicLevelScene
         }
 
         var pauseButton = Ui.Button(hud.Transform, "PauseButton", "II", new UiRect(1170, HudTop, 90, 70), () => clock.puse(), ButtonColor, 36);
+        pauseButton.Navigable = false; // the arrows steer while driving
         pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-20, HudTop), new Vector2(90, 70));
         DialogButton(complete, "NextButton", "Next", 1, () => counter.next());
         DialogButton(fail, "RetryButton", "Retry", 1, () => clock.retry());

@@ -61,6 +61,8 @@ internal static class GameplayHud
 
         var pauseButton = Ui.Button(play.Transform, "PauseButton", "II", new UiRect(0, 0, 64, 64), () => pause()?.PauesGame(), Dark, 30);
         pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-16, HudTop), new Vector2(64, 64));
+        // While driving the arrows steer: the keys reach the pause button through the pause control, not the focus.
+        pauseButton.Navigable = false;
 
         // Pause panel: resume, retry, home, the three control schemes and the web page.
         var pausePanel = Ui.FullPanel(root, "PausePannel", Dim);
