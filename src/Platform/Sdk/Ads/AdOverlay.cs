@@ -145,6 +145,8 @@ public sealed class AdOverlay
         {
             var button = Ui.Button(parent, "Banner" + index.ToString(CultureInfo.InvariantCulture), "", new UiRect(0, 0, 320, 50),
                 () => { if (_view is not null) { overlay._network.Screen.Click(_view); } }, BannerColor);
+            // The keys and pad never land on a banner: a press there would be a click on the ad.
+            button.Navigable = false;
             _go = button.GameObject;
             _rect = button.RectTransform;
             _label = Ui.Label(_go.Transform, "Text", "", default, 20, BannerText);

@@ -1,0 +1,56 @@
+using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Platform.Input;
+using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.UI;
+using OffroadStunts.Platform.Vehicles;
+using OffroadStunts.Tests.Support;
+
+namespace OffroadStunts.Tests.UI;
+
+public sealed class MenuNavigationTests
+{
+    private static bool Active(string path) => UiRouter.Current.FindPath(path) is { ActiveInHierarchy: true };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void From_the_profile_to_a_level_and_driving_without_a_mouse(bool pad)
+    {
+        using var host = TestHost.Game(0);
+        var player = new NavPlayer(host, pad);
+
+        // The boot's app-open ad closes with Esc or B.
+        Assert.True(host.RunUntil(() => SceneManager.ActiveSceneIndex == 1 && player.AdUp, 12));
+        player.Back();
+        Assert.False(player.AdUp);
+
+        player.Choose("MenuCanvas/ProfilePanel/Continue");
+        player.Until(() => Active("MenuCanvas/MainPanel"));
+        player.Choose("MenuCanvas/MainPanel/PlayButton");
+        player.Until(() => Active("MenuCanvas/ModePanel"));
+        player.Choose("MenuCanvas/ModePanel/Offroad");
+        player.Until(() => Active("MenuCanvas/WeatherPanel"));
+        player.Choose("MenuCanvas/WeatherPanel/Clear");
+        player.Until(() => Active("MenuCanvas/LevelPanel"));
+        player.Choose("Level1");
+        player.Until(() => Active("MenuCanvas/GaragePanel"));
+        player.Choose("MenuCanvas/GaragePanel/PlayButton");
+        player.Until(() => SceneManager.ActiveSceneIndex == 2 && !player.AdUp);
+
+        // At the wheel: the throttle moves the truck (RT on the pad, Up on the keys).
+        var vehicle = host.Engine.World.FindObjectOfType<Vehicle>()!;
+        player.Until(() => GameplayUs.StopCo == false && host.Engine.TimeState.TimeScale >= 1f, 5);
+        host.Advance(1.5);
+        var start = vehicle.Transform.Position;
+        if (pad)
+        {
+            host.Engine.Input.SetPadAxes(default, 0, 1);
+        }
+        else
+        {
+            host.Engine.Input.SetKey(Key.Up, true);
+        }
+        host.Advance(3);
+        Assert.True((vehicle.Transform.Position - start).Length() > 3, $"moved {(vehicle.Transform.Position - start).Length()} m");
+    }
+}
