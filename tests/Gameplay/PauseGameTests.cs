@@ -44,6 +44,36 @@ public class PauseGameTests
     }
 
     [Fact]
+    public void Losing_the_window_focus_freezes_the_run_without_the_pause_panel_and_the_focus_lets_it_go_on()
+    {
+        using var run = GameplayRun.Start(sound: 0.35f);
+        run.Advance(1.02);
+        string timer = run.Timer;
+        int shows = run.Host.LogLines.Count(l => l.Contains("iad:ShowCall", StringComparison.Ordinal));
+        Platform.App.Application.RaiseFocus(false);
+        Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.False(GameplayRun.Active("PausePannel"));
+        run.Advance(5);
+        Assert.Equal(timer, run.Timer);
+        Platform.App.Application.RaiseFocus(true);
+        Assert.Equal(1f, GameplayRun.Scale);
+        Assert.Equal(0.35f, AudioListener.Volume);
+        run.Advance(1.02);
+        Assert.NotEqual(timer, run.Timer);
+        // No pause interstitial for a window that only lost the focus.
+        Assert.Equal(shows, run.Host.LogLines.Count(l => l.Contains("iad:ShowCall", StringComparison.Ordinal)));
+
+        // Paused by the player while away: coming back leaves it paused.
+        Platform.App.Application.RaiseFocus(false);
+        run.Host.Frame();
+        run.Click("PlayPanel/PauseButton");
+        Platform.App.Application.RaiseFocus(true);
+        Assert.True(GameplayRun.Active("PausePannel"));
+        Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_but_not_once_the_run_has_ended()
     {
         using var run = GameplayRun.Start();

@@ -4,6 +4,7 @@ using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.UI;
 using OffroadStunts.Platform.Vehicles;
 using OffroadStunts.Tests.Support;
+using OffroadStunts.Tests.Ads;
 
 namespace OffroadStunts.Tests.UI;
 
@@ -52,5 +53,31 @@ public sealed class MenuNavigationTests
         }
         host.Advance(3);
         Assert.True((vehicle.Transform.Position - start).Length() > 3, $"moved {(vehicle.Transform.Position - start).Length()} m");
+    }
+}
+
+public sealed class ModalNavigationTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_consent_form_is_answered_by_keys_or_pad_and_back_does_not_dismiss_it(bool pad)
+    {
+        using var ads = new ManagerHost(networkJson: """{ "region": "EEA" }""");
+        var screen = ads.Network.Screen;
+        Assert.NotNull(screen.Form);
+        var player = new NavPlayer(ads.Host, pad);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            if (pad) player.Tap(PadInput.DPadRight); else player.Tap(Key.Tab);
+            seen.Add(player.Focus!.GameObject.Name);
+        }
+        Assert.Equal(["Consent", "DoNotConsent"], seen.Order());
+        player.Back();
+        Assert.NotNull(screen.Form);
+        player.Choose("AdOverlay/ConsentForm/Dialog/DoNotConsent");
+        ads.Host.Settle();
+        Assert.Null(screen.Form);
     }
 }
