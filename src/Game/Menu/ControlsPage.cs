@@ -34,36 +34,37 @@ public sealed class ControlsPage : Behaviour
     {
         var panel = Screen(PanelName, canvas);
         var p = panel.Transform;
-        Label("Title", p, "CONTROLS", 0, 24, 1280, 70, 54, TextAlignment.MiddleCenter);
-        Label("ActionHead", p, "Action", 140, 100, 260, 40, 24, color: new Color(0.7f, 0.76f, 0.85f));
-        Label("KeyHead", p, "Key", 420, 100, 220, 40, 24, color: new Color(0.7f, 0.76f, 0.85f));
-        Label("AltKeyHead", p, "Other key", 660, 100, 220, 40, 24, color: new Color(0.7f, 0.76f, 0.85f));
-        Label("PadHead", p, "Gamepad", 900, 100, 240, 40, 24, color: new Color(0.7f, 0.76f, 0.85f));
+        // Clear of the top banner (down to y 110) and the large banner's corner (right of x 878, below y 384).
+        Label("Title", p, "CONTROLS", 40, 116, 760, 60, 44);
+        var head = new Color(0.7f, 0.76f, 0.85f);
+        Label("KeyHead", p, "Key", 230, 160, 180, 32, 22, color: head);
+        Label("AltKeyHead", p, "Other key", 420, 160, 180, 32, 22, color: head);
+        Label("PadHead", p, "Gamepad", 610, 160, 250, 32, 22, color: head);
         var page = panel.AddComponent<ControlsPage>();
         page._returnTo = returnTo;
         var actions = InputBindings.Actions;
         for (int i = 0; i < actions.Count; i++)
         {
             var action = actions[i];
-            float y = 142 + i * 50;
-            Label(action + "Name", p, action.ToString(), 140, y, 260, 44, 26);
+            float y = 196 + i * 44;
+            Label(action + "Name", p, action.ToString(), 40, y, 180, 40, 24);
             for (int slot = 0; slot <= PadSlot; slot++)
             {
                 int s = slot;
-                float x = slot == PadSlot ? 900 : 420 + slot * 240;
-                float w = slot == PadSlot ? 240 : 220;
-                var go = Button(action + (slot == PadSlot ? "Pad" : "Key" + slot), p, "-", x, y, w, 44, () => page.Listen(action, s), SlotColor);
+                float x = slot == PadSlot ? 610 : 230 + slot * 190;
+                float w = slot == PadSlot ? 250 : 180;
+                var go = Button(action + (slot == PadSlot ? "Pad" : "Key" + slot), p, "-", x, y, w, 40, () => page.Listen(action, s), SlotColor);
                 page._slots[(action, slot)] = go.GetComponent<Button>()!;
             }
         }
-        page._status = Label("Status", p, "", 140, 596, 1000, 40, 24, TextAlignment.MiddleCenter, new Color(1f, 0.82f, 0.35f));
-        var back = Button("Back", p, "Back", 30, 640, 190, 64, () =>
+        page._status = Label("Status", p, "", 40, 596, 820, 40, 22, TextAlignment.MiddleLeft, new Color(1f, 0.82f, 0.35f));
+        var back = Button("Back", p, "Back", 30, 644, 190, 64, () =>
         {
             click();
             page.Close();
         }, BackColor);
         back.GetComponent<Button>()!.IsBack = true;
-        Button("Defaults", p, "Restore defaults", 900, 640, 290, 64, () =>
+        Button("Defaults", p, "Restore defaults", 570, 644, 290, 64, () =>
         {
             click();
             page.RestoreDefaults();
@@ -96,8 +97,8 @@ public sealed class ControlsPage : Behaviour
         _slots[(action, slot)].GetComponent<Image>()!.Color = ListeningColor;
         SetLabel(_slots[(action, slot)], "...");
         SetStatus(slot == PadSlot
-            ? $"Press a gamepad button, trigger or stick direction for {action} (Esc keeps {InputBindings.PadName(InputBindings.Current.PadOf(action))})"
-            : $"Press a key for {action} (Esc keeps {InputBindings.KeyName(InputBindings.Current.KeyOf(action, slot))})");
+            ? $"Press a pad button, trigger or stick for {action} (Esc: keep {InputBindings.PadName(InputBindings.Current.PadOf(action))})"
+            : $"Press a key for {action} (Esc: keep {InputBindings.KeyName(InputBindings.Current.KeyOf(action, slot))})");
         UiRouter.Current.ListenForNextPress(OnPress);
     }
 
