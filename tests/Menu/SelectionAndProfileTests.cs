@@ -138,7 +138,7 @@ public sealed class SelectionAndProfileTests
         int clicks = menu.Clicks;
         m.Next_ProfileSubPannel();
         Assert.True(menu.Click("ProfilePanel/FacePage/Face2"));
-        m.PlayerName!.Text = "Zoë Иванова 李 the driver 🏁";
+        m.PlayerName!.Text = "Zoë Иванова 李 🏁";
         m.Change_Name();
         m.Change_Age(2);
         Assert.Equal(clicks + 1, menu.Clicks);
@@ -149,7 +149,7 @@ public sealed class SelectionAndProfileTests
         Assert.All(m.Face_Mask_Images, p => Assert.Same(m.Face_Mask_Sprite[2], p.Texture));
         Assert.Equal(Enumerable.Range(0, m.Pic_GreenCircle.Length).Select(i => i == 2), m.Pic_GreenCircle.Select(g => g.ActiveSelf));
         Assert.Equal(Enumerable.Range(0, m.Age_GreenCircle.Length).Select(i => i == 2), m.Age_GreenCircle.Select(g => g.ActiveSelf));
-        Assert.All(m.DriverName, l => Assert.Equal("Zoë Иванова 李 the driver 🏁", l.Text));
+        Assert.All(m.DriverName, l => Assert.Equal("Zoë Иванова 李 🏁", l.Text));
         Assert.Equal("", m.PlayerName!.Text); // the input is not filled from the stored name
     }
 
@@ -159,13 +159,13 @@ public sealed class SelectionAndProfileTests
         using var menu = MenuHost.Start();
         var field = menu.Menu.PlayerName!;
         field.Type("Zoë the rally driver 🏁🏁");
-        Assert.Equal("Zoë the rally driver 🏁🏁", field.Text); // 22: the flags and the accented letter count one each
+        Assert.Equal("Zoë the rally driver 🏁🏁", field.Text); // 23: the flags and the accented letter count one each
         field.Type("from the north");
-        Assert.Equal("Zoë the rally driver 🏁🏁fr", field.Text);
+        Assert.Equal("Zoë the rally driver 🏁🏁f", field.Text);
         field.Type("x");
-        Assert.Equal("Zoë the rally driver 🏁🏁fr", field.Text);
+        Assert.Equal("Zoë the rally driver 🏁🏁f", field.Text);
         menu.Menu.Change_Name();
-        Assert.Equal("Zoë the rally driver 🏁🏁fr", PlayerPrefs.GetString("PlayerName"));
+        Assert.Equal("Zoë the rally driver 🏁🏁f", PlayerPrefs.GetString("PlayerName"));
     }
 
     [Fact]

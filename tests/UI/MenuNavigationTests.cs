@@ -80,4 +80,27 @@ public sealed class ModalNavigationTests
         ads.Host.Settle();
         Assert.Null(screen.Form);
     }
+
+    private sealed class EscProbe : Behaviour
+    {
+        public int Seen;
+
+        public override void Update() => Seen += Input.WasPressed(Key.Escape) ? 1 : 0;
+    }
+
+    [Fact]
+    public void Esc_closes_a_full_screen_ad_and_the_game_behind_it_does_not_see_that_press()
+    {
+        using var ads = new ManagerHost();
+        var probe = new GameObject("Probe").AddComponent<EscProbe>();
+        OffroadStunts.Game.Ads.AdmobAdsManager.instance!.ShowInterstitial();
+        ads.Host.Settle();
+        var player = new NavPlayer(ads.Host, pad: false);
+        Assert.True(player.AdUp);
+        player.Tap(Key.Escape);
+        Assert.False(player.AdUp);
+        Assert.Equal(0, probe.Seen);
+        player.Tap(Key.Escape); // nothing is up now: the game has it
+        Assert.Equal(1, probe.Seen);
+    }
 }

@@ -99,26 +99,42 @@ public sealed partial class UiRouter
         {
             return;
         }
-        _navVisible = true;
+        bool revealOnly = _navFocus is null && move != NavMove.Back;
+        if (Act(move, input))
+        {
+            _navVisible = true;
+            // A key the menus acted on is theirs this frame: Esc closing an ad does not also pause the level
+            // behind it. The first key, which only shows where the focus is, changes nothing and stays the game's.
+            if (!revealOnly)
+            {
+                input.CaptureKeyboard(this);
+            }
+        }
+    }
+
+    // What a navigation key does; false when there was nothing for it to act on (the keys then stay the game's).
+    private bool Act(NavMove move, InputState input)
+    {
         if (move == NavMove.Back)
         {
             if (_focused is not null)
             {
                 Focus(null);
-                return;
+                return true;
             }
-            if (BackWidget() is { } back)
+            if (BackWidget() is not { } back)
             {
-                _navFocus = back;
-                Press(back, back.ScreenRect.Center);
+                return false;
             }
-            return;
+            _navFocus = back;
+            Press(back, back.ScreenRect.Center);
+            return true;
         }
         if (_navFocus is null)
         {
             // The first key shows where the focus is; it moves nothing yet.
             _navFocus = FirstInReadingOrder();
-            return;
+            return _navFocus is not null;
         }
         switch (move)
         {
@@ -143,6 +159,7 @@ public sealed partial class UiRouter
                 _navFocus = Nearest(move) ?? _navFocus;
                 break;
         }
+        return true;
     }
 
     private static NavMove ReadMove(InputState input)
