@@ -148,6 +148,27 @@ public class PauseGameTests
         Assert.Single(run.Host.Urls.Opened);
     }
 
+    [Fact]
+    public void The_pad_pauses_with_start_moves_through_the_panel_and_b_resumes()
+    {
+        using var run = GameplayRun.Start();
+        var player = new OffroadStunts.Tests.UI.NavPlayer(run.Host, pad: true);
+        player.Tap(PadInput.Start);
+        Assert.True(GameplayRun.Active("PausePannel"));
+        player.Tap(PadInput.DPadDown);
+        player.Tap(PadInput.DPadDown);
+        Assert.Equal("RetryButton", player.Focus?.GameObject.Name);
+        player.Tap(PadInput.B);
+        Assert.False(GameplayRun.Active("PausePannel"));
+        Assert.Equal(1f, GameplayRun.Scale);
+        // Rebound, the pause control is the new button.
+        InputBindings.Current.BindPad(DrivingAction.Pause, PadInput.Y);
+        player.Tap(PadInput.Start);
+        Assert.False(GameplayRun.Active("PausePannel"));
+        player.Tap(PadInput.Y);
+        Assert.True(GameplayRun.Active("PausePannel"));
+    }
+
     private static void Press(GameplayRun run, Key key)
     {
         Engine.Current.Input.SetKey(key, true);

@@ -163,7 +163,7 @@ public static class ClassicLevelScene
         DialogButton(complete, "NextButton", "Next", 1, () => counter.next());
         DialogButton(fail, "RetryButton", "Retry", 1, () => clock.retry());
         DialogButton(fail, "HomeButton", "Home", 2, () => clock.home());
-        DialogButton(pause, "ResumeButton", "Resume", 0, () => clock.resume());
+        DialogButton(pause, "ResumeButton", "Resume", 0, () => clock.resume()).IsBack = true; // Esc or B resumes
         DialogButton(pause, "RetryButton", "Retry", 1, () => clock.retry());
         DialogButton(pause, "HomeButton", "Home", 2, () => clock.home());
         // The three control buttons share one place and cycle; the scene starts on touch buttons, so the

@@ -168,6 +168,7 @@ public sealed partial class UiRouter : IEngineSystem
             return new ClickResult(ClickOutcome.Covered, label, hit?.GameObject);
         }
         Press(s, centre);
+        _navVisible = false; // a press of the pointer, as the player's hides the keys' focus
         return new ClickResult(ClickOutcome.Clicked, label);
     }
 
