@@ -41,6 +41,8 @@ public sealed class FocusWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(stdout);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
         Assert.Contains("> focus MenuCanvas/MainPanel/ProfileButton", stdout);
+        // The game's own font, whatever the machine's default sans is.
+        Assert.Contains($"font: {FontLoader.ShippedFont} (shipped)", stdout + stderr);
 
         static bool Amber((byte R, byte G, byte B) p) => p.R > 220 && p.G is > 170 and < 235 && p.B < 90;
         var withFocus = PngPixels.Load(focused);
@@ -50,5 +52,14 @@ public sealed class FocusWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(withFocus.Count(490, 250, 320, 100, Amber) < 50, "a frame round the play button too");
         // A pointer press hides the focus.
         Assert.True(afterPointer.Count(26, 276, 228, 84, Amber) < 50, "the frame stayed after the pointer was used");
+    }
+
+    [Fact]
+    public void The_ui_font_and_its_licence_sit_beside_the_executable()
+    {
+        string font = Path.Combine(AppContext.BaseDirectory, FontLoader.ShippedFont);
+        Assert.True(new FileInfo(font).Length > 100_000, "the shipped font is missing or empty");
+        string licence = File.ReadAllText(Path.Combine(Path.GetDirectoryName(font)!, "DejaVuSans-LICENSE.txt"));
+        Assert.Contains("Bitstream Vera", licence, StringComparison.Ordinal);
     }
 }
