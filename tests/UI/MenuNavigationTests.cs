@@ -104,3 +104,56 @@ public sealed class ModalNavigationTests
         Assert.Equal(1, probe.Seen);
     }
 }
+
+public sealed class MenuPanelsByKeysTests
+{
+    // Every menu panel: the keys find a widget on it, and Esc leaves it (the main panel has no way back).
+    [Theory]
+    [InlineData("Profile_Pannel", true)]
+    [InlineData("Main_Pannel", false)]
+    [InlineData("Setting_Pannel", true)]
+    [InlineData("Shop_Pannel", true)]
+    [InlineData("Exit_Pannel", true)]
+    [InlineData("ModeSelection_Pannel", true)]
+    [InlineData("Weather_Pannel", true)]
+    [InlineData("EnvSelection_Pannel", true)]
+    [InlineData("LevelSelection_Pannel", true)]
+    [InlineData("Stunt_ForestLevel_Pannel", true)]
+    [InlineData("Stunt_DesertLevel_Pannel", true)]
+    [InlineData("Garage_Pannel", true)]
+    public void Each_panel_takes_the_focus_and_esc_goes_back(string field, bool hasBack)
+    {
+        using var menu = Menu.MenuHost.Start();
+        foreach (var name in new[] { "Profile_Pannel", "Main_Pannel", "Loading_Pannel" })
+        {
+            menu.Panel(name).SetActive(false);
+        }
+        var panel = menu.Panel(field);
+        panel.SetActive(true);
+        menu.Host.Frame();
+        var player = new NavPlayer(menu.Host, pad: false);
+        var reached = new HashSet<Selectable>();
+        for (int i = 0; i < 40; i++)
+        {
+            player.Tap(Key.Tab);
+            Assert.NotNull(player.Focus);
+            Assert.True(Under(player.Focus!.Transform, panel.Transform), $"{player.Focus.GameObject.Name} is not on {field}");
+            reached.Add(player.Focus);
+        }
+        Assert.True(reached.Count >= 2, $"only {reached.Count} widget on {field}");
+        player.Back();
+        Assert.Equal(!hasBack, panel.ActiveSelf);
+    }
+
+    private static bool Under(Transform t, Transform panel)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == panel)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
