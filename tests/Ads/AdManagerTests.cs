@@ -176,9 +176,18 @@ public sealed class AdManagerTests
         Assert.Equal(earned ? 1 : 0, rewards);
         string[] expected = earned
             ? ["ZR >> Admob:rad:ShowCall_H_Ecpm", "ZR >> Admob:rad:WillDisplay_H_Ecpm", "ZR >> Admob:rad:Displayed_H_Ecpm", "Rewarded Granted", "ZR >> give reward to user after watching rAd_H_Ecpm", "ZR >> Admob:rad:LoadRequest_H_Ecpm", "ZR >> Admob:rad:Loaded_H_Ecpm", "ZR >> Admob:rad:Closed_H_Ecpm"]
-            : ["ZR >> Admob:rad:ShowCall_H_Ecpm", "ZR >> Admob:rad:WillDisplay_H_Ecpm", "ZR >> Admob:rad:Displayed_H_Ecpm", "ZR >> Admob:rad:Closed_H_Ecpm"];
+            // Closed early: the spent video is replaced at once.
+            : ["ZR >> Admob:rad:ShowCall_H_Ecpm", "ZR >> Admob:rad:WillDisplay_H_Ecpm", "ZR >> Admob:rad:Displayed_H_Ecpm", "ZR >> Admob:rad:Closed_H_Ecpm", "ZR >> Admob:rad:LoadRequest_H_Ecpm", "ZR >> Admob:rad:Loaded_H_Ecpm"];
         Assert.Equal(expected, Log.LinesFrom(from).Where(l => l.StartsWith("ZR >> ", StringComparison.Ordinal) || l == "Rewarded Granted"));
         Assert.False(M.ForeGroundedAD); // the resume after the ad consumed it
+        // Either way the next watch-video press shows a video.
+        Assert.True(M.IsRewardedAdReady());
+        Assert.Equal(AdLoadingStatus.Loaded, MediationHandler.rAdStatus);
+        M.ShowRewardedVideo(() => rewards++);
+        ads.Host.Settle();
+        Assert.Equal(AdFormat.Rewarded, screen.FullScreen?.Ad.Format);
+        screen.Close();
+        ads.Host.Settle();
         // A show with nothing ready asks again at any tier, so a video stays on offer.
         from = Log.Count;
         M.rewardBasedVideoHighEcpm = null;

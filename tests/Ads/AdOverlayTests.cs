@@ -88,7 +88,7 @@ public sealed class AdOverlayTests : IDisposable
         {
             var input = Platform.Input.Input.State;
             var drive = Platform.Vehicles.VehicleInput.FromKeyboard(input);
-            Seen = $"right {Platform.Input.Input.IsDown(Platform.Input.Key.Right)}, esc {Platform.Input.Input.WasPressed(Platform.Input.Key.Escape)}, steer {drive.Steer}, raw {input.IsDownRaw(Platform.Input.Key.Right)}";
+            Seen = $"right {Platform.Input.Input.IsDown(Platform.Input.Key.Right)}, p {Platform.Input.Input.WasPressed(Platform.Input.Key.P)}, steer {drive.Steer}, raw {input.IsDownRaw(Platform.Input.Key.Right)}";
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class AdOverlayTests : IDisposable
         var input = _host.Engine.Input;
         input.SetKey(Platform.Input.Key.Right, true);
         _host.Frame();
-        Assert.Equal("right True, esc False, steer 1, raw True", probe.Seen);
+        Assert.Equal("right True, p False, steer 1, raw True", probe.Seen);
 
         Func<bool> close;
         if (form)
@@ -120,19 +120,19 @@ public sealed class AdOverlayTests : IDisposable
         _host.Settle();
         Assert.True(_host.Network().Screen.TakesInput);
 
-        input.SetKey(Platform.Input.Key.Escape, true);
+        input.SetKey(Platform.Input.Key.P, true);
         _host.Frame();
-        Assert.Equal("right False, esc False, steer 0, raw True", probe.Seen);
+        Assert.Equal("right False, p False, steer 0, raw True", probe.Seen);
         Assert.Same(_host.Network(), input.KeyboardOwner);
 
-        input.SetKey(Platform.Input.Key.Escape, false);
+        input.SetKey(Platform.Input.Key.P, false);
         Assert.True(close());
         _host.Settle();
         Assert.False(input.KeyboardCaptured);
-        Assert.Equal("right True, esc False, steer 1, raw True", probe.Seen);
-        input.SetKey(Platform.Input.Key.Escape, true);
+        Assert.Equal("right True, p False, steer 1, raw True", probe.Seen);
+        input.SetKey(Platform.Input.Key.P, true);
         _host.Frame();
-        Assert.Equal("right True, esc True, steer 1, raw True", probe.Seen);
+        Assert.Equal("right True, p True, steer 1, raw True", probe.Seen);
     }
 
     [Fact]

@@ -45,6 +45,36 @@ public class PauseGameTests
     }
 
     [Fact]
+    public void Losing_the_window_focus_freezes_the_run_without_the_pause_panel_and_the_focus_lets_it_go_on()
+    {
+        using var run = GameplayRun.Start(sound: 0.35f);
+        run.Advance(1.02);
+        string timer = run.Timer;
+        int shows = run.Host.LogLines.Count(l => l.Contains("iad:ShowCall", StringComparison.Ordinal));
+        Platform.App.Application.RaiseFocus(false);
+        Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.False(GameplayRun.Active("PausePannel"));
+        run.Advance(5);
+        Assert.Equal(timer, run.Timer);
+        Platform.App.Application.RaiseFocus(true);
+        Assert.Equal(1f, GameplayRun.Scale);
+        Assert.Equal(0.35f, AudioListener.Volume);
+        run.Advance(1.02);
+        Assert.NotEqual(timer, run.Timer);
+        // No pause interstitial for a window that only lost the focus.
+        Assert.Equal(shows, run.Host.LogLines.Count(l => l.Contains("iad:ShowCall", StringComparison.Ordinal)));
+
+        // Paused by the player while away: coming back leaves it paused.
+        Platform.App.Application.RaiseFocus(false);
+        run.Host.Frame();
+        run.Click("PlayPanel/PauseButton");
+        Platform.App.Application.RaiseFocus(true);
+        Assert.True(GameplayRun.Active("PausePannel"));
+        Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);
+    }
+
+    [Fact]
     public void Escape_pauses_and_resumes_but_not_once_the_run_has_ended()
     {
         using var run = GameplayRun.Start();
@@ -119,6 +149,27 @@ public class PauseGameTests
         run.Click("PlayPanel/PauseButton");
         run.Click("PausePannel/PauseCard/MoreGamesButton");
         Assert.Single(run.Host.Urls.Opened);
+    }
+
+    [Fact]
+    public void The_pad_pauses_with_start_moves_through_the_panel_and_b_resumes()
+    {
+        using var run = GameplayRun.Start();
+        var player = new OffroadStunts.Tests.UI.NavPlayer(run.Host, pad: true);
+        player.Tap(PadInput.Start);
+        Assert.True(GameplayRun.Active("PausePannel"));
+        player.Tap(PadInput.DPadDown);
+        player.Tap(PadInput.DPadDown);
+        Assert.Equal("RetryButton", player.Focus?.GameObject.Name);
+        player.Tap(PadInput.B);
+        Assert.False(GameplayRun.Active("PausePannel"));
+        Assert.Equal(1f, GameplayRun.Scale);
+        // Rebound, the pause control is the new button.
+        InputBindings.Current.BindPad(DrivingAction.Pause, PadInput.Y);
+        player.Tap(PadInput.Start);
+        Assert.False(GameplayRun.Active("PausePannel"));
+        player.Tap(PadInput.Y);
+        Assert.True(GameplayRun.Active("PausePannel"));
     }
 
     private static void Press(GameplayRun run, Key key)

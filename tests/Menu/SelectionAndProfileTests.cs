@@ -138,7 +138,7 @@ public sealed class SelectionAndProfileTests
         int clicks = menu.Clicks;
         m.Next_ProfileSubPannel();
         Assert.True(menu.Click("ProfilePanel/FacePage/Face2"));
-        m.PlayerName!.Text = "Zoë the very long-named rally driver from the northern hills 🏁";
+        m.PlayerName!.Text = "Zoë Иванова 李 🏁";
         m.Change_Name();
         m.Change_Age(2);
         Assert.Equal(clicks + 1, menu.Clicks);
@@ -149,8 +149,23 @@ public sealed class SelectionAndProfileTests
         Assert.All(m.Face_Mask_Images, p => Assert.Same(m.Face_Mask_Sprite[2], p.Texture));
         Assert.Equal(Enumerable.Range(0, m.Pic_GreenCircle.Length).Select(i => i == 2), m.Pic_GreenCircle.Select(g => g.ActiveSelf));
         Assert.Equal(Enumerable.Range(0, m.Age_GreenCircle.Length).Select(i => i == 2), m.Age_GreenCircle.Select(g => g.ActiveSelf));
-        Assert.All(m.DriverName, l => Assert.Equal("Zoë the very long-named rally driver from the northern hills 🏁", l.Text));
+        Assert.All(m.DriverName, l => Assert.Equal("Zoë Иванова 李 🏁", l.Text));
         Assert.Equal("", m.PlayerName!.Text); // the input is not filled from the stored name
+    }
+
+    [Fact]
+    public void The_name_field_stops_at_24_characters_as_the_player_sees_them()
+    {
+        using var menu = MenuHost.Start();
+        var field = menu.Menu.PlayerName!;
+        field.Type("Zoë the rally driver 🏁🏁");
+        Assert.Equal("Zoë the rally driver 🏁🏁", field.Text); // 23: the flags and the accented letter count one each
+        field.Type("from the north");
+        Assert.Equal("Zoë the rally driver 🏁🏁f", field.Text);
+        field.Type("x");
+        Assert.Equal("Zoë the rally driver 🏁🏁f", field.Text);
+        menu.Menu.Change_Name();
+        Assert.Equal("Zoë the rally driver 🏁🏁f", PlayerPrefs.GetString("PlayerName"));
     }
 
     [Fact]

@@ -5,28 +5,35 @@ namespace OffroadStunts.Tests.UI;
 
 public sealed class FocusTrackerTests
 {
-    private sealed class PauseProbe : Platform.Scenes.Behaviour
+    private sealed class WindowProbe : Platform.Scenes.Behaviour
     {
-        public readonly List<bool> Events = new();
+        public readonly List<string> Events = new();
 
-        public override void OnApplicationPause(bool paused) => Events.Add(paused);
+        public override void OnApplicationPause(bool paused) => Events.Add(paused ? "pause" : "resume");
+
+        public override void OnApplicationFocus(bool focused) => Events.Add(focused ? "focus" : "blur");
     }
 
+    // Readings are "F" focused, "-" not focused, "M" minimised (which also takes the focus).
     [Theory]
-    [InlineData(new[] { true, false, false, true }, new[] { true, false })]
-    [InlineData(new[] { false, true, false }, new[] { false, true })]
-    [InlineData(new[] { true, true }, new bool[0])]
-    public void Focus_changes_after_the_first_reading_raise_paused_and_resumed(bool[] readings, bool[] expected)
+    [InlineData("F - F", "blur focus")]
+    [InlineData("F M F", "blur pause resume focus")]
+    [InlineData("- F M -", "focus blur pause resume")]
+    [InlineData("F - M F", "blur pause resume focus")]
+    [InlineData("M F", "resume focus")]
+    [InlineData("F F", "")]
+    [InlineData("-", "")]
+    public void Minimise_is_the_background_and_focus_is_only_focus(string readings, string expected)
     {
-        PauseProbe probe = null!;
-        using var host = TestHost.WithScene(_ => probe = new Platform.Scenes.GameObject("Probe").AddComponent<PauseProbe>());
+        WindowProbe probe = null!;
+        using var host = TestHost.WithScene(_ => probe = new Platform.Scenes.GameObject("Probe").AddComponent<WindowProbe>());
         var tracker = new FocusTracker();
 
-        foreach (var active in readings)
+        foreach (var r in readings.Split(' '))
         {
-            tracker.Update(active);
+            tracker.Update(focused: r == "F", minimised: r == "M");
         }
 
-        Assert.Equal(expected, probe.Events);
+        Assert.Equal(expected, string.Join(' ', probe.Events));
     }
 }

@@ -134,6 +134,7 @@ internal sealed unsafe class GameWindow : IDisposable
             TextMeasurer.Current = null;
         }
         _audio.Dispose();
+        _ui.UnloadFallbacks();
         _cache.Dispose();
         _scene.Dispose();
         if (!_fontFallback)

@@ -10,6 +10,18 @@ internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
 
+    // The face buttons by position (A bottom, B right, X left, Y top), as the common pads label them.
+    private static readonly (PadInput Input, GamepadButton Raylib)[] PadButtons =
+    [
+        (PadInput.A, GamepadButton.RightFaceDown), (PadInput.B, GamepadButton.RightFaceRight),
+        (PadInput.X, GamepadButton.RightFaceLeft), (PadInput.Y, GamepadButton.RightFaceUp),
+        (PadInput.LeftBumper, GamepadButton.LeftTrigger1), (PadInput.RightBumper, GamepadButton.RightTrigger1),
+        (PadInput.Back, GamepadButton.MiddleLeft), (PadInput.Start, GamepadButton.MiddleRight),
+        (PadInput.LeftStickPress, GamepadButton.LeftThumb), (PadInput.RightStickPress, GamepadButton.RightThumb),
+        (PadInput.DPadUp, GamepadButton.LeftFaceUp), (PadInput.DPadDown, GamepadButton.LeftFaceDown),
+        (PadInput.DPadLeft, GamepadButton.LeftFaceLeft), (PadInput.DPadRight, GamepadButton.LeftFaceRight),
+    ];
+
     private readonly FocusTracker _focus = new();
     private bool _cursorShown = true;
     private bool _cursorLocked;
@@ -41,21 +53,26 @@ internal sealed class RaylibInput : IInputSource
 
         bool pad = Raylib.IsGamepadAvailable(0);
         state.GamepadConnected = pad;
+        foreach (var (input, button) in PadButtons)
+        {
+            state.SetPad(input, pad && Raylib.IsGamepadButtonDown(0, button));
+        }
         if (pad)
         {
-            state.GamepadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            state.GamepadThrottle = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
-            state.GamepadBrake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
+            state.SetPadAxes(
+                new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
+                (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2,
+                (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2);
         }
         else
         {
-            state.GamepadStick = Vector2.Zero;
-            state.GamepadThrottle = state.GamepadBrake = 0;
+            state.SetPadAxes(Vector2.Zero, 0, 0);
         }
 
-        bool active = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-        state.Focused = active;
-        _focus.Update(active);
+        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        state.Focused = focused && !minimised;
+        _focus.Update(focused, minimised);
 
         // A locked pointer is held at the window's centre and hidden; showing it again would free it, so the
         // visibility below waits until the lock is let go.

@@ -20,12 +20,20 @@ internal sealed unsafe class UiPainter : ITextMeasurer
     // Scratch UTF-8 for measuring the pieces of text a label tries while wrapping; those are not drawn as such.
     private byte[] _measureBytes = new byte[256];
 
+    // Which letters the main atlas draws; text with others goes letter by letter through the fallbacks.
+    private readonly bool[] _covered;
+    private readonly FallbackFonts _fallbacks = new();
+
     public UiPainter(GpuCache cache, Font font, Font large)
     {
         _cache = cache;
         _font = font;
         _large = large;
+        _covered = FontLoader.Coverage(font);
     }
+
+    /// <summary>Lets go of the fonts loaded for other scripts.</summary>
+    public void UnloadFallbacks() => _fallbacks.Unload();
 
     public void Draw(UiDrawList list)
     {
@@ -41,6 +49,10 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         if (c.Kind == UiDrawKind.Rect)
         {
             DrawRect(in c);
+        }
+        else if (c.Kind == UiDrawKind.Focus)
+        {
+            FocusPainter.Draw(in c);
         }
         else if (c.Text is not null)
         {
@@ -70,6 +82,11 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         }
         float size = Math.Max(1f, c.FontSize);
         float spacing = size / 24f;
+        if (!Covered(c.Text!))
+        {
+            MixedText.Draw(in c, _font, _covered, _fallbacks, size, spacing);
+            return;
+        }
         byte[] bytes = Utf8(c.Text!);
         var font = FontFor(bytes, size);
         fixed (byte* p = bytes)
@@ -96,6 +113,11 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         {
             return 0;
         }
+        if (!Covered(text))
+        {
+            float sz = Math.Max(1f, fontSize);
+            return MixedText.Measure(text, _font, _covered, _fallbacks, sz, sz / 24f);
+        }
         int n = Encoding.UTF8.GetByteCount(text);
         if (_measureBytes.Length < n + 1)
         {
@@ -109,6 +131,18 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         {
             return Raylib.MeasureTextEx(font, (sbyte*)p, size, size / 24f).X;
         }
+    }
+
+    private bool Covered(string text)
+    {
+        foreach (char ch in text)
+        {
+            if (!_covered[ch] || char.IsSurrogate(ch))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private Font FontFor(ReadOnlySpan<byte> utf8, float size) =>

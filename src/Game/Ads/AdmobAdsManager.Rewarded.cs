@@ -176,7 +176,13 @@ public sealed partial class AdmobAdsManager
             return;
         }
         UnsubscribeRewarded(tier);
-        rAdStatus = AdLoadingStatus.NotLoaded;
+        // A reward earned before the close has already asked for the next video: that request, or the video it
+        // brought, stands.
+        bool requestOutstanding = closed && (rAdStatus == AdLoadingStatus.Loading || IsRewardedAdReady());
+        if (!requestOutstanding)
+        {
+            rAdStatus = AdLoadingStatus.NotLoaded;
+        }
         if (closed && tier == 0)
         {
             Logging.Log("ZR >> Admob:rad:Closed_H_Ecpm");
@@ -186,6 +192,13 @@ public sealed partial class AdmobAdsManager
         {
             Logging.Log(RadDisplayedLog[tier]);
             AdmobGA_Helper.GA_Log(RadDisplayedEvent[tier]);
+        }
+        if (closed && !requestOutstanding)
+        {
+            // Closed before the reward (or failed to show): the shown video is spent, so the next one is asked
+            // for now, from the start tier, and the next watch-video press finds it ready.
+            ApplyRewardedVideoStartTier();
+            LoadRewardedVideo();
         }
     }
 

@@ -158,11 +158,12 @@ public static class ClassicLevelScene
         }
 
         var pauseButton = Ui.Button(hud.Transform, "PauseButton", "II", new UiRect(1170, HudTop, 90, 70), () => clock.puse(), ButtonColor, 36);
+        pauseButton.Navigable = false; // the arrows steer while driving
         pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-20, HudTop), new Vector2(90, 70));
         DialogButton(complete, "NextButton", "Next", 1, () => counter.next());
         DialogButton(fail, "RetryButton", "Retry", 1, () => clock.retry());
         DialogButton(fail, "HomeButton", "Home", 2, () => clock.home());
-        DialogButton(pause, "ResumeButton", "Resume", 0, () => clock.resume());
+        DialogButton(pause, "ResumeButton", "Resume", 0, () => clock.resume()).IsBack = true; // Esc or B resumes
         DialogButton(pause, "RetryButton", "Retry", 1, () => clock.retry());
         DialogButton(pause, "HomeButton", "Home", 2, () => clock.home());
         // The three control buttons share one place and cycle; the scene starts on touch buttons, so the

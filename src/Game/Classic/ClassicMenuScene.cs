@@ -119,7 +119,10 @@ public static class ClassicMenuScene
         return page;
     }
 
-    private static void PageButton(GameObject page, string name, string text, Vector2 anchor, Vector2 offset, Action onClick) =>
-        Ui.Button(page.Transform, name, text, new UiRect(0, 0, 90, 90), onClick, ButtonColor, 48)
-            .RectTransform.Anchor(anchor, offset, new Vector2(90, 90));
+    private static void PageButton(GameObject page, string name, string text, Vector2 anchor, Vector2 offset, Action onClick)
+    {
+        var button = Ui.Button(page.Transform, name, text, new UiRect(0, 0, 90, 90), onClick, ButtonColor, 48);
+        button.RectTransform.Anchor(anchor, offset, new Vector2(90, 90));
+        button.IsBack = name == "BackButton"; // Esc or the pad's B
+    }
 }

@@ -48,6 +48,9 @@ public sealed class HideCursor : Behaviour
         }
     }
 
+    // A window in the background (or only without the focus) gives the pointer back to the desktop.
+    public override void OnApplicationFocus(bool focused) => OnApplicationPause(!focused);
+
     public override void OnDisable() => Show();
 
     public override void OnDestroy() => Show();

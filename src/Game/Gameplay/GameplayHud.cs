@@ -61,12 +61,15 @@ internal static class GameplayHud
 
         var pauseButton = Ui.Button(play.Transform, "PauseButton", "II", new UiRect(0, 0, 64, 64), () => pause()?.PauesGame(), Dark, 30);
         pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-16, HudTop), new Vector2(64, 64));
+        // While driving the arrows steer: the keys reach the pause button through the pause control, not the focus.
+        pauseButton.Navigable = false;
 
         // Pause panel: resume, retry, home, the three control schemes and the web page.
         var pausePanel = Ui.FullPanel(root, "PausePannel", Dim);
         pausePanel.BlocksPointer = true;
         var pauseCard = CardBox(pausePanel.Transform, "PauseCard", 560, 470, "PAUSED");
-        Ui.Button(pauseCard, "ResumeButton", "RESUME", new UiRect(130, 80, 300, 60), () => pause()?.ResumeGame(), Green);
+        // Esc and the pad's B resume from the panel (the menus then keep that press from the pause control).
+        Ui.Button(pauseCard, "ResumeButton", "RESUME", new UiRect(130, 80, 300, 60), () => pause()?.ResumeGame(), Green).IsBack = true;
         Ui.Button(pauseCard, "RetryButton", "RETRY", new UiRect(130, 152, 300, 60), () => pause()?.RetryGame(), Orange);
         Ui.Button(pauseCard, "HomeButton", "HOME", new UiRect(130, 224, 300, 60), () => pause()?.Home(), Grey);
         Ui.Label(pauseCard, "ControlsCaption", "CONTROLS", new UiRect(0, 296, 560, 24), 18, new Color(0.75f, 0.8f, 0.9f));

@@ -62,10 +62,10 @@ public sealed class PauseGame : Behaviour
         }
     }
 
-    /// <summary>Esc pauses and resumes, except once the run has ended and its panel is up.</summary>
+    /// <summary>The pause control (Esc, the pad's Start unless rebound) pauses and resumes, except once the run has ended and its panel is up.</summary>
     public override void Update()
     {
-        if (!Input.WasPressed(Key.Escape))
+        if (!InputBindings.Current.WasPressed(DrivingAction.Pause, Input.State))
         {
             return;
         }
@@ -76,6 +76,36 @@ public sealed class PauseGame : Behaviour
         else if (!GameplayUs.StopCo)
         {
             PauesGame();
+        }
+    }
+
+    // A run frozen because the window lost the focus; the focus coming back lets it go on as it was.
+    private bool _stoppedByBlur;
+
+    /// <summary>
+    /// The window losing the focus freezes a running level (time and sound) without the pause panel or its ad;
+    /// getting the focus back lets it go on, unless the player or the run changed the state in between.
+    /// </summary>
+    public override void OnApplicationFocus(bool focused)
+    {
+        if (!focused)
+        {
+            if (!_stoppedByBlur && !GameplayUs.StopCo && Time.TimeScale >= 1f && PausePannel is not { ActiveSelf: true })
+            {
+                _stoppedByBlur = true;
+                Time.TimeScale = GameplayUs.StoppedTimeScale;
+                AudioListener.Volume = 0f;
+            }
+            return;
+        }
+        if (_stoppedByBlur)
+        {
+            _stoppedByBlur = false;
+            if (Time.TimeScale == GameplayUs.StoppedTimeScale && !GameplayUs.StopCo && PausePannel is not { ActiveSelf: true })
+            {
+                AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
+                Time.TimeScale = 1f;
+            }
         }
     }
 

@@ -81,6 +81,8 @@ public static class MainMenuScene
         nameLabels.Add(Label("DriverName", np, "", 210, 80, 460, 60, 40));
         Label("Hint", np, "Your name", 40, 240, 170, 56, 28);
         var nameInput = Input("NameInput", np, 210, 240, 300, 56, _ => menu.Change_Name());
+        // A name fits the labels that show it; longer typing stops at the limit.
+        nameInput.CharacterLimit = Quorvel_MianMenu.PlayerNameLimit;
         Button("SaveName", np, "Save", 530, 240, 140, 56, () => menu.Change_Name());
         profileSubs[1] = Page("FacePage", p);
         var fp = profileSubs[1].Transform;
@@ -126,6 +128,12 @@ public static class MainMenuScene
         PageArrows(s, () => menu.Back_SettingSubPannel(), () => menu.Next_SettingSubPannel());
         Button("Back", s, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Setting(), BackColor);
         Button("GarageButton", s, "Garage", 650, 640, 210, 64, () => menu.Open_GaragePannel());
+        var controlsPage = ControlsPage.Build(c, settings, () => menu.Play_Sound());
+        Button("ControlsButton", s, "Keys & pad", 240, 640, 210, 64, () =>
+        {
+            menu.Play_Sound();
+            controlsPage.Open();
+        }, BackColor);
 
         // Shop and exit.
         var shop = Screen("ShopPanel", c);
@@ -233,6 +241,12 @@ public static class MainMenuScene
         wheelBar.SetActive(false);
         buy2.SetActive(false);
         buy3.SetActive(false);
+
+        // Esc and the pad's B press each panel's way back.
+        foreach (var button in canvas.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            button.IsBack |= button.GameObject.Name is "Back" or "No" or "Continue" or "Close";
+        }
 
         var menuObject = new GameObject("MainMenu");
         var source = menuObject.AddComponent<AudioSource>();

@@ -42,6 +42,9 @@ public sealed partial class Quorvel_MianMenu
         ShowOnly(ProfileSub_Pannel, Profile_Num);
     }
 
+    /// <summary>Most characters (as the player sees them) a player name holds.</summary>
+    public const int PlayerNameLimit = 24;
+
     public void Change_Name()
     {
         string name = PlayerName?.Text ?? "";

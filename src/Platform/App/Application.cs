@@ -25,8 +25,18 @@ public static class Application
     /// <summary>True between a pause event and the next resume event.</summary>
     public static bool IsPaused => Engine.Current.ApplicationPaused;
 
-    /// <summary>Raises the application-paused (true) or resumed (false) event on every active behaviour. Main thread only.</summary>
+    /// <summary>
+    /// The window was minimised (true) or restored (false): raises the application-paused or resumed event on
+    /// every active behaviour, except that a restore under the ad SDK's full-screen content raises nothing
+    /// (the resume comes when that content closes). Main thread only.
+    /// </summary>
     public static void RaisePause(bool paused) => Engine.Current.RaiseApplicationPause(paused);
+
+    /// <summary>False between the window losing the focus and getting it back.</summary>
+    public static bool IsFocused => Engine.Current.ApplicationFocused;
+
+    /// <summary>The window lost (false) or got back (true) the focus: raises the focus event only. Main thread only.</summary>
+    public static void RaiseFocus(bool focused) => Engine.Current.RaiseApplicationFocus(focused);
 
     /// <summary>Where the game keeps its files (prefs, ad network settings, consent, analytics queue).</summary>
     public static string DataPath => Engine.Current.Paths.DataDir;

@@ -91,6 +91,14 @@ public sealed class Engine : IDisposable
 
     public bool ApplicationPaused { get; private set; }
 
+    /// <summary>The window has the keyboard focus (false between a blur and the next focus event).</summary>
+    public bool ApplicationFocused { get; private set; } = true;
+
+    // The application is in the background while either holds: the window is minimised (or a script paused
+    // it), or the ad SDK's full-screen content covers the game. Only the last of them to let go brings it back.
+    private bool _pausedByWindow;
+    private bool _coveredByAd;
+
     public UiRouter UiRouter { get; }
 
     public PhysicsWorld Physics { get; }
@@ -209,14 +217,41 @@ public sealed class Engine : IDisposable
         }
     }
 
-    internal void RaiseApplicationPause(bool paused)
+    /// <summary>The window was minimised (true) or restored (false), or a script says so.</summary>
+    internal void RaiseApplicationPause(bool paused) => ChangePause(ref _pausedByWindow, paused);
+
+    /// <summary>The ad SDK's full-screen content opened (true) or closed (false) over the game.</summary>
+    internal void SetCoveredByAd(bool covered) => ChangePause(ref _coveredByAd, covered);
+
+    // A restore while a full-screen ad still covers the game is no return to it (that comes when the ad
+    // closes), and a second reason to be in the background raises no second pause.
+    private void ChangePause(ref bool source, bool paused)
     {
-        ApplicationPaused = paused;
-        World.Broadcast(paused ? PauseHook : ResumeHook, "OnApplicationPause");
+        bool was = _pausedByWindow || _coveredByAd;
+        source = paused;
+        bool now = _pausedByWindow || _coveredByAd;
+        ApplicationPaused = now;
+        if (paused && !was)
+        {
+            World.Broadcast(PauseHook, "OnApplicationPause");
+        }
+        else if (!paused && !now)
+        {
+            World.Broadcast(ResumeHook, "OnApplicationPause");
+        }
+    }
+
+    /// <summary>The window lost (false) or got back (true) the focus; no background or foreground event.</summary>
+    internal void RaiseApplicationFocus(bool focused)
+    {
+        ApplicationFocused = focused;
+        World.Broadcast(focused ? FocusHook : BlurHook, "OnApplicationFocus");
     }
 
     private static readonly Action<Behaviour> PauseHook = b => b.OnApplicationPause(true);
     private static readonly Action<Behaviour> ResumeHook = b => b.OnApplicationPause(false);
+    private static readonly Action<Behaviour> FocusHook = b => b.OnApplicationFocus(true);
+    private static readonly Action<Behaviour> BlurHook = b => b.OnApplicationFocus(false);
 
     /// <summary>Saves what is unsaved and closes the log.</summary>
     public void Dispose()

@@ -3,20 +3,33 @@ using OffroadStunts.Platform.App;
 namespace OffroadStunts.Platform.Input;
 
 /// <summary>
-/// Turns the window's focus into the application's pause events: losing focus (or being minimised) raises
-/// paused, getting it back raises resumed. The first reading is the baseline and raises nothing, so a
-/// window that opens without focus (a test display) does not start paused.
+/// Turns the window's state into the application's events. Minimising raises paused and restoring raises
+/// resumed (the desktop's going to the background and coming back); losing and getting back the focus raises
+/// only the focus events. Minimising also takes the focus, so it is blur then pause, and a restore is resume
+/// then focus. The first reading is the baseline and raises nothing, so a window that opens without focus
+/// (a test display) does not start paused.
 /// </summary>
 public sealed class FocusTracker
 {
-    private bool? _active;
+    private bool? _focused;
+    private bool? _minimised;
 
-    public void Update(bool active)
+    public void Update(bool focused, bool minimised)
     {
-        if (_active is { } was && was != active)
+        focused &= !minimised;
+        if (_focused is { } wasFocused && wasFocused && !focused)
         {
-            Application.RaisePause(!active);
+            Application.RaiseFocus(false);
         }
-        _active = active;
+        if (_minimised is { } wasMinimised && wasMinimised != minimised)
+        {
+            Application.RaisePause(minimised);
+        }
+        if (_focused is { } was && !was && focused)
+        {
+            Application.RaiseFocus(true);
+        }
+        _focused = focused;
+        _minimised = minimised;
     }
 }

@@ -13,6 +13,8 @@ public sealed class InputState
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
     private readonly HashSet<Key> _repeated = new();
+    private readonly HashSet<PadInput> _padDown = new();
+    private readonly HashSet<PadInput> _padPressed = new();
     private object? _keyboardOwner;
 
     /// <summary>Pointer position in window pixels.</summary>
@@ -39,6 +41,97 @@ public sealed class InputState
 
     public float GamepadBrake { get; set; }
 
+    /// <summary>A stick direction or trigger counts as a held button past this.</summary>
+    public const float PadButtonThreshold = 0.5f;
+
+    /// <summary>Stick movement inside this reads as none.</summary>
+    public const float StickDeadZone = 0.12f;
+
+    /// <summary>The pad input is held; false while a modal layer has the keyboard and pad.</summary>
+    public bool IsPadDown(PadInput input) => _keyboardOwner is null && _padDown.Contains(input);
+
+    /// <summary>The pad input went down this frame; false while a modal layer has the keyboard and pad.</summary>
+    public bool WasPadPressed(PadInput input) => _keyboardOwner is null && _padPressed.Contains(input);
+
+    public bool IsPadDownRaw(PadInput input) => _padDown.Contains(input);
+
+    public bool WasPadPressedRaw(PadInput input) => _padPressed.Contains(input);
+
+    /// <summary>How far the pad input is held, 0 to 1 (a button 0 or 1); 0 while a modal layer has the pad.</summary>
+    public float PadValue(PadInput input)
+    {
+        if (_keyboardOwner is not null)
+        {
+            return 0;
+        }
+        return input switch
+        {
+            PadInput.None => 0,
+            PadInput.LeftTrigger => Math.Clamp(GamepadBrake, 0, 1),
+            PadInput.RightTrigger => Math.Clamp(GamepadThrottle, 0, 1),
+            PadInput.StickLeft => Stick(-GamepadStick.X),
+            PadInput.StickRight => Stick(GamepadStick.X),
+            PadInput.StickUp => Stick(-GamepadStick.Y),
+            PadInput.StickDown => Stick(GamepadStick.Y),
+            _ => _padDown.Contains(input) ? 1 : 0,
+        };
+
+        static float Stick(float v) => v < StickDeadZone ? 0 : Math.Clamp(v, 0, 1);
+    }
+
+    /// <summary>The first key that went down this frame, device state whatever holds the keyboard (rebinding listens to it).</summary>
+    public Key FirstPressedKey()
+    {
+        for (var k = Key.A; k <= Key.F12; k++)
+        {
+            if (_pressed.Contains(k))
+            {
+                return k;
+            }
+        }
+        return Key.None;
+    }
+
+    /// <summary>The first pad input that went down this frame, or None.</summary>
+    public PadInput FirstPressedPad()
+    {
+        for (var p = PadInput.A; p <= PadInput.StickDown; p++)
+        {
+            if (_padPressed.Contains(p))
+            {
+                return p;
+            }
+        }
+        return PadInput.None;
+    }
+
+    /// <summary>A pad button went down or up.</summary>
+    public void SetPad(PadInput input, bool down)
+    {
+        if (down && _padDown.Add(input))
+        {
+            _padPressed.Add(input);
+        }
+        else if (!down)
+        {
+            _padDown.Remove(input);
+        }
+    }
+
+    /// <summary>The stick (-1..1, y down) and triggers (0..1); their directions are held as pad inputs past half way.</summary>
+    public void SetPadAxes(Vector2 stick, float leftTrigger, float rightTrigger)
+    {
+        GamepadStick = stick;
+        GamepadBrake = leftTrigger;
+        GamepadThrottle = rightTrigger;
+        SetPad(PadInput.StickLeft, stick.X <= -PadButtonThreshold);
+        SetPad(PadInput.StickRight, stick.X >= PadButtonThreshold);
+        SetPad(PadInput.StickUp, stick.Y <= -PadButtonThreshold);
+        SetPad(PadInput.StickDown, stick.Y >= PadButtonThreshold);
+        SetPad(PadInput.LeftTrigger, leftTrigger >= PadButtonThreshold);
+        SetPad(PadInput.RightTrigger, rightTrigger >= PadButtonThreshold);
+    }
+
     /// <summary>The key is held; false while a modal layer has the keyboard (<see cref="KeyboardCaptured"/>).</summary>
     public bool IsDown(Key key) => _keyboardOwner is null && _down.Contains(key);
 
@@ -61,8 +154,8 @@ public sealed class InputState
     public bool WasRepeatedRaw(Key key) => _repeated.Contains(key);
 
     /// <summary>
-    /// A modal layer (a full-screen ad, a consent form) has the keyboard this frame: the game's reads of keys
-    /// see nothing held or pressed. A capture lasts until the next frame starts; the layer renews it each frame
+    /// A modal layer (a full-screen ad, a consent form) has the keyboard and the gamepad this frame: the game's
+    /// reads of keys and pad inputs see nothing held or pressed. A capture lasts until the next frame starts; the layer renews it each frame
     /// while it is up, so a layer that goes away never leaves the keyboard stuck.
     /// </summary>
     public bool KeyboardCaptured => _keyboardOwner is not null;
@@ -112,6 +205,7 @@ public sealed class InputState
         _pressed.Clear();
         _released.Clear();
         _repeated.Clear();
+        _padPressed.Clear();
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = 0;

@@ -86,6 +86,11 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>When the window loses (false) or gets back (true) the focus, without going to the background.</summary>
+    public virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
     /// <summary>Editor-only debug drawing; the game never calls it, the developer view and tests may.</summary>
     public virtual void OnDrawGizmos()
     {

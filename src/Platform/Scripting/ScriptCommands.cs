@@ -81,11 +81,13 @@ public static class ScriptCommands
                     ctx.Driver.Frame(1.0 / 60.0);
                 };
             }),
-            new("app", "app pause|resume", 1, 1, (_, a) => a[0] switch
+            new("app", "app pause|resume|blur|focus", 1, 1, (_, a) => a[0] switch
             {
                 "pause" => _ => Application.RaisePause(true),
                 "resume" => _ => Application.RaisePause(false),
-                _ => throw new ScriptError($"expected pause or resume, got \"{a[0]}\""),
+                "blur" => _ => Application.RaiseFocus(false),
+                "focus" => _ => Application.RaiseFocus(true),
+                _ => throw new ScriptError($"expected pause, resume, blur or focus, got \"{a[0]}\""),
             }),
             new("net", "net online|offline|carrier", 1, 1, (_, a) =>
             {
@@ -123,6 +125,33 @@ public static class ScriptCommands
                         Vehicles.VehicleInput.Hold(control, false);
                     }
                 };
+            }),
+            new("key", "key NAME...", 1, int.MaxValue, (_, a) =>
+            {
+                var keys = a.Select(ParseKey).ToArray();
+                return ctx =>
+                {
+                    foreach (var k in keys)
+                    {
+                        Tap(ctx, s => s.SetKey(k, true), s => s.SetKey(k, false));
+                    }
+                };
+            }),
+            new("pad", "pad BUTTON...", 1, int.MaxValue, (_, a) =>
+            {
+                var pads = a.Select(ParsePad).ToArray();
+                return ctx =>
+                {
+                    foreach (var p in pads)
+                    {
+                        Tap(ctx, s => s.SetPad(p, true), s => s.SetPad(p, false));
+                    }
+                };
+            }),
+            new("focus", "focus", 0, 0, (_, _) => ctx =>
+            {
+                var f = UI.UiRouter.Current.NavigationFocus;
+                ctx.Print(f is null ? "focus none" : $"focus {PathOf(f.GameObject)}");
             }),
             new("teleport", "teleport Type name:NAME|tag:TAG", 2, 2, CompileTeleport),
             new("click", "click PATH", 1, int.MaxValue, (_, a) =>
@@ -295,6 +324,35 @@ public static class ScriptCommands
 
     private static string Signature(MethodInfo m) =>
         "(" + string.Join(", ", m.GetParameters().Select(p => $"{p.ParameterType.Name} {p.Name}")) + ")";
+
+    // A tap as a player's: down for one frame, up for the next, through the same input snapshot the devices fill.
+    private static void Tap(ScriptContext ctx, Action<Input.InputState> down, Action<Input.InputState> up)
+    {
+        down(ctx.Engine.Input);
+        ctx.Driver.Frame(1.0 / 60.0);
+        up(ctx.Engine.Input);
+        ctx.Driver.Frame(1.0 / 60.0);
+    }
+
+    private static Input.Key ParseKey(string word) =>
+        !char.IsAsciiDigit(word[0]) && Enum.TryParse<Input.Key>(word, ignoreCase: true, out var k) && Enum.IsDefined(k) && k != Input.Key.None
+            ? k
+            : throw new ScriptError($"expected a key name (Enter, Escape, Tab, Up, W, Digit1, ...), got \"{word}\"");
+
+    private static Input.PadInput ParsePad(string word) =>
+        !char.IsAsciiDigit(word[0]) && Enum.TryParse<Input.PadInput>(word, ignoreCase: true, out var p) && Enum.IsDefined(p) && p != Input.PadInput.None
+            ? p
+            : throw new ScriptError($"expected a gamepad input (A, B, Start, DPadDown, StickLeft, RightTrigger, ...), got \"{word}\"");
+
+    private static string PathOf(GameObject go)
+    {
+        var path = go.Name;
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
+        {
+            path = t.GameObject.Name + "/" + path;
+        }
+        return path;
+    }
 
     private static string PrefKind(string word) => word is "int" or "float" or "string"
         ? word

@@ -21,6 +21,12 @@ public abstract class Selectable : UiElement
 
     public bool IsInteractable => Interactable && IsActiveAndEnabled;
 
+    /// <summary>The keys and the pad can focus it (false for widgets of the running game, such as the HUD's pause button).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Esc or the pad's B presses it while its layer is on top (a panel's back or close button).</summary>
+    public bool IsBack { get; set; }
+
     /// <summary>Held down by the pointer, which is still over it.</summary>
     public bool IsPressed { get; internal set; }
 

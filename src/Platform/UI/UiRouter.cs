@@ -12,7 +12,7 @@ namespace OffroadStunts.Platform.UI;
 /// A button clicks when the pointer goes down and comes up on it. Scripts and tests click through
 /// <see cref="Click(GameObject)"/>, which uses the same routing at the widget's centre.
 /// </summary>
-public sealed class UiRouter : IEngineSystem
+public sealed partial class UiRouter : IEngineSystem
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
@@ -49,7 +49,11 @@ public sealed class UiRouter : IEngineSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    void IEngineSystem.AfterInput() => Route(_engine.Input);
+    void IEngineSystem.AfterInput()
+    {
+        Route(_engine.Input);
+        Navigate(_engine.Input);
+    }
 
     // Keys go to the focused field once every module has had its input step, so a modal layer that takes
     // the keyboard this frame (a full-screen ad, the consent form) has done so whatever the module order.
@@ -60,6 +64,7 @@ public sealed class UiRouter : IEngineSystem
         _pressed = null;
         _hovered = null;
         _focused = null;
+        ResetNavigation();
     }
 
     /// <summary>A point in window pixels (the pointer) in reference pixels of the canvas.</summary>
@@ -98,6 +103,7 @@ public sealed class UiRouter : IEngineSystem
         {
             _order[i].Emit(DrawList, Scale);
         }
+        EmitFocus();
         return DrawList;
     }
 
@@ -162,6 +168,7 @@ public sealed class UiRouter : IEngineSystem
             return new ClickResult(ClickOutcome.Covered, label, hit?.GameObject);
         }
         Press(s, centre);
+        _navVisible = false; // a press of the pointer, as the player's hides the keys' focus
         return new ClickResult(ClickOutcome.Clicked, label);
     }
 
@@ -293,7 +300,7 @@ public sealed class UiRouter : IEngineSystem
         {
             f.Backspace();
         }
-        if (input.WasPressed(Key.Enter))
+        if (input.WasPressed(Key.Enter) && !_enterTakenByNavigation)
         {
             _focused = null;
             f.Submit();

@@ -58,7 +58,7 @@ public sealed class VehicleCamera : Behaviour
     public override void Update()
     {
         // The vehicle reads C (and any other device's camera button) into its input once per frame.
-        if (Target is { } v ? v.CurrentInput.CycleCamera : Platform.Input.Input.WasPressed(Key.C))
+        if (Target is { } v ? v.CurrentInput.CycleCamera : InputBindings.Current.WasPressed(DrivingAction.Camera, Platform.Input.Input.State))
         {
             CycleView();
         }

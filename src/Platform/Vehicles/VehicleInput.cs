@@ -4,8 +4,8 @@ using OffroadStunts.Platform.Input;
 namespace OffroadStunts.Platform.Vehicles;
 
 /// <summary>
-/// Reads the driving input of a frame: keyboard (arrows and WASD, Space handbrake, R reset, C camera), gamepad,
-/// the on-screen controls of the current scheme, and the controls a script or test holds.
+/// Reads the driving input of a frame: keyboard and gamepad through the player's bindings
+/// (<see cref="InputBindings"/>), the on-screen controls of the current scheme, and the controls a script or test holds.
 /// </summary>
 public static class VehicleInput
 {
@@ -23,28 +23,34 @@ public static class VehicleInput
 
     public static DrivingInput FromKeyboard(InputState input)
     {
+        var b = InputBindings.Current;
         float steer = 0;
-        if (input.IsDown(Key.Left) || input.IsDown(Key.A)) steer -= 1;
-        if (input.IsDown(Key.Right) || input.IsDown(Key.D)) steer += 1;
+        if (b.IsKeyDown(DrivingAction.Left, input)) steer -= 1;
+        if (b.IsKeyDown(DrivingAction.Right, input)) steer += 1;
         return new DrivingInput
         {
-            Throttle = input.IsDown(Key.Up) || input.IsDown(Key.W) ? 1 : 0,
-            Brake = input.IsDown(Key.Down) || input.IsDown(Key.S) ? 1 : 0,
+            Throttle = b.IsKeyDown(DrivingAction.Throttle, input) ? 1 : 0,
+            Brake = b.IsKeyDown(DrivingAction.Brake, input) ? 1 : 0,
             Steer = steer,
-            Handbrake = input.IsDown(Key.Space),
-            Reset = input.WasPressed(Key.R),
-            CycleCamera = input.WasPressed(Key.C),
+            Handbrake = b.IsKeyDown(DrivingAction.Handbrake, input),
+            Reset = b.WasKeyPressed(DrivingAction.Reset, input),
+            Respawn = b.WasKeyPressed(DrivingAction.Respawn, input),
+            CycleCamera = b.WasKeyPressed(DrivingAction.Camera, input),
         };
     }
 
     public static DrivingInput FromGamepad(InputState input)
     {
-        float stick = input.GamepadStick.X;
+        var b = InputBindings.Current;
         return new DrivingInput
         {
-            Throttle = Math.Clamp(input.GamepadThrottle, 0, 1),
-            Brake = Math.Clamp(input.GamepadBrake, 0, 1),
-            Steer = MathF.Abs(stick) < 0.12f ? 0 : Math.Clamp(stick, -1, 1),
+            Throttle = b.PadValue(DrivingAction.Throttle, input),
+            Brake = b.PadValue(DrivingAction.Brake, input),
+            Steer = Math.Clamp(b.PadValue(DrivingAction.Right, input) - b.PadValue(DrivingAction.Left, input), -1, 1),
+            Handbrake = b.PadValue(DrivingAction.Handbrake, input) >= InputState.PadButtonThreshold,
+            Reset = b.WasPadPressed(DrivingAction.Reset, input),
+            Respawn = b.WasPadPressed(DrivingAction.Respawn, input),
+            CycleCamera = b.WasPadPressed(DrivingAction.Camera, input),
         };
     }
 

@@ -159,7 +159,7 @@ public sealed class AdNetwork : IEngineSystem, IDisposable
         {
             if (!_disposed)
             {
-                Engine.RaiseApplicationPause(paused);
+                Engine.SetCoveredByAd(paused);
             }
         }));
 

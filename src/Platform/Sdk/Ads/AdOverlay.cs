@@ -48,7 +48,10 @@ public sealed class AdOverlay
         Ui.Button(t, "LearnMore", "Learn more", default, () => _network.Screen.Click(), AccentColor).RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, 60), new Vector2(320, 70));
         _countdown = Ui.Label(t, "Countdown", "", default, 28, new Color(0.95f, 0.85f, 0.4f));
         _countdown.RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, 150), new Vector2(900, 40));
-        Ui.Button(t, "Close", "X", default, () => _network.Screen.Close(), new Color(0.3f, 0.3f, 0.34f), 34).RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-56, 56), new Vector2(72, 72));
+        var close = Ui.Button(t, "Close", "X", default, () => _network.Screen.Close(), new Color(0.3f, 0.3f, 0.34f), 34);
+        close.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-56, 56), new Vector2(72, 72));
+        close.IsBack = true; // Esc or the pad's B closes the ad
+
         _fullScreen.SetActive(false);
 
         _consent = Ui.Overlay(_root.Transform, "ConsentForm", new Color(0, 0, 0, 0.6f)).GameObject;
@@ -142,6 +145,8 @@ public sealed class AdOverlay
         {
             var button = Ui.Button(parent, "Banner" + index.ToString(CultureInfo.InvariantCulture), "", new UiRect(0, 0, 320, 50),
                 () => { if (_view is not null) { overlay._network.Screen.Click(_view); } }, BannerColor);
+            // The keys and pad never land on a banner: a press there would be a click on the ad.
+            button.Navigable = false;
             _go = button.GameObject;
             _rect = button.RectTransform;
             _label = Ui.Label(_go.Transform, "Text", "", default, 20, BannerText);
