@@ -2,6 +2,7 @@ using System.Text;
 using OffroadStunts.Game.Ads;
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Game.Gameplay.Levels;
+using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
@@ -83,6 +84,33 @@ public sealed class DataFileFuzzTests : IDisposable
             Assert.Equal(1, again.GetInt("Saved"));
         });
         Report(PrefsStore.FileName, tried);
+    }
+
+    [Fact]
+    public void Key_bindings_whatever_they_hold_load_from_them_or_from_the_backup_and_save_again()
+    {
+        var seed = InputBindings.Load(_dir, () => Moment);
+        Assert.Null(seed.BindKey(DrivingAction.Throttle, 0, Key.I));
+        seed.Save();
+        string main = Path.Combine(_dir, InputBindings.FileName);
+        byte[] backup = File.ReadAllBytes(main);
+        string sample = Encoding.UTF8.GetString(backup);
+
+        InputBindings? bindings = null;
+        long tried = DataFileCases.FuzzCrashSafe(_dir, InputBindings.FileName, backup, nameof(Key.I), sample, dir =>
+        {
+            bindings = InputBindings.Load(dir, () => Moment);
+            return bindings.KeyOf(DrivingAction.Throttle, 0).ToString();
+        }, after: () =>
+        {
+            // Whatever was read is written back, and what is written reads back cleanly.
+            bindings!.Save();
+            Log.Configure(TextWriter.Null, null, echo: false);
+            var again = InputBindings.Load(_dir, () => Moment);
+            Assert.Empty(Log.Lines);
+            Assert.Equal(bindings.ToJson(), again.ToJson());
+        });
+        Report(InputBindings.FileName, tried);
     }
 
     [Fact]

@@ -303,6 +303,11 @@ public sealed class InputBindings
         {
             return e.Message.Split('\n')[0];
         }
+        catch (InvalidOperationException)
+        {
+            // A name or text escapes half of a UTF-16 pair ("\ud800"): well-formed JSON, but no string.
+            return "a text holds half of a character pair";
+        }
         Array.Copy(keys, _keys, keys.Length);
         Array.Copy(pads, _pads, pads.Length);
         return null;

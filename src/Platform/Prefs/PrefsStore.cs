@@ -167,6 +167,12 @@ public sealed class PrefsStore
             Clear();
             return e.Message.Split('\n')[0];
         }
+        catch (InvalidOperationException)
+        {
+            // A name or text escapes half of a UTF-16 pair ("\ud800"): well-formed JSON, but no string.
+            Clear();
+            return "a text holds half of a character pair";
+        }
     }
 
     private static string? ReadSection<T>(JsonElement section, Dictionary<string, T> into, Func<JsonElement, (T Value, bool Ok)> read)
