@@ -46,7 +46,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
         }
         VehicleInput.Hold(DriveControl.Throttle, false);
         output.WriteLine($"top {reached:F1} km/h, 80 km/h after {at100:F1} s, gear {truck.Gear}, rpm {truck.Rpm:F0}, pitch {truck.EnginePitch:F2}");
-        Assert.InRange(reached, 80f, 110f);
+        Assert.InRange(reached, 95f, 120f);
         Assert.InRange(truck.TiltDegrees, 0f, 5f);
         Assert.Equal(0f, truck.Transform.Position.X, 0);
 
