@@ -35,6 +35,12 @@ public sealed class RouteSteering
 
     public float CornerSpeed { get; set; } = 9f;
 
+    /// <summary>
+    /// Grip of the ground under the tyres (share of the weight they can push sideways); when set, no bend ahead is
+    /// taken faster than that grip allows, with room to brake for it. Zero leaves the speed to the bend alone.
+    /// </summary>
+    public float Grip { get; set; }
+
     /// <summary>Stretches of the route (metres from its start) to be driven no faster than the given speed.</summary>
     public List<(float From, float To, float Speed)> SpeedLimits { get; } = new();
 
@@ -60,6 +66,16 @@ public sealed class RouteSteering
         if (MathF.Abs(angle) > 0.6f)
         {
             wanted = MathF.Min(wanted, CornerSpeed);
+        }
+        if (Grip > 0)
+        {
+            wanted = MathF.Min(wanted, GripSpeed());
+            // Off the line, the arc back onto it is what has to hold: no faster than the grip allows on that arc.
+            float arc = 2 * MathF.Abs(MathF.Sin(angle)) / MathF.Max(1f, to.Length());
+            if (arc > 1e-3f)
+            {
+                wanted = MathF.Min(wanted, MathF.Max(CornerSpeed * 0.6f, MathF.Sqrt(0.7f * Grip * 9.81f / arc)));
+            }
         }
         for (int i = 0; i < SpeedLimits.Count; i++)
         {
@@ -114,6 +130,24 @@ public sealed class RouteSteering
             }
         }
         return bestAlong;
+    }
+
+    /// <summary>The fastest speed from which every bend of the next 40 m can be taken within the grip, braking on the way.</summary>
+    private float GripSpeed()
+    {
+        float lateral = 0.7f * Grip * 9.81f, braking = 0.6f * Grip * 9.81f;
+        float best = float.MaxValue;
+        for (float ahead = 0; ahead <= 40f; ahead += 5f)
+        {
+            float curvature = Bend(_progress + ahead, 15f) / 15f;
+            if (curvature < 1e-3f)
+            {
+                continue;
+            }
+            float corner = lateral / curvature;
+            best = MathF.Min(best, MathF.Sqrt(corner + 2 * braking * ahead));
+        }
+        return best;
     }
 
     /// <summary>Total turn (radians) of the route over the next <paramref name="span"/> metres.</summary>

@@ -12,8 +12,8 @@ namespace OffroadStunts.Game.Vehicles;
 /// Top speed (km/h, at the red line in top gear) = 80 + 1.2 × Speed.<br/>
 /// Peak engine power (W per kg of truck) = 48 + 1.0 × Power, where Power is the truck's base power figure plus the
 /// engine choice's bonus (10, 15 or 20).<br/>
-/// Gear spread (first gear's ratio over top gear's) = 2.4 + 0.035 × Acceleration: a shorter first gear and more pull
-/// off the line.
+/// Pull off the line (share of the truck's weight it pushes with at full throttle from a standstill) = 0.4 + 0.009 ×
+/// Acceleration: a shorter first gear. Past the grip of loose ground (sand, mud) the wheels spin.
 /// </para>
 /// Each term only grows with its figure, so a higher figure always drives better on its own axis.
 /// </summary>
@@ -34,7 +34,7 @@ public static class Trucks
 
     public static float PowerPerKg(int power) => 48f + 1.0f * power;
 
-    public static float GearSpread(int acceleration) => 2.4f + 0.035f * acceleration;
+    public static float LaunchPull(int acceleration) => 0.4f + 0.009f * acceleration;
 
     /// <summary>The engine choice's power bonus as stored (10, 15, 20); anything else is held to that range.</summary>
     public static int EngineBonus(int stored) => Math.Clamp(stored, 0, 20);
@@ -55,7 +55,7 @@ public static class Trucks
         v.BrakeForce = 19000f * scale;
         v.HandbrakeForce = 7000f * scale;
         int power = f.BasePower + EngineBonus(engineBonus);
-        v.SetDrive(TopSpeedKmh(f.Speed), PowerPerKg(power) * f.Mass / 1000f, GearSpread(f.Acceleration));
+        v.SetDrive(TopSpeedKmh(f.Speed), PowerPerKg(power) * f.Mass / 1000f, LaunchPull(f.Acceleration));
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public static class TyreSurface
         SurfaceKind.Rock => 1.0f,
         SurfaceKind.Dirt => 0.8f,
         SurfaceKind.Grass => 0.66f,
-        SurfaceKind.Sand => 0.56f,
+        SurfaceKind.Sand => 0.52f,
         SurfaceKind.Mud => 0.45f,
         SurfaceKind.Snow => 0.36f,
         _ => Math.Clamp(friction / 0.6f * 0.8f, 0.2f, 1.2f),

@@ -48,16 +48,17 @@ public sealed class Vehicle : PhysicsStepBehaviour
     /// <summary>Force per metre of difference in compression across an axle.</summary>
     public float AntiRollStiffness = 2000f;
 
-    public float EngineTorque = 340f;
+    // Drive as a truck of 1600 kg with the figures of the free truck would have (see SetDrive).
+    public float EngineTorque = 265f;
     public float IdleRpm = 900f;
     public float RedlineRpm = 6000f;
-    public float[] GearRatios = [3.6f, 2.6f, 1.9f, 1.4f, 1.0f];
-    public float FinalDrive = 8.3f;
-    public float ReverseRatio = 2.6f;
+    public float[] GearRatios = [1.70f, 1.49f, 1.31f, 1.14f, 1.00f];
+    public float FinalDrive = 8.36f;
+    public float ReverseRatio = 1.53f;
     public float ReverseTopSpeed = 7f;
     public float Drivetrain = 0.85f;
     /// <summary>Torque multiplication of the torque converter at stall (standing start, full throttle).</summary>
-    public float ConverterStallRatio = 1.9f;
+    public float ConverterStallRatio = 1.5f;
     /// <summary>Engine speed the converter lets the engine reach at full throttle before the wheels turn.</summary>
     public float StallRpm = 2600f;
     public float BrakeForce = 19000f;
@@ -140,6 +141,21 @@ public sealed class Vehicle : PhysicsStepBehaviour
 
     /// <summary>Pitch factor for the engine sound: 1 at idle, about 2.2 at the red line.</summary>
     public float EnginePitch => 1f + 1.2f * Math.Clamp((_rpm - IdleRpm) / MathF.Max(1, RedlineRpm - IdleRpm), 0, 1);
+
+    /// <summary>Road speed (m/s) at the red line in each forward gear, first gear first.</summary>
+    public float[] GearTopSpeeds()
+    {
+        var tops = new float[GearRatios.Length];
+        for (int g = 0; g < tops.Length; g++)
+        {
+            tops[g] = RedlineRpm * 2 * MathF.PI / 60f * WheelRadius / MathF.Max(1e-3f, GearRatios[g] * FinalDrive);
+        }
+        return tops;
+    }
+
+    /// <summary>The engine's speed as the road speed (m/s) it would give in the gear engaged (first gear in reverse).</summary>
+    public float EngineRoadSpeed =>
+        _rpm * 2 * MathF.PI / 60f * WheelRadius / MathF.Max(1e-3f, GearRatios[Math.Clamp(_reverse ? 1 : _gear, 1, GearRatios.Length) - 1] * FinalDrive);
 
     /// <summary>Throttle opening for the engine sound's loudness, 0..1.</summary>
     public float EngineLoad => _input.Throttle;
@@ -368,6 +384,7 @@ public sealed class Vehicle : PhysicsStepBehaviour
         float stiffness = MathF.Tan(MathF.PI / (2 * Shape)) / MathF.Max(1e-3f, peakSlip);
         _grounded = 0;
         float slip = 0;
+        float totalLoad = 0;
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
@@ -420,7 +437,19 @@ public sealed class Vehicle : PhysicsStepBehaviour
             w.Surface = hit.Collider;
             compression[i] = squeeze;
             _body.AddForceAtPosition(up * load, mount);
+            _hits[i] = hit;
+            totalLoad += load;
+        }
 
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
+            if (!w.Grounded)
+            {
+                continue;
+            }
+            var hit = _hits[i];
+            float load = w.Load;
             // Tyre: forward and side directions on the ground plane.
             var n = hit.Normal;
             var wheelFwd = w.IsFront ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -_steer * MathF.PI / 180f)) : fwd;
@@ -464,7 +493,8 @@ public sealed class Vehicle : PhysicsStepBehaviour
             }
             else
             {
-                float wheelDrive = driveForce / 4f;
+                // The drive splits by load, as a locking centre differential would: the light wheels do not spin first.
+                float wheelDrive = totalLoad > 1f ? driveForce * load / totalLoad : driveForce / 4f;
                 float stopping = brake * BrakeForce / 4f + rolling;
                 if (handbraked)
                 {
@@ -530,6 +560,7 @@ public sealed class Vehicle : PhysicsStepBehaviour
     }
 
     private readonly float[] _compressionScratch = new float[4];
+    private readonly RaycastHit[] _hits = new RaycastHit[4];
 
     private void AntiRoll(int left, int right, float[] compression, Vector3 pos, Quaternion rot, Vector3 up)
     {
@@ -606,9 +637,8 @@ public sealed class Vehicle : PhysicsStepBehaviour
             return 0;
         }
         float ratio = _reverse ? ReverseRatio : GearRatios[Math.Clamp(_gear, 1, GearRatios.Length) - 1];
-        float x = Math.Clamp((_rpm - IdleRpm) / MathF.Max(1, RedlineRpm - IdleRpm), 0, 1);
-        // Torque curve: strong low down, peak in the middle, cut by the limiter at the red line.
-        float curve = 0.75f + 0.25f * MathF.Sin(MathF.PI * MathF.Min(1, x * 1.1f));
+        float curve = TorqueCurve(_rpm);
+        // Cut by the limiter at the red line.
         float limiter = Math.Clamp((RedlineRpm - _geared) / (RedlineRpm * 0.03f), 0, 1);
         if (_reverse)
         {
@@ -623,25 +653,36 @@ public sealed class Vehicle : PhysicsStepBehaviour
 
     /// <summary>
     /// Sets the engine and gearing for a top speed (km/h, reached at the red line in top gear), a peak power (kW)
-    /// and a spread (first gear's ratio over top gear's): a wider spread is a shorter first gear, a harder launch.
+    /// and a pull off the line (the share of the truck's weight it pushes with at full throttle from a standstill,
+    /// through the torque converter in first gear): more pull is a shorter first gear.
     /// </summary>
-    public void SetDrive(float topSpeedKmh, float peakPowerKw, float spread)
+    public void SetDrive(float topSpeedKmh, float peakPowerKw, float launchPull)
     {
         int gears = Math.Max(1, GearRatios.Length);
         float top = topSpeedKmh / 3.6f;
         float redline = RedlineRpm * 2 * MathF.PI / 60f;
         float overallTop = redline * WheelRadius / MathF.Max(1f, top);
+        // Peak power at about three quarters of the red line, where the torque curve is at its top.
+        EngineTorque = peakPowerKw * 1000f / (0.75f * redline);
+        float perRatio = EngineTorque * TorqueCurve(StallRpm) * ConverterStallRatio * Drivetrain / WheelRadius;
+        float first = launchPull * Mass * 9.81f / MathF.Max(1f, perRatio);
+        float spread = Math.Clamp(first / overallTop, 1.2f, 8f);
         var ratios = new float[gears];
         for (int g = 0; g < gears; g++)
         {
             // Geometric steps from first down to top gear.
-            ratios[g] = MathF.Pow(MathF.Max(1f, spread), gears == 1 ? 0 : (gears - 1 - g) / (float)(gears - 1));
+            ratios[g] = MathF.Pow(spread, gears == 1 ? 0 : (gears - 1 - g) / (float)(gears - 1));
         }
         GearRatios = ratios;
         FinalDrive = overallTop;
         ReverseRatio = ratios[0] * 0.9f;
-        // Peak power at about three quarters of the red line, where the torque curve is at its top.
-        EngineTorque = peakPowerKw * 1000f / (0.75f * redline);
+    }
+
+    /// <summary>Share of peak torque at an engine speed: strong low down, peak in the middle, easing off at the red line.</summary>
+    private float TorqueCurve(float rpm)
+    {
+        float x = Math.Clamp((rpm - IdleRpm) / MathF.Max(1, RedlineRpm - IdleRpm), 0, 1);
+        return 0.75f + 0.25f * MathF.Sin(MathF.PI * MathF.Min(1, x * 1.1f));
     }
 
     /// <summary>How far the springs sink under the truck's own weight at rest, metres.</summary>
