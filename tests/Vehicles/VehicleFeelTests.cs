@@ -45,6 +45,17 @@ public class VehicleFeelTests(ITestOutputHelper output)
         Assert.False(landing.LiftedOffAgain, "all four wheels left the ground again after the landing");
     }
 
+    [Theory]
+    [InlineData(0, 90f)]
+    [InlineData(1, 100f)]
+    [InlineData(2, 100f)]
+    public void FullLockAtSpeedOnFlatGroundLeansButNeverTips(int truck, float kmh)
+    {
+        float lean = VehicleFeel.FullLockLean(truck, 10, kmh);
+        output.WriteLine($"truck {truck + 1} at full lock from {kmh} km/h leans at most {lean:F1} degrees");
+        Assert.InRange(lean, 2f, 20f);
+    }
+
     [Fact]
     public void EachTruckLeadsOnItsOwnAxis()
     {

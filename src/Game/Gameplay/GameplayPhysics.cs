@@ -17,8 +17,9 @@ internal static class GameplayPhysics
     public static void Ground(GameObject terrain, GameplayEnvironments.Ground g)
     {
         var chunks = GroundChunks(g);
-        // The desert is sand; the off-road hills and the forest are grass.
-        var surface = ReferenceEquals(g, GameplayEnvironments.Desert) ? SurfaceKind.Sand : SurfaceKind.Grass;
+        // The desert is sand, the forest grass; the off-road hills are driven as dirt trails.
+        var surface = ReferenceEquals(g, GameplayEnvironments.Desert) ? SurfaceKind.Sand
+            : ReferenceEquals(g, GameplayEnvironments.Offroad) ? SurfaceKind.Dirt : SurfaceKind.Grass;
         int perSide = (int)Math.Round(Math.Sqrt(chunks.Length));
         float size = ChunkCells * g.CellSize;
         for (int cz = 0; cz < perSide; cz++)

@@ -147,10 +147,10 @@ public sealed class RouteAutopilot : Behaviour
         }
         _steering.Grip = GroundGrip(_vehicle, _steering.Grip);
         var (throttle, brake, steer) = _steering.Step(new Vector2(p.X, p.Z), new Vector2(f.X, f.Z), speed);
-        if (_vehicle.IsGrounded && _vehicle.Slip > 0.5f && speed > 3f)
+        if (_vehicle.IsGrounded && _vehicle.Slip > 0.5f)
         {
             // Wheels spinning or sliding on loose ground: a steady driver eases off until they grip again.
-            throttle *= 0.5f;
+            throttle *= 0.6f;
         }
         input.Throttle = throttle;
         input.Brake = brake;

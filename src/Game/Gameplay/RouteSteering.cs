@@ -74,7 +74,7 @@ public sealed class RouteSteering
             float arc = 2 * MathF.Abs(MathF.Sin(angle)) / MathF.Max(1f, to.Length());
             if (arc > 1e-3f)
             {
-                wanted = MathF.Min(wanted, MathF.Max(CornerSpeed * 0.6f, MathF.Sqrt(0.7f * Grip * 9.81f / arc)));
+                wanted = MathF.Min(wanted, MathF.Max(CornerSpeed * 0.6f, MathF.Sqrt(0.85f * Grip * 9.81f / arc)));
             }
         }
         for (int i = 0; i < SpeedLimits.Count; i++)
@@ -86,7 +86,9 @@ public sealed class RouteSteering
             }
         }
         float error = wanted - speed;
-        return error >= 0 ? (Math.Clamp(0.35f + error * 0.25f, 0, 1), 0, steer) : (0, Math.Clamp(-error * 0.15f, 0, 1), steer);
+        // Driving to the grip, a bend is braked for in earnest: the grip speed already leaves only the room needed.
+        float brakeGain = Grip > 0 ? 0.5f : 0.15f;
+        return error >= 0 ? (Math.Clamp(0.35f + error * 0.25f, 0, 1), 0, steer) : (0, Math.Clamp(-error * brakeGain, 0, 1), steer);
     }
 
     /// <summary>The point <paramref name="along"/> metres from the start of the route (clamped to its ends).</summary>
@@ -132,12 +134,12 @@ public sealed class RouteSteering
         return bestAlong;
     }
 
-    /// <summary>The fastest speed from which every bend of the next 40 m can be taken within the grip, braking on the way.</summary>
+    /// <summary>The fastest speed from which every bend of the next 60 m can be taken within the grip, braking on the way.</summary>
     private float GripSpeed()
     {
-        float lateral = 0.7f * Grip * 9.81f, braking = 0.6f * Grip * 9.81f;
+        float lateral = 0.85f * Grip * 9.81f, braking = 0.75f * Grip * 9.81f;
         float best = float.MaxValue;
-        for (float ahead = 0; ahead <= 40f; ahead += 5f)
+        for (float ahead = 0; ahead <= 60f; ahead += 5f)
         {
             float curvature = Bend(_progress + ahead, 15f) / 15f;
             if (curvature < 1e-3f)

@@ -155,6 +155,27 @@ public static class VehicleFeel
         return float.NaN;
     }
 
+    /// <summary>The most the body leans (degrees) when the wheel is thrown to full lock at <paramref name="kmh"/> on flat dirt and held for 4 s.</summary>
+    public static float FullLockLean(int truck, int engineBonus, float kmh)
+    {
+        using var host = Host(truck, engineBonus, null);
+        var v = Truck();
+        host.Advance(1.5);
+        for (int f = 0; f < 40 * 60 && v.SpeedKmh < kmh; f++)
+        {
+            v.Drive(new DrivingInput { Throttle = 1, Steer = KeepStraight(v) });
+            host.Frame();
+        }
+        float worst = 0;
+        for (int f = 0; f < 4 * 60; f++)
+        {
+            v.Drive(new DrivingInput { Throttle = 1, Steer = 1 });
+            host.Frame();
+            worst = MathF.Max(worst, v.TiltDegrees);
+        }
+        return worst;
+    }
+
     /// <summary>Off an 8° kicker 14 m long at 80 km/h onto flat dirt.</summary>
     public static Landing Kicker(int truck, int engineBonus)
     {

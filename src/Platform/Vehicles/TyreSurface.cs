@@ -13,7 +13,7 @@ public static class TyreSurface
     {
         SurfaceKind.Rock => 1.0f,
         SurfaceKind.Dirt => 0.8f,
-        SurfaceKind.Grass => 0.66f,
+        SurfaceKind.Grass => 0.7f,
         SurfaceKind.Sand => 0.52f,
         SurfaceKind.Mud => 0.45f,
         SurfaceKind.Snow => 0.36f,

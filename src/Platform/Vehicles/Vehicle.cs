@@ -79,7 +79,7 @@ public sealed class Vehicle : PhysicsStepBehaviour
     /// <summary>Slip angle at which a tyre's side grip peaks, degrees.</summary>
     public float PeakSlipDegrees = 8f;
     /// <summary>Grip of a locked or spinning tyre, as a share of its peak.</summary>
-    public float SlidingGrip = 0.75f;
+    public float SlidingGrip = 0.85f;
     /// <summary>Rear grip factor while the handbrake is on.</summary>
     public float HandbrakeGrip = 0.45f;
     /// <summary>Air drag, N per (m/s)²; the physics world's own small damping adds a little drag on top.</summary>
