@@ -36,7 +36,7 @@ public static class Trucks
 
     public static float LaunchPull(int acceleration) => 0.4f + 0.009f * acceleration;
 
-    /// <summary>The engine choice's power bonus as stored (10, 15, 20); anything else is held to that range.</summary>
+    /// <summary>The engine choice's power bonus as stored (10, 15, 20; 0 before the garage first sets it), held to 0..20.</summary>
     public static int EngineBonus(int stored) => Math.Clamp(stored, 0, 20);
 
     /// <summary>Gives <paramref name="v"/> truck <paramref name="index"/>'s drive and chassis, with the engine's bonus.</summary>
