@@ -80,8 +80,8 @@ public sealed class Vehicle : PhysicsStepBehaviour
     public float PeakSlipDegrees = 8f;
     /// <summary>Grip of a locked or spinning tyre, as a share of its peak.</summary>
     public float SlidingGrip = 0.85f;
-    /// <summary>Rear grip factor while the handbrake is on.</summary>
-    public float HandbrakeGrip = 0.45f;
+    /// <summary>Grip of a rear tyre locked by the handbrake, as a share of its peak: the tail slides.</summary>
+    public float HandbrakeGrip = 0.5f;
     /// <summary>Air drag, N per (m/s)²; the physics world's own small damping adds a little drag on top.</summary>
     public float AeroDrag = 0.35f;
     /// <summary>Scales every surface's rolling drag.</summary>
@@ -510,13 +510,12 @@ public sealed class Vehicle : PhysicsStepBehaviour
                 }
             }
             var force = wheelFwd * longitudinal + wheelRight * lateral;
-            float limit = spin > 0 || locked ? grip * SlidingGrip : grip;
+            float limit = locked ? grip * HandbrakeGrip : spin > 0 ? grip * SlidingGrip : grip;
             if (locked)
             {
                 // A locked tyre slides: its whole (reduced) grip acts against the way it slides.
                 var slide = wheelFwd * vLong + wheelRight * vLat;
                 float slideSpeed = slide.Length();
-                limit *= HandbrakeGrip / 0.45f * 0.6f;
                 force = slideSpeed > 1e-3f ? -slide / slideSpeed * MathF.Min(limit, slideSpeed * quarterMass / dt) : Vector3.Zero;
             }
             else if (force.LengthSquared() > limit * limit)
