@@ -5,6 +5,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
 {
     ["engine-frame"] = EngineFrameBenchmark.Run,
     ["vehicle-track"] = VehicleTrackBenchmark.Run,
+    ["vehicle-feel"] = OffroadStunts.Bench.Vehicles.VehicleFeelBenchmark.Run,
     ["render"] = OffroadStunts.Bench.Render.RenderBenchmark.Run,
     ["ads-frame"] = OffroadStunts.Bench.Ads.AdFrameBenchmark.Run,
     ["ui-wrap"] = OffroadStunts.Bench.UiText.WrappedLabelBenchmark.Run,

@@ -139,7 +139,8 @@ public class WheelRutTests
         host.Advance(1);
         var before = mud!.mesh!.Vertices.ToArray();
         float lowest = float.MaxValue;
-        for (int i = 0; i < 240; i++)
+        // Half throttle through mud: the soft ground drags, so the crossing takes a few seconds.
+        for (int i = 0; i < 420; i++)
         {
             truck!.Drive(new DrivingInput { Throttle = 0.5f });
             host.Frame();
@@ -151,7 +152,7 @@ public class WheelRutTests
                 }
             }
         }
-        Assert.True(truck!.Transform.Position.Z < -16f, "the truck drove across");
+        Assert.True(truck!.Transform.Position.Z < -16f, $"the truck drove across: it reached z = {truck.Transform.Position.Z}");
 
         var v = mud.mesh.Vertices;
         var pressed = v.Where((p, i) => p.Y < before[i].Y - 0.05f).ToList();

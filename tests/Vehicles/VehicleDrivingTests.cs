@@ -46,7 +46,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
         }
         VehicleInput.Hold(DriveControl.Throttle, false);
         output.WriteLine($"top {reached:F1} km/h, 80 km/h after {at100:F1} s, gear {truck.Gear}, rpm {truck.Rpm:F0}, pitch {truck.EnginePitch:F2}");
-        Assert.InRange(reached, 80f, 110f);
+        Assert.InRange(reached, 95f, 120f);
         Assert.InRange(truck.TiltDegrees, 0f, 5f);
         Assert.Equal(0f, truck.Transform.Position.X, 0);
 
@@ -169,16 +169,141 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Brake_at_a_standstill_reverses()
+    public void Brake_at_a_standstill_holds_first_then_reverses()
     {
         using var host = TestHost.WithScene(FlatScene);
         Settle(host);
         var truck = Truck;
+        var start = truck.Transform.Position;
         VehicleInput.Hold(DriveControl.Brake);
-        host.Advance(3);
+        host.Advance(0.3);
+        // A tap of the brake at rest holds the truck where it is, in drive.
+        Assert.Equal(1, truck.Gear);
+        Assert.True(truck.IsParked);
+        Assert.InRange(Vector3.Distance(start, truck.Transform.Position), 0f, 0.02f);
+        host.Advance(2.7);
         Assert.Equal(-1, truck.Gear);
         Assert.True(truck.ForwardSpeed < -2f);
         Assert.True(truck.Transform.Position.Z > 2f);
+        // Throttle brakes the reversing truck, then takes it back to drive.
+        VehicleInput.ReleaseAll();
+        VehicleInput.Hold(DriveControl.Throttle);
+        host.Advance(3);
+        VehicleInput.ReleaseAll();
+        Assert.Equal(1, truck.Gear);
+        Assert.True(truck.ForwardSpeed > 2f);
+    }
+
+    /// <summary>Flat ground of one kind, the truck at rest on it.</summary>
+    private static Action<Scene> Ground(SurfaceKind kind) => _ =>
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, -400);
+        ground.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(200, 1, 1000);
+            c.Surface = kind;
+        });
+        var truck = new GameObject("Truck");
+        truck.Transform.Position = new Vector3(0, 1.0f, 0);
+        truck.AddComponent<Vehicle>();
+    };
+
+    [Theory]
+    [InlineData(SurfaceKind.Mud, true)]
+    [InlineData(SurfaceKind.Sand, true)]
+    [InlineData(SurfaceKind.Rock, false)]
+    public void FullThrottleFromAStandstillSpinsTheWheelsOnLooseGround(SurfaceKind kind, bool spins)
+    {
+        using var host = TestHost.WithScene(Ground(kind));
+        Settle(host);
+        var truck = Truck;
+        VehicleInput.Hold(DriveControl.Throttle);
+        float spinFrames = 0, most = 0;
+        for (int f = 0; f < 60; f++)
+        {
+            host.Frame();
+            var rear = truck.Wheels[2];
+            float over = rear.RollSpeed - truck.ForwardSpeed;
+            most = MathF.Max(most, over);
+            spinFrames += over > 2f ? 1 : 0;
+        }
+        VehicleInput.ReleaseAll();
+        output.WriteLine($"{kind}: tread ahead of the ground by up to {most:F1} m/s, {spinFrames} of 60 frames spinning, {truck.SpeedKmh:F0} km/h after 1 s");
+        if (spins)
+        {
+            Assert.True(spinFrames > 20, $"the wheels barely spun on {kind}");
+        }
+        else
+        {
+            Assert.True(spinFrames < 10, $"the wheels spun on {kind}");
+        }
+    }
+
+    [Fact]
+    public void HandbrakeTurnOnDirtSwingsTheTailOut()
+    {
+        float SideSlip(bool handbrake)
+        {
+            using var host = TestHost.WithScene(Ground(SurfaceKind.Dirt));
+            Settle(host);
+            var truck = Truck;
+            VehicleInput.Hold(DriveControl.Throttle);
+            Assert.True(host.RunUntil(() => truck.SpeedKmh > 45, 10));
+            VehicleInput.ReleaseAll();
+            VehicleInput.Hold(DriveControl.Right);
+            VehicleInput.Hold(DriveControl.Handbrake, handbrake);
+            float worst = 0;
+            for (int f = 0; f < 60; f++)
+            {
+                host.Frame();
+                var v = truck.Body.Velocity;
+                var fwd = truck.Transform.Forward;
+                if (v.Length() > 2f)
+                {
+                    float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(v.X, 0, v.Z)), Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z))), -1, 1));
+                    worst = MathF.Max(worst, angle * 180f / MathF.PI);
+                }
+            }
+            VehicleInput.ReleaseAll();
+            return worst;
+        }
+        float turning = SideSlip(false), sliding = SideSlip(true);
+        output.WriteLine($"body slip angle: {turning:F1}° steering alone, {sliding:F1}° with the handbrake");
+        Assert.True(turning < 10f);
+        Assert.True(sliding > 20f);
+    }
+
+    [Fact]
+    public void EnginePitchClimbsThroughEachGearAndDropsAtEveryChangeUp()
+    {
+        using var host = TestHost.WithScene(FlatScene);
+        Settle(host);
+        var truck = Truck;
+        var engine = truck.GetComponent<VehicleEffects>()!.EngineSound!;
+        VehicleInput.Hold(DriveControl.Throttle);
+        int gear = truck.Gear, changes = 0, check = -1;
+        float pitch = engine.Pitch, before = 0;
+        for (int f = 0; f < 30 * 60; f++)
+        {
+            host.Frame();
+            if (truck.Gear > gear)
+            {
+                changes++;
+                before = pitch;
+                check = f + 2;
+            }
+            if (f == check)
+            {
+                // The sound follows the gearbox within a frame or two: down by the step between the gears' ratios (over 5%).
+                Assert.True(engine.Pitch < before * 0.95f, $"pitch {before:F2} -> {engine.Pitch:F2} at the change into gear {truck.Gear}");
+            }
+            gear = truck.Gear;
+            pitch = engine.Pitch;
+        }
+        VehicleInput.ReleaseAll();
+        output.WriteLine($"{changes} changes up, top gear {gear}, pitch {pitch:F2}");
+        Assert.True(changes >= 3);
     }
 
     [Fact]

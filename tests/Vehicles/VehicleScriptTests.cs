@@ -95,6 +95,11 @@ public class TestTrackDriveTests
         float worstTilt = 0;
         bool finished = host.RunUntil(() =>
         {
+            // Off the throttle after the second checkpoint, so the truck can stop before the end of the track.
+            if (truck.Transform.Position.Z < -62)
+            {
+                VehicleInput.Hold(DriveControl.Throttle, false);
+            }
             airborne |= truck.IsAirborne && truck.Transform.Position.Z < -8;
             worstTilt = MathF.Max(worstTilt, truck.TiltDegrees);
             return host.LogLines.Any(l => l.Contains("test track: truck entered Finish (finish)", StringComparison.Ordinal));

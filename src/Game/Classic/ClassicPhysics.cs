@@ -28,6 +28,7 @@ internal static class ClassicPhysics
                 {
                     c.Mesh = mesh;
                     c.Friction = 0.55f;
+                    c.Surface = SurfaceKind.Dirt;
                 });
             }
         }

@@ -98,6 +98,11 @@ internal static class ClassicVehicles
             // Springs and dampers in proportion to the weight they carry.
             v.SpringStiffness = 42000f * shape.Mass / 1600f;
             v.DamperStrength = 4200f * shape.Mass / 1600f;
+            // A linear spring, so the body sits where its parts are placed; rebound damped harder than bump.
+            v.SpringProgression = 0f;
+            v.ReboundDamping = 8400f * shape.Mass / 1600f;
+            v.BumpStopStiffness = 180000f * shape.Mass / 1600f;
+            v.BumpStopDamping = 14000f * shape.Mass / 1600f;
             v.AntiRollStiffness = 12000f * shape.Mass / 1600f;
             v.EngineTorque = shape.Torque;
             v.BodyMaterial = shape.Paint(p);

@@ -208,7 +208,9 @@ public static class EffectsPlacement
         go.Transform.Position = center;
         go.Transform.Rotation = EulerMath.FromEuler(0, yawDegrees, 0);
         go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = EffectsAssets.Material(name + " " + color, () => new Material(name, color)); r.CastsShadow = false; });
-        go.AddComponent<MeshCollider>(c => { c.Mesh = mesh; c.Friction = 0.45f; });
+        // The tyres read what the patch is made of from its name: mud or snow.
+        var kind = name.Contains("Snow", StringComparison.Ordinal) ? SurfaceKind.Snow : name.Contains("Mud", StringComparison.Ordinal) ? SurfaceKind.Mud : SurfaceKind.Default;
+        go.AddComponent<MeshCollider>(c => { c.Mesh = mesh; c.Friction = 0.45f; c.Surface = kind; });
 
         var darker = new Color(color.R * 0.55f, color.G * 0.55f, color.B * 0.55f);
         var bed = new GameObject(name + " bed", parent) { Layer = SoftGroundLayer };
@@ -218,7 +220,7 @@ public static class EffectsPlacement
         if (collisionDetection)
         {
             // A mound whose collider keeps its first shape always lies above the bed, so only a denting one needs it.
-            bed.AddComponent<MeshCollider>(c => { c.Mesh = bedMesh; c.Friction = 0.6f; });
+            bed.AddComponent<MeshCollider>(c => { c.Mesh = bedMesh; c.Friction = 0.6f; c.Surface = kind; });
         }
 
         return go.AddComponent<MeshDeformer>(d => { d.recalculateNormals = true; d.collisionDetection = collisionDetection; });

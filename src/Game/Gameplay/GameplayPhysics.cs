@@ -17,6 +17,9 @@ internal static class GameplayPhysics
     public static void Ground(GameObject terrain, GameplayEnvironments.Ground g)
     {
         var chunks = GroundChunks(g);
+        // The desert is sand, the forest grass; the off-road hills are driven as dirt trails.
+        var surface = ReferenceEquals(g, GameplayEnvironments.Desert) ? SurfaceKind.Sand
+            : ReferenceEquals(g, GameplayEnvironments.Offroad) ? SurfaceKind.Dirt : SurfaceKind.Grass;
         int perSide = (int)Math.Round(Math.Sqrt(chunks.Length));
         float size = ChunkCells * g.CellSize;
         for (int cz = 0; cz < perSide; cz++)
@@ -26,7 +29,11 @@ internal static class GameplayPhysics
                 var piece = new GameObject($"Ground {cx},{cz}", terrain.Transform) { Tag = "Terrain" };
                 piece.Transform.LocalPosition = new Vector3(-g.HalfSize + size * (cx + 0.5f), 0, -g.HalfSize + size * (cz + 0.5f));
                 var mesh = chunks[cz * perSide + cx];
-                piece.AddComponent<MeshCollider>(c => c.Mesh = mesh);
+                piece.AddComponent<MeshCollider>(c =>
+                {
+                    c.Mesh = mesh;
+                    c.Surface = surface;
+                });
             }
         }
     }
@@ -55,13 +62,14 @@ internal static class GameplayPhysics
         }
     }
 
-    /// <summary>A static solid box on <paramref name="go"/>, centred at <paramref name="centre"/> in its frame.</summary>
-    public static void Solid(GameObject go, Vector3 size, Vector3 centre, float friction = 0.9f) =>
+    /// <summary>A static solid box on <paramref name="go"/>, centred at <paramref name="centre"/> in its frame: ramps, decks, rocks and trunks, firm to a tyre.</summary>
+    public static void Solid(GameObject go, Vector3 size, Vector3 centre, float friction = 0.9f, SurfaceKind surface = SurfaceKind.Rock) =>
         go.AddComponent<BoxCollider>(c =>
         {
             c.Size = size;
             c.Center = centre;
             c.Friction = friction;
+            c.Surface = surface;
         });
 
     /// <summary>A trigger box that reports the vehicle entering it, tagged for the level run.</summary>

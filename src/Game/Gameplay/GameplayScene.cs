@@ -6,6 +6,7 @@ using OffroadStunts.Game.Vehicles;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Vehicles;
@@ -20,8 +21,6 @@ namespace OffroadStunts.Game.Gameplay;
 public static class GameplayScene
 {
     public const string Name = "Gameplay";
-
-    private static readonly float[] Masses = [1600f, 2100f, 1500f];
 
     private static readonly Lazy<AudioClip> Chime = new(AudioClips.PickupChime);
 
@@ -145,44 +144,9 @@ public static class GameplayScene
     private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source)
     {
         var car = new GameObject("Vehicle_" + (index + 1)) { Tag = "Player" };
-        var model = VehicleModels.Build(index, car.Transform, wheels: false);
-        // The model stands on the ground the wheels touch when the springs carry the vehicle's weight.
-        const float Mount = 0.1f, Rest = 0.45f, Sag = 0.09f;
-        float ground = Mount - (Rest - Sag) - model.WheelRadius;
-        model.Root.Transform.LocalPosition = new Vector3(0, ground, 0);
-        var vehicle = car.AddComponent<Vehicle>(v =>
-        {
-            v.Mass = Masses[index];
-            v.BodySize = model.BodySize;
-            v.BodyCenter = model.BodyCentre + new Vector3(0, ground, 0);
-            v.TrackHalfWidth = model.TrackHalfWidth;
-            v.FrontAxle = model.FrontAxle;
-            v.RearAxle = model.RearAxle;
-            v.MountHeight = Mount;
-            v.SuspensionRestLength = Rest;
-            v.WheelRadius = model.WheelRadius;
-            v.WheelWidth = model.WheelWidth;
-            // Same road speed per engine turn whatever the tyre size.
-            v.FinalDrive = 8.3f * model.WheelRadius / 0.42f;
-            v.BodyMaterial = VehicleMaterials.Body(index);
-            v.WheelMaterial = VehicleMaterials.Wheel(index);
-        });
+        // The drive follows the showroom's figures, the engine choice's bonus included.
+        var vehicle = Trucks.Build(index, car, Trucks.EngineBonus(PlayerPrefs.GetInt("power")));
         EffectsPlacement.AddWheelPressers(vehicle);
-        // The model is the body; the vehicle's own plain boxes stay hidden, its wheels (in the shared tyre material) turn.
-        foreach (var part in new[] { "Body", "Cab" })
-        {
-            if (car.Transform.Find(part)?.GameObject.GetComponent<MeshRenderer>() is { } plain)
-            {
-                plain.Visible = false;
-            }
-        }
-        foreach (var wheel in vehicle.Wheels)
-        {
-            if (wheel.Visual is { } visual)
-            {
-                VehicleModels.HubCap(visual.Transform, model.WheelRadius, model.WheelWidth);
-            }
-        }
 
         var arrow = new GameObject("Arrow", car.Transform);
         arrow.Transform.LocalPosition = new Vector3(0, 3.6f, 0);

@@ -104,6 +104,20 @@ public sealed class RouteAutopilot : Behaviour
         }
     }
 
+    /// <summary>The least grip under the wheels on the ground; in the air, what it was.</summary>
+    private static float GroundGrip(Vehicle vehicle, float was)
+    {
+        float grip = float.MaxValue;
+        foreach (var w in vehicle.Wheels)
+        {
+            if (w.Grounded && w.Surface is { } ground)
+            {
+                grip = MathF.Min(grip, TyreSurface.Grip(ground.Surface, ground.Friction) * vehicle.TyreGrip);
+            }
+        }
+        return grip == float.MaxValue ? was : grip;
+    }
+
     public override void Update()
     {
         if (_vehicle is null || _steering is null || _vehicle.IsFrozen)
@@ -131,7 +145,13 @@ public sealed class RouteAutopilot : Behaviour
             _vehicle.Drive(input);
             return;
         }
+        _steering.Grip = GroundGrip(_vehicle, _steering.Grip);
         var (throttle, brake, steer) = _steering.Step(new Vector2(p.X, p.Z), new Vector2(f.X, f.Z), speed);
+        if (_vehicle.IsGrounded && _vehicle.Slip > 0.5f)
+        {
+            // Wheels spinning or sliding on loose ground: a steady driver eases off until they grip again.
+            throttle *= 0.6f;
+        }
         input.Throttle = throttle;
         input.Brake = brake;
         input.Steer = steer;

@@ -35,6 +35,12 @@ public sealed class RouteSteering
 
     public float CornerSpeed { get; set; } = 9f;
 
+    /// <summary>
+    /// Grip of the ground under the tyres (share of the weight they can push sideways); when set, no bend ahead is
+    /// taken faster than that grip allows, with room to brake for it. Zero leaves the speed to the bend alone.
+    /// </summary>
+    public float Grip { get; set; }
+
     /// <summary>Stretches of the route (metres from its start) to be driven no faster than the given speed.</summary>
     public List<(float From, float To, float Speed)> SpeedLimits { get; } = new();
 
@@ -61,6 +67,16 @@ public sealed class RouteSteering
         {
             wanted = MathF.Min(wanted, CornerSpeed);
         }
+        if (Grip > 0)
+        {
+            wanted = MathF.Min(wanted, GripSpeed());
+            // Off the line, the arc back onto it is what has to hold: no faster than the grip allows on that arc.
+            float arc = 2 * MathF.Abs(MathF.Sin(angle)) / MathF.Max(1f, to.Length());
+            if (arc > 1e-3f)
+            {
+                wanted = MathF.Min(wanted, MathF.Max(CornerSpeed * 0.6f, MathF.Sqrt(0.85f * Grip * 9.81f / arc)));
+            }
+        }
         for (int i = 0; i < SpeedLimits.Count; i++)
         {
             var (from, until, limit) = SpeedLimits[i];
@@ -70,7 +86,9 @@ public sealed class RouteSteering
             }
         }
         float error = wanted - speed;
-        return error >= 0 ? (Math.Clamp(0.35f + error * 0.25f, 0, 1), 0, steer) : (0, Math.Clamp(-error * 0.15f, 0, 1), steer);
+        // Driving to the grip, a bend is braked for in earnest: the grip speed already leaves only the room needed.
+        float brakeGain = Grip > 0 ? 0.5f : 0.15f;
+        return error >= 0 ? (Math.Clamp(0.35f + error * 0.25f, 0, 1), 0, steer) : (0, Math.Clamp(-error * brakeGain, 0, 1), steer);
     }
 
     /// <summary>The point <paramref name="along"/> metres from the start of the route (clamped to its ends).</summary>
@@ -114,6 +132,24 @@ public sealed class RouteSteering
             }
         }
         return bestAlong;
+    }
+
+    /// <summary>The fastest speed from which every bend of the next 60 m can be taken within the grip, braking on the way.</summary>
+    private float GripSpeed()
+    {
+        float lateral = 0.85f * Grip * 9.81f, braking = 0.75f * Grip * 9.81f;
+        float best = float.MaxValue;
+        for (float ahead = 0; ahead <= 60f; ahead += 5f)
+        {
+            float curvature = Bend(_progress + ahead, 15f) / 15f;
+            if (curvature < 1e-3f)
+            {
+                continue;
+            }
+            float corner = lateral / curvature;
+            best = MathF.Min(best, MathF.Sqrt(corner + 2 * braking * ahead));
+        }
+        return best;
     }
 
     /// <summary>Total turn (radians) of the route over the next <paramref name="span"/> metres.</summary>

@@ -102,6 +102,7 @@ public static class TestTrackScene
                 {
                     c.Mesh = mesh;
                     c.Friction = 0.48f;
+                    c.Surface = SurfaceKind.Dirt;
                 });
             }
         }
@@ -178,7 +179,12 @@ public static class TestTrackScene
         var go = new GameObject(name);
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
-        go.AddComponent<BoxCollider>(c => c.Size = size);
+        // Ramps, climbs and plateaus are firm ground.
+        go.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.Surface = SurfaceKind.Rock;
+        });
         go.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = MeshFactory.Box(size, name);

@@ -4,7 +4,9 @@ namespace OffroadStunts.Platform.Audio;
 
 /// <summary>
 /// A vehicle's engine: loops the synthesised hum on the object's <see cref="AudioSource"/> (added if missing)
-/// and raises its pitch with <see cref="Speed"/>, which the vehicle sets every frame.
+/// and raises its pitch with <see cref="Speed"/>, which the vehicle sets every frame. With gears given
+/// (<see cref="GearTopSpeeds"/>), the pitch climbs through each gear and falls back at every change up, as an
+/// engine's revolutions do.
 /// </summary>
 public sealed class EngineSound : Behaviour
 {
@@ -15,6 +17,12 @@ public sealed class EngineSound : Behaviour
 
     /// <summary>The speed at which the pitch tops out.</summary>
     public float TopSpeed { get; set; } = 40f;
+
+    /// <summary>Speed at the top of each gear, first gear first; empty for one even rise up to <see cref="TopSpeed"/>.</summary>
+    public float[] GearTopSpeeds { get; set; } = [];
+
+    /// <summary>The gear engaged (1 = first), as the gearbox says; 0 to take the lowest gear whose range holds the speed.</summary>
+    public int Gear { get; set; }
 
     public float IdlePitch { get; set; } = 0.7f;
 
@@ -44,15 +52,38 @@ public sealed class EngineSound : Behaviour
         }
     }
 
-    /// <summary>Pitch for a speed: idle at rest, rising evenly to the top pitch at the top speed, no further.</summary>
+    /// <summary>
+    /// Pitch for a speed: idle at rest, rising evenly to the top pitch at the top speed (or at the top of the
+    /// gear in use), no further.
+    /// </summary>
     public float PitchFor(float speed)
     {
-        float t = TopSpeed > 0 ? Math.Clamp(MathF.Abs(speed) / TopSpeed, 0, 1) : 0;
+        float s = float.IsNaN(speed) ? 0 : MathF.Abs(speed);
+        float top = TopSpeed;
+        var gears = GearTopSpeeds;
+        if (gears.Length > 0)
+        {
+            int g = Gear >= 1 ? Math.Min(Gear, gears.Length) - 1 : LowestGearFor(s, gears);
+            top = gears[g];
+        }
+        float t = top > 0 ? Math.Clamp(s / top, 0, 1) : 0;
         if (float.IsNaN(t))
         {
             t = 0;
         }
         return IdlePitch + (TopPitch - IdlePitch) * t;
+    }
+
+    private static int LowestGearFor(float speed, float[] gears)
+    {
+        for (int g = 0; g < gears.Length; g++)
+        {
+            if (speed <= gears[g])
+            {
+                return g;
+            }
+        }
+        return gears.Length - 1;
     }
 
     private void Apply()

@@ -9,10 +9,12 @@ using OffroadStunts.Platform.Timing;
 namespace OffroadStunts.Platform.Vehicles;
 
 /// <summary>
-/// A four-wheeled off-road truck on one rigid body: ray-cast suspension, a four-speed automatic driving all
-/// wheels, brakes and handbrake, speed-sensitive steering, tyres that slide on loose ground, anti-roll bars and
-/// a little air control. Adding it to an object gives the object its <see cref="Rigidbody"/>, a box collider and
-/// four visible wheels. The vehicle's origin is its centre of mass, low between the axles; forward is -Z.
+/// A four-wheeled off-road truck on one rigid body: ray-cast suspension with a progressive spring, separate bump
+/// and rebound damping and a damped bump stop; tyres with a slip curve and per-surface grip, pushing where they
+/// touch the ground so the body rolls and pitches; a five-speed automatic with a torque converter driving all
+/// wheels; brakes, handbrake and a parking brake that holds it on a slope; speed-sensitive steering; anti-roll
+/// bars and a little air control. Adding it to an object gives the object its <see cref="Rigidbody"/>, a box
+/// collider and four visible wheels. The vehicle's origin is its centre of mass, between the axles; forward is -Z.
 /// </summary>
 public sealed class Vehicle : PhysicsStepBehaviour
 {
@@ -27,34 +29,63 @@ public sealed class Vehicle : PhysicsStepBehaviour
     public float WheelRadius = 0.42f;
     public float WheelWidth = 0.32f;
 
-    public float SuspensionRestLength = 0.45f;
-    public float SuspensionTravel = 0.3f;
-    public float SpringStiffness = 42000f;
-    public float DamperStrength = 4200f;
-    public float AntiRollStiffness = 12000f;
+    /// <summary>Spring length with no load, metres from the mount to the wheel's centre.</summary>
+    public float SuspensionRestLength = 0.6f;
+    /// <summary>How far a wheel can rise from full extension before it meets the bump stop.</summary>
+    public float SuspensionTravel = 0.45f;
+    /// <summary>Spring rate at the first touch, N/m per wheel.</summary>
+    public float SpringStiffness = 16000f;
+    /// <summary>How much stiffer the spring grows towards full travel: the rate there is (1 + 2 × this) times the first.</summary>
+    public float SpringProgression = 0.35f;
+    /// <summary>Damping while the wheel rises into the body, N per m/s.</summary>
+    public float DamperStrength = 2400f;
+    /// <summary>Damping while the wheel drops away again; well above bump damping, so a landing is not thrown back.</summary>
+    public float ReboundDamping = 6400f;
+    /// <summary>Spring rate of the bump stop in the last <see cref="BumpStopZone"/> of travel.</summary>
+    public float BumpStopStiffness = 180000f;
+    public float BumpStopDamping = 14000f;
+    public float BumpStopZone = 0.08f;
+    /// <summary>Force per metre of difference in compression across an axle.</summary>
+    public float AntiRollStiffness = 2000f;
 
-    public float EngineTorque = 340f;
+    // Drive as a truck of 1600 kg with the figures of the free truck would have (see SetDrive).
+    public float EngineTorque = 265f;
     public float IdleRpm = 900f;
     public float RedlineRpm = 6000f;
-    public float[] GearRatios = [3.0f, 1.9f, 1.35f, 1.1f];
-    public float FinalDrive = 8.3f;
-    public float ReverseRatio = 2.6f;
+    public float[] GearRatios = [1.70f, 1.49f, 1.31f, 1.14f, 1.00f];
+    public float FinalDrive = 8.36f;
+    public float ReverseRatio = 1.53f;
     public float ReverseTopSpeed = 7f;
     public float Drivetrain = 0.85f;
-    public float BrakeForce = 16000f;
+    /// <summary>Torque multiplication of the torque converter at stall (standing start, full throttle).</summary>
+    public float ConverterStallRatio = 1.5f;
+    /// <summary>Engine speed the converter lets the engine reach at full throttle before the wheels turn.</summary>
+    public float StallRpm = 2600f;
+    public float BrakeForce = 19000f;
     public float HandbrakeForce = 7000f;
+    /// <summary>Brake held this long at a standstill engages reverse; until then the truck is held.</summary>
+    public float ReverseDelay = 0.5f;
+    /// <summary>Below this speed (m/s) with no pedal, the parking brake holds the truck.</summary>
+    public float ParkSpeed = 1.0f;
 
-    public float MaxSteerDegrees = 34f;
+    public float MaxSteerDegrees = 35f;
     public float HighSpeedSteerDegrees = 9f;
     /// <summary>Speed (m/s) at which steering has narrowed to <see cref="HighSpeedSteerDegrees"/>.</summary>
     public float SteerFadeSpeed = 28f;
     public float SteerRate = 2.5f;
 
-    public float TyreGrip = 1.15f;
-    /// <summary>Rear grip factor while the handbrake is on.</summary>
-    public float HandbrakeGrip = 0.45f;
-    public float AeroDrag = 0.9f;
-    public float RollingResistance = 0.02f;
+    /// <summary>Scales the grip of every surface (1 = as the surface table says).</summary>
+    public float TyreGrip = 1f;
+    /// <summary>Slip angle at which a tyre's side grip peaks, degrees.</summary>
+    public float PeakSlipDegrees = 8f;
+    /// <summary>Grip of a locked or spinning tyre, as a share of its peak.</summary>
+    public float SlidingGrip = 0.85f;
+    /// <summary>Grip of a rear tyre locked by the handbrake, as a share of its peak: the tail slides.</summary>
+    public float HandbrakeGrip = 0.5f;
+    /// <summary>Air drag, N per (m/s)²; the physics world's own small damping adds a little drag on top.</summary>
+    public float AeroDrag = 0.35f;
+    /// <summary>Scales every surface's rolling drag.</summary>
+    public float RollingResistance = 1f;
     /// <summary>Angular acceleration (rad/s²) the driver has in the air.</summary>
     public float AirControl = 2.2f;
     /// <summary>How fast pitch and roll spin dies away in the air, per second.</summary>
@@ -74,6 +105,8 @@ public sealed class Vehicle : PhysicsStepBehaviour
     private float _steer;
     private int _gear = 1;
     private bool _reverse;
+    private float _brakeHeld;
+    private bool _parked;
     private float _rpm;
     private float _slip;
     private int _grounded;
@@ -109,6 +142,21 @@ public sealed class Vehicle : PhysicsStepBehaviour
     /// <summary>Pitch factor for the engine sound: 1 at idle, about 2.2 at the red line.</summary>
     public float EnginePitch => 1f + 1.2f * Math.Clamp((_rpm - IdleRpm) / MathF.Max(1, RedlineRpm - IdleRpm), 0, 1);
 
+    /// <summary>Road speed (m/s) at the red line in each forward gear, first gear first.</summary>
+    public float[] GearTopSpeeds()
+    {
+        var tops = new float[GearRatios.Length];
+        for (int g = 0; g < tops.Length; g++)
+        {
+            tops[g] = RedlineRpm * 2 * MathF.PI / 60f * WheelRadius / MathF.Max(1e-3f, GearRatios[g] * FinalDrive);
+        }
+        return tops;
+    }
+
+    /// <summary>The engine's speed as the road speed (m/s) it would give in the gear engaged (first gear in reverse).</summary>
+    public float EngineRoadSpeed =>
+        _rpm * 2 * MathF.PI / 60f * WheelRadius / MathF.Max(1e-3f, GearRatios[Math.Clamp(_reverse ? 1 : _gear, 1, GearRatios.Length) - 1] * FinalDrive);
+
     /// <summary>Throttle opening for the engine sound's loudness, 0..1.</summary>
     public float EngineLoad => _input.Throttle;
 
@@ -116,6 +164,9 @@ public sealed class Vehicle : PhysicsStepBehaviour
     public float Slip => _slip;
 
     public int GroundedWheels => _grounded;
+
+    /// <summary>True while the parking brake holds the truck (no pedal, below walking pace).</summary>
+    public bool IsParked => _parked;
 
     public bool IsGrounded => _grounded > 0;
 
@@ -302,6 +353,7 @@ public sealed class Vehicle : PhysicsStepBehaviour
             return;
         }
         var world = PhysicsWorld.Current;
+        var gravity = _body.UseGravity ? world.Gravity : Vector3.Zero;
         var rot = _body.Rotation;
         var pos = _body.Position;
         var up = Vector3.Transform(Vector3.UnitY, rot);
@@ -318,13 +370,21 @@ public sealed class Vehicle : PhysicsStepBehaviour
 
         float throttle = Math.Clamp(_input.Throttle, 0, 1);
         float brake = Math.Clamp(_input.Brake, 0, 1);
-        UpdateGearbox(forwardSpeed, ref throttle, ref brake);
+        UpdateGearbox(forwardSpeed, dt, ref throttle, ref brake);
         float driveForce = DriveForce(throttle, forwardSpeed);
+        // No pedal (or the brake at a standstill before reverse engages) below walking pace: the parking brake.
+        bool parked = throttle < 0.05f && MathF.Abs(forwardSpeed) < ParkSpeed && (brake < 0.05f || !_reverse);
+        _parked = parked;
 
         float quarterMass = _body.Mass / 4f;
         float[] compression = _compressionScratch;
+        float peakSlip = PeakSlipDegrees * MathF.PI / 180f;
+        // Side-force curve in the spirit of the "magic formula": peak at the peak slip angle, falling to ~0.7 when sliding.
+        const float Shape = 1.5f;
+        float stiffness = MathF.Tan(MathF.PI / (2 * Shape)) / MathF.Max(1e-3f, peakSlip);
         _grounded = 0;
         float slip = 0;
+        float totalLoad = 0;
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
@@ -338,8 +398,10 @@ public sealed class Vehicle : PhysicsStepBehaviour
                 w.Load = 0;
                 w.Slip = 0;
                 w.Compression = 0;
-                w.SpringLength = SuspensionRestLength;
+                // The wheel drops to full extension, not at once, as a real one does.
+                w.SpringLength = MathF.Min(SuspensionRestLength, w.SpringLength + 3f * dt);
                 w.PreviousLength = SuspensionRestLength;
+                w.RollSpeed = Lerp(w.RollSpeed, throttle > 0.5f ? 25f : 0, 1 - MathF.Exp(-dt));
                 compression[i] = 0;
                 continue;
             }
@@ -348,19 +410,26 @@ public sealed class Vehicle : PhysicsStepBehaviour
             float length = hit.Distance - WheelRadius;
             float springVelocity = (w.PreviousLength - length) / dt;
             w.PreviousLength = length;
-            float squeeze = SuspensionRestLength - length;
-            // The damper gives way past a limit, as a real one blows off, so a ramp's edge is not a hammer blow.
-            float damping = Math.Clamp(DamperStrength * springVelocity, -quarterMass * 9.81f * 1.5f, quarterMass * 9.81f * 1.5f);
-            float load = SpringStiffness * squeeze + damping;
-            if (length < minLength)
+            float squeeze = MathF.Min(SuspensionRestLength - length, SuspensionTravel);
+            float spring = SpringStiffness * squeeze * (1 + SpringProgression * squeeze / MathF.Max(1e-3f, SuspensionTravel));
+            float damping = springVelocity * (springVelocity > 0 ? DamperStrength : ReboundDamping);
+            float load = spring + damping;
+            float stopStart = minLength + BumpStopZone;
+            if (length < stopStart)
             {
-                // Bump stop: much stiffer, so a hard landing never puts the body on the ground.
-                load += SpringStiffness * 6f * (minLength - length);
+                // Bump stop: a stiff spring with heavy damping of its own, so it swallows a landing rather than returning it.
+                float into = stopStart - length;
+                load += BumpStopStiffness * into + BumpStopDamping * MathF.Max(0, springVelocity);
+            }
+            if (length < minLength && springVelocity > 0)
+            {
+                // Travel used up: the wheel cannot rise further into the body, the corner's downward speed is taken out.
+                load += quarterMass * springVelocity / dt;
                 length = minLength;
             }
-            load = Math.Clamp(load, 0, _body.Mass * 9.81f * 6f);
+            load = Math.Clamp(load, 0, _body.Mass * 9.81f * 8f);
             w.Grounded = true;
-            w.SpringLength = length;
+            w.SpringLength = MathF.Max(length, minLength);
             w.Compression = Math.Clamp(squeeze / MathF.Max(1e-3f, SuspensionTravel), 0, 1);
             w.Load = load;
             w.ContactPoint = hit.Point;
@@ -368,7 +437,19 @@ public sealed class Vehicle : PhysicsStepBehaviour
             w.Surface = hit.Collider;
             compression[i] = squeeze;
             _body.AddForceAtPosition(up * load, mount);
+            _hits[i] = hit;
+            totalLoad += load;
+        }
 
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
+            if (!w.Grounded)
+            {
+                continue;
+            }
+            var hit = _hits[i];
+            float load = w.Load;
             // Tyre: forward and side directions on the ground plane.
             var n = hit.Normal;
             var wheelFwd = w.IsFront ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -_steer * MathF.PI / 180f)) : fwd;
@@ -382,40 +463,73 @@ public sealed class Vehicle : PhysicsStepBehaviour
             var pointVelocity = _body.GetPointVelocity(hit.Point);
             float vLong = Vector3.Dot(pointVelocity, wheelFwd);
             float vLat = Vector3.Dot(pointVelocity, wheelRight);
+            // What the corner's share of gravity does along the ground: the holding forces take it out too.
+            float gLong = Vector3.Dot(gravity, wheelFwd);
+            float gLat = Vector3.Dot(gravity, wheelRight);
 
-            float surface = hit.Collider.Friction / 0.6f;
-            float grip = TyreGrip * Math.Clamp(surface, 0.2f, 1.6f) * load;
+            var kind = hit.Collider.Surface;
+            float grip = TyreGrip * TyreSurface.Grip(kind, hit.Collider.Friction) * load;
+            float rolling = RollingResistance * TyreSurface.RollingDrag(kind) * load;
             bool handbraked = _input.Handbrake && !w.IsFront;
-            if (handbraked)
+
+            // Side force from the slip angle, never more than stops the slide within the step.
+            float alpha = MathF.Atan2(MathF.Abs(vLat), MathF.Abs(vLong));
+            float curve = MathF.Sin(Shape * MathF.Atan(stiffness * alpha));
+            float lateral = -MathF.Sign(vLat) * grip * curve;
+            float holdLat = -(vLat / dt + gLat) * quarterMass;
+            if (MathF.Abs(holdLat) < MathF.Abs(lateral) || MathF.Sign(holdLat) != MathF.Sign(lateral))
             {
-                grip *= HandbrakeGrip;
+                lateral = MathF.Abs(holdLat) < grip ? holdLat : MathF.Sign(holdLat) * MathF.Min(MathF.Abs(lateral), grip);
             }
 
-            // Side force: cancel most of the sideways slide within the step, limited by grip.
-            float lateral = -vLat * quarterMass / dt * 0.5f;
-            // Forward force: engine on all four wheels, brakes, rolling resistance.
-            float longitudinal = driveForce / 4f;
-            float stopping = brake * BrakeForce / 4f + (handbraked ? HandbrakeForce / 2f : 0) + RollingResistance * load;
             float canStop = MathF.Abs(vLong) * quarterMass / dt;
-            longitudinal -= MathF.Sign(vLong) * MathF.Min(stopping, canStop);
-
-            float demand = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
-            // Spinning or locked wheels: the forward demand alone is past the grip.
-            float wheelSlip = Math.Clamp((MathF.Abs(longitudinal) - grip) / MathF.Max(grip, 1f), 0, 1);
-            if (demand > grip && demand > 1e-3f)
+            float longitudinal;
+            float spin = 0;
+            bool locked = false;
+            if (parked)
             {
-                // Past the limit the tyre slides and grips a little less.
-                float scale = grip * 0.9f / demand;
-                lateral *= scale;
-                longitudinal *= scale;
+                // Brakes fully on: hold the corner against its speed and the slope, as far as the tyre grips.
+                longitudinal = -(vLong / dt + gLong) * quarterMass;
             }
-            // Sliding sideways faster than a walk raises dust.
-            wheelSlip = MathF.Max(wheelSlip, Math.Clamp((MathF.Abs(vLat) - 1f) / 5f, 0, 1));
+            else
+            {
+                // The drive splits by load, as a locking centre differential would: the light wheels do not spin first.
+                float wheelDrive = totalLoad > 1f ? driveForce * load / totalLoad : driveForce / 4f;
+                float stopping = brake * BrakeForce / 4f + rolling;
+                if (handbraked)
+                {
+                    stopping += HandbrakeForce / 2f;
+                    locked = MathF.Abs(vLong) > 0.5f;
+                }
+                longitudinal = wheelDrive - MathF.Sign(vLong) * MathF.Min(stopping, canStop);
+                // More drive than the tyre can put down: the wheel spins up and pushes with its sliding grip only.
+                if (MathF.Abs(wheelDrive) > grip && grip > 1e-3f)
+                {
+                    spin = Math.Clamp((MathF.Abs(wheelDrive) - grip) / grip * 2f + 0.3f, 0, 1);
+                    longitudinal = MathF.Sign(wheelDrive) * grip * SlidingGrip - MathF.Sign(vLong) * MathF.Min(rolling, canStop);
+                }
+            }
+            var force = wheelFwd * longitudinal + wheelRight * lateral;
+            float limit = locked ? grip * HandbrakeGrip : spin > 0 ? grip * SlidingGrip : grip;
+            if (locked)
+            {
+                // A locked tyre slides: its whole (reduced) grip acts against the way it slides.
+                var slide = wheelFwd * vLong + wheelRight * vLat;
+                float slideSpeed = slide.Length();
+                force = slideSpeed > 1e-3f ? -slide / slideSpeed * MathF.Min(limit, slideSpeed * quarterMass / dt) : Vector3.Zero;
+            }
+            else if (force.LengthSquared() > limit * limit)
+            {
+                force *= limit / force.Length();
+            }
+            _body.AddForceAtPosition(force, hit.Point);
+
+            // How the tyre turns: with the ground, faster when spinning, not at all when locked.
+            w.RollSpeed = locked ? 0 : vLong + spin * 12f * MathF.Sign(driveForce);
+            float sideSlide = Math.Clamp((alpha - peakSlip) / (3 * peakSlip), 0, 1) * Math.Clamp((MathF.Abs(vLat) - 0.5f) / 2f, 0, 1);
+            float wheelSlip = MathF.Max(MathF.Max(spin, sideSlide), locked ? Math.Clamp(MathF.Abs(vLong) / 4f, 0, 1) : 0);
             w.Slip = wheelSlip;
             slip = MathF.Max(slip, wheelSlip);
-            // Applied level with the axle, nearer the centre of mass, so cornering leans the truck less.
-            var at = hit.Point + n * (WheelRadius * 0.8f);
-            _body.AddForceAtPosition(wheelFwd * longitudinal + wheelRight * lateral, at);
         }
         _slip = slip;
 
@@ -436,8 +550,8 @@ public sealed class Vehicle : PhysicsStepBehaviour
             var angular = up * (-_input.Steer * AirControl) + right * ((brake - throttle) * AirControl * 0.5f);
             // And a stunt truck's forgiving flight: tumbling dies down and the wheels turn towards the ground.
             var w = _body.AngularVelocity;
-            var spin = up * Vector3.Dot(w, up);
-            var tumble = w - spin;
+            var spinAxis = up * Vector3.Dot(w, up);
+            var tumble = w - spinAxis;
             angular -= tumble * AirStability;
             angular += Vector3.Cross(up, Vector3.UnitY) * AirLevelling;
             _body.AngularVelocity += angular * dt;
@@ -445,34 +559,38 @@ public sealed class Vehicle : PhysicsStepBehaviour
     }
 
     private readonly float[] _compressionScratch = new float[4];
+    private readonly RaycastHit[] _hits = new RaycastHit[4];
 
     private void AntiRoll(int left, int right, float[] compression, Vector3 pos, Quaternion rot, Vector3 up)
     {
         var l = _wheels[left];
         var r = _wheels[right];
-        if (!l.Grounded && !r.Grounded)
+        if (!l.Grounded || !r.Grounded)
         {
             return;
         }
+        // The bar twists by the difference across the axle: it resists the lean, it does not lock it.
         float force = (compression[left] - compression[right]) * AntiRollStiffness;
-        if (l.Grounded)
-        {
-            _body.AddForceAtPosition(up * force, pos + Vector3.Transform(l.Mount, rot));
-        }
-        if (r.Grounded)
-        {
-            _body.AddForceAtPosition(up * -force, pos + Vector3.Transform(r.Mount, rot));
-        }
+        _body.AddForceAtPosition(up * force, pos + Vector3.Transform(l.Mount, rot));
+        _body.AddForceAtPosition(up * -force, pos + Vector3.Transform(r.Mount, rot));
     }
 
-    private void UpdateGearbox(float forwardSpeed, ref float throttle, ref float brake)
+    private void UpdateGearbox(float forwardSpeed, float dt, ref float throttle, ref float brake)
     {
-        // Brake held at a standstill engages reverse; throttle takes it back to drive.
+        // The brake at a standstill first holds; held a moment longer, it engages reverse. Throttle takes it back to drive.
         if (!_reverse && brake > 0.1f && throttle < 0.1f && forwardSpeed < 0.8f)
         {
-            _reverse = true;
+            _brakeHeld += dt;
+            if (_brakeHeld >= ReverseDelay)
+            {
+                _reverse = true;
+            }
         }
-        else if (_reverse && throttle > 0.1f && forwardSpeed > -0.8f)
+        else
+        {
+            _brakeHeld = 0;
+        }
+        if (_reverse && throttle > 0.1f && forwardSpeed > -0.8f)
         {
             _reverse = false;
         }
@@ -484,22 +602,31 @@ public sealed class Vehicle : PhysicsStepBehaviour
         float wheelRpm = MathF.Abs(forwardSpeed) / WheelRadius * 60f / (2 * MathF.PI);
         if (_reverse)
         {
-            _rpm = MathF.Max(IdleRpm, wheelRpm * ReverseRatio * FinalDrive);
+            _rpm = ConverterRpm(wheelRpm * ReverseRatio * FinalDrive, throttle);
             return;
         }
         int gears = Math.Max(1, GearRatios.Length);
         _gear = Math.Clamp(_gear, 1, gears);
         float rpm = wheelRpm * GearRatios[_gear - 1] * FinalDrive;
-        if (rpm > RedlineRpm * 0.92f && _gear < gears)
+        if (rpm > RedlineRpm * 0.94f && _gear < gears)
         {
             _gear++;
         }
-        else if (_gear > 1 && wheelRpm * GearRatios[_gear - 2] * FinalDrive < RedlineRpm * 0.7f)
+        else if (_gear > 1 && wheelRpm * GearRatios[_gear - 2] * FinalDrive < RedlineRpm * 0.62f)
         {
             _gear--;
         }
-        _rpm = MathF.Max(IdleRpm, wheelRpm * GearRatios[_gear - 1] * FinalDrive);
+        _rpm = ConverterRpm(wheelRpm * GearRatios[_gear - 1] * FinalDrive, throttle);
     }
+
+    /// <summary>Engine speed: the gearbox's input speed, or what the converter lets the engine rev to under throttle.</summary>
+    private float ConverterRpm(float geared, float throttle)
+    {
+        _geared = geared;
+        return MathF.Max(MathF.Max(IdleRpm, geared), IdleRpm + (StallRpm - IdleRpm) * throttle);
+    }
+
+    private float _geared;
 
     /// <summary>Total pushing force of the engine at the wheels, newtons (negative in reverse).</summary>
     private float DriveForce(float throttle, float forwardSpeed)
@@ -509,28 +636,73 @@ public sealed class Vehicle : PhysicsStepBehaviour
             return 0;
         }
         float ratio = _reverse ? ReverseRatio : GearRatios[Math.Clamp(_gear, 1, GearRatios.Length) - 1];
-        float x = Math.Clamp((_rpm - IdleRpm) / MathF.Max(1, RedlineRpm - IdleRpm), 0, 1);
-        // Torque curve: strong low down, peak in the middle, cut by the limiter at the red line.
-        float curve = 0.7f + 0.3f * MathF.Sin(MathF.PI * MathF.Min(1, x * 1.1f));
-        float limiter = Math.Clamp((RedlineRpm - _rpm) / (RedlineRpm * 0.03f), 0, 1);
+        float curve = TorqueCurve(_rpm);
+        // Cut by the limiter at the red line.
+        float limiter = Math.Clamp((RedlineRpm - _geared) / (RedlineRpm * 0.03f), 0, 1);
         if (_reverse)
         {
             limiter = Math.Clamp((ReverseTopSpeed + forwardSpeed) / 1.5f, 0, 1);
         }
-        float force = throttle * EngineTorque * curve * limiter * ratio * FinalDrive * Drivetrain / WheelRadius;
+        // The converter multiplies torque while the engine turns faster than the gearbox, most at a standstill.
+        float coupling = Math.Clamp(_geared / MathF.Max(1, _rpm), 0, 1);
+        float converter = 1 + (ConverterStallRatio - 1) * (1 - coupling);
+        float force = throttle * EngineTorque * curve * converter * limiter * ratio * FinalDrive * Drivetrain / WheelRadius;
         return _reverse ? -force : force;
+    }
+
+    /// <summary>
+    /// Sets the engine and gearing for a top speed (km/h, reached at the red line in top gear), a peak power (kW)
+    /// and a pull off the line (the share of the truck's weight it pushes with at full throttle from a standstill,
+    /// through the torque converter in first gear): more pull is a shorter first gear.
+    /// </summary>
+    public void SetDrive(float topSpeedKmh, float peakPowerKw, float launchPull)
+    {
+        int gears = Math.Max(1, GearRatios.Length);
+        float top = topSpeedKmh / 3.6f;
+        float redline = RedlineRpm * 2 * MathF.PI / 60f;
+        float overallTop = redline * WheelRadius / MathF.Max(1f, top);
+        // Peak power at about three quarters of the red line, where the torque curve is at its top.
+        EngineTorque = peakPowerKw * 1000f / (0.75f * redline);
+        float perRatio = EngineTorque * TorqueCurve(StallRpm) * ConverterStallRatio * Drivetrain / WheelRadius;
+        float first = launchPull * Mass * 9.81f / MathF.Max(1f, perRatio);
+        float spread = Math.Clamp(first / overallTop, 1.2f, 8f);
+        var ratios = new float[gears];
+        for (int g = 0; g < gears; g++)
+        {
+            // Geometric steps from first down to top gear.
+            ratios[g] = MathF.Pow(spread, gears == 1 ? 0 : (gears - 1 - g) / (float)(gears - 1));
+        }
+        GearRatios = ratios;
+        FinalDrive = overallTop;
+        ReverseRatio = ratios[0] * 0.9f;
+    }
+
+    /// <summary>Share of peak torque at an engine speed: strong low down, peak in the middle, easing off at the red line.</summary>
+    private float TorqueCurve(float rpm)
+    {
+        float x = Math.Clamp((rpm - IdleRpm) / MathF.Max(1, RedlineRpm - IdleRpm), 0, 1);
+        return 0.75f + 0.25f * MathF.Sin(MathF.PI * MathF.Min(1, x * 1.1f));
+    }
+
+    /// <summary>How far the springs sink under the truck's own weight at rest, metres.</summary>
+    public float StaticSag()
+    {
+        // Solve k x (1 + p x / travel) = corner weight.
+        float weight = Mass * 9.81f / 4f;
+        float a = SpringStiffness * SpringProgression / MathF.Max(1e-3f, SuspensionTravel), b = SpringStiffness;
+        float x = a < 1e-6f ? weight / b : (-b + MathF.Sqrt(b * b + 4 * a * weight)) / (2 * a);
+        return MathF.Min(x, SuspensionTravel);
     }
 
     private void UpdateWheelVisuals(float dt)
     {
-        float forwardSpeed = ForwardSpeed;
         foreach (var w in _wheels)
         {
             if (w.Visual is null || w.Visual.IsDestroyed)
             {
                 continue;
             }
-            w.SpinDegrees = (w.SpinDegrees + forwardSpeed / WheelRadius * dt * 180f / MathF.PI) % 360f;
+            w.SpinDegrees = (w.SpinDegrees + w.RollSpeed / WheelRadius * dt * 180f / MathF.PI) % 360f;
             var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerDegrees * MathF.PI / 180f);
             var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -w.SpinDegrees * MathF.PI / 180f);
             w.Visual.Transform.LocalPosition = w.Mount - Vector3.UnitY * w.SpringLength;

@@ -10,6 +10,7 @@ namespace OffroadStunts.Platform.Vehicles;
 /// <summary>
 /// The chase camera: behind and above its vehicle, smoothing position and look, pulled in where terrain or
 /// scenery would come between it and the vehicle. C (or the vehicle's camera input) cycles near and far views.
+/// It drops back a little with speed and dips on a hard landing, springing back up, so the truck's weight shows.
 /// Switch it off (Enabled = false) to leave the camera where it is.
 /// </summary>
 public sealed class VehicleCamera : Behaviour
@@ -18,7 +19,20 @@ public sealed class VehicleCamera : Behaviour
     public Vehicle? Target;
 
     /// <summary>Distance behind and height above the vehicle for each view.</summary>
-    public Vector2[] Views = [new(7.5f, 3.0f), new(12f, 4.8f)];
+    public Vector2[] Views = [new(7.5f, 3.0f), new(15f, 6.8f)];
+
+    /// <summary>Extra distance behind per m/s of speed, and the most it adds.</summary>
+    public float SpeedPullBack = 0.06f;
+
+    public float MaxPullBack = 2.2f;
+
+    /// <summary>How far the camera dips per m/s of landing speed, metres (the dip's first push), and its most.</summary>
+    public float LandingDip = 0.09f;
+
+    public float MaxDip = 1.2f;
+
+    /// <summary>Landings slower than this (m/s downwards) do not move the camera.</summary>
+    public float HardLanding = 2.5f;
 
     /// <summary>How quickly the camera catches up, per second.</summary>
     public float PositionSmoothing = 6f;
@@ -30,7 +44,15 @@ public sealed class VehicleCamera : Behaviour
 
     public int View { get; private set; }
 
+    /// <summary>How far below its follow position the camera is at present because of a landing, metres.</summary>
+    public float Dip => -_dip;
+
     private Vector3 _look;
+    private float _dip;
+    private float _dipSpeed;
+    private float _fallSpeed;
+    private bool _wasAirborne;
+    private float _pullBack;
     private bool _autoTarget;
     private bool _placed;
 
@@ -52,6 +74,8 @@ public sealed class VehicleCamera : Behaviour
     public void Snap()
     {
         _placed = false;
+        _dip = _dipSpeed = 0;
+        _wasAirborne = false;
         Follow(1f);
     }
 
@@ -82,8 +106,11 @@ public sealed class VehicleCamera : Behaviour
         var flatForward = target.Forward;
         flatForward.Y = 0;
         flatForward = flatForward.LengthSquared() < 1e-4f ? -Vector3.UnitZ : Vector3.Normalize(flatForward);
+        UpdateDip(dt);
+        float pull = Math.Clamp(Target.Speed * SpeedPullBack, 0, MaxPullBack);
+        _pullBack = dt >= 1f ? pull : _pullBack + (pull - _pullBack) * (1f - MathF.Exp(-2f * dt));
         var look = target.Position + Vector3.UnitY * LookHeight;
-        var desired = look - flatForward * view.X + Vector3.UnitY * (view.Y - LookHeight);
+        var desired = look - flatForward * (view.X + _pullBack) + Vector3.UnitY * (view.Y - LookHeight + _pullBack * 0.25f);
 
         // Keep a clear line from the vehicle to the camera: pull in before whatever is in the way.
         var toCam = desired - look;
@@ -111,7 +138,41 @@ public sealed class VehicleCamera : Behaviour
         {
             position.Y = ground.Point.Y + 0.5f;
         }
-        Transform.Position = position;
-        Transform.LookAt(_look);
+        // The dip rides on top of the smoothed position, so it shows at once and springs back on its own.
+        Transform.Position = position + Vector3.UnitY * _dip;
+        Transform.LookAt(_look + Vector3.UnitY * (_dip * 0.5f));
+    }
+
+    /// <summary>A landing pushes the camera down; a damped spring brings it back within about a second.</summary>
+    private void UpdateDip(float dt)
+    {
+        var v = Target!;
+        if (v.IsAirborne)
+        {
+            _fallSpeed = MathF.Max(0, -v.Body.Velocity.Y);
+            _wasAirborne = true;
+        }
+        else if (_wasAirborne)
+        {
+            _wasAirborne = false;
+            if (_fallSpeed > HardLanding)
+            {
+                _dipSpeed -= MathF.Min(MaxDip * 8f, _fallSpeed * LandingDip * 8f);
+            }
+            _fallSpeed = 0;
+        }
+        if (dt <= 0 || dt >= 1f)
+        {
+            return;
+        }
+        const float Omega = 8f, Damping = 0.55f;
+        // Semi-implicit steps keep the spring steady at any frame rate.
+        float h = MathF.Min(dt, 1f / 30f);
+        for (float left = dt; left > 1e-6f; left -= h)
+        {
+            float step = MathF.Min(h, left);
+            _dipSpeed += (-Omega * Omega * _dip - 2 * Damping * Omega * _dipSpeed) * step;
+            _dip = Math.Clamp(_dip + _dipSpeed * step, -MaxDip, MaxDip * 0.5f);
+        }
     }
 }

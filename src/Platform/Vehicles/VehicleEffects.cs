@@ -6,8 +6,9 @@ using OffroadStunts.Platform.Scenes;
 namespace OffroadStunts.Platform.Vehicles;
 
 /// <summary>
-/// What the vehicle sounds and throws up: an engine hum whose pitch follows the revolutions and whose loudness
-/// follows the throttle, and dust (or spray, in water) at each wheel that slips. Added by <see cref="Vehicle"/>.
+/// What the vehicle sounds and throws up: an engine hum whose pitch climbs through each gear and drops at every
+/// change (an <see cref="Audio.EngineSound"/> fed by the gearbox) and whose loudness follows the throttle, and dust
+/// (or spray, in water) at each wheel that slips. Added by <see cref="Vehicle"/>.
 /// </summary>
 public sealed class VehicleEffects : Behaviour
 {
@@ -17,6 +18,7 @@ public sealed class VehicleEffects : Behaviour
 
     private Vehicle? _vehicle;
     private AudioSource? _engine;
+    private EngineSound? _sound;
     private readonly ParticleSystem?[] _wheels = new ParticleSystem?[4];
 
     public AudioSource? EngineSound => _engine;
@@ -37,6 +39,14 @@ public sealed class VehicleEffects : Behaviour
             s.Clip = _hum;
             s.Loop = true;
             s.Volume = 0.4f;
+        });
+        var vehicle = _vehicle;
+        _sound = GameObject.AddComponent<EngineSound>(e =>
+        {
+            e.IdlePitch = 1f;
+            e.TopPitch = 2.2f;
+            e.Volume = 0.4f;
+            e.GearTopSpeeds = vehicle.GearTopSpeeds();
         });
         for (int i = 0; i < 4; i++)
         {
@@ -73,7 +83,12 @@ public sealed class VehicleEffects : Behaviour
         {
             _engine.Play();
         }
-        _engine.Pitch = v.EnginePitch;
+        if (_sound is not null)
+        {
+            // The engine's own speed, as the road speed it would give in the gear engaged (it revs ahead of the road on a launch).
+            _sound.Gear = Math.Max(1, v.Gear);
+            _sound.Speed = v.EngineRoadSpeed;
+        }
         _engine.Volume = 0.3f + 0.45f * v.EngineLoad;
         bool wet = v.InWater;
         for (int i = 0; i < 4; i++)

@@ -51,6 +51,9 @@ public sealed class VehicleWheel
     /// <summary>Steer angle, degrees (positive to the right).</summary>
     public float SteerDegrees { get; internal set; }
 
+    /// <summary>Speed of the tyre's tread, m/s: the ground speed when rolling, more when spinning, 0 when locked.</summary>
+    public float RollSpeed { get; internal set; }
+
     /// <summary>Rolling angle of the visible wheel, degrees.</summary>
     public float SpinDegrees { get; internal set; }
 
