@@ -12,7 +12,7 @@ public class VehicleLeanTests(ITestOutputHelper output)
 {
     /// <summary>
     /// Mean roll, degrees, positive towards the outside of the turn, over the last 2 s of a 6 s full-lock turn
-    /// under full throttle on flat ground (after 4 s straight: about 65-75 km/h, near 9 m/s² sideways).
+    /// under full throttle on flat ground (after 4 s straight: about 6-7 m/s² sideways, the tyres near their peak).
     /// </summary>
     private (float Lean, float Lateral) SteadyTurnLean(DriveControl steer, float antiRollScale)
     {
@@ -56,8 +56,8 @@ public class VehicleLeanTests(ITestOutputHelper output)
         var (loose, _) = SteadyTurnLean(steer, 0f);
         output.WriteLine($"{steer}: lean {lean:F2}° at {lateral:F1} m/s² sideways; without the bars {loose:F2}°");
         Assert.True(lateral > 5f, $"not a hard turn: {lateral:F1} m/s²");
-        // Today about 1.4° (2.2° without the bars); bars that push the wrong way make it about 5°.
-        Assert.InRange(lean, 0.5f, 3f);
-        Assert.True(lean < loose - 0.3f, $"the bars do not hold the body up: {lean:F2}° with them, {loose:F2}° without");
+        // About 6° (7.4° without the bars): a truck's lean, not a kart's; bars that push the wrong way make it 8.6°.
+        Assert.InRange(lean, 3f, 7.5f);
+        Assert.True(lean < loose - 0.5f, $"the bars do not hold the body up: {lean:F2}° with them, {loose:F2}° without");
     }
 }
