@@ -55,6 +55,11 @@ public static class MainMenuScene
         Button("PlayButton", m, "PLAY", 500, 260, 300, 80, () => menu.OpenMode_4m_Main());
         Button("LevelsButton", m, "LEVELS", 500, 360, 300, 64, () => menu.OpenLevel_4m_Main());
         Button("GarageButton", m, "GARAGE", 500, 444, 300, 64, () => menu.OpenGarage_4m_Main());
+        Button("ClassicButton", m, "CLASSIC", 500, 528, 300, 64, () =>
+        {
+            menu.Play_Sound();
+            Boot.GameFlows.OpenClassic();
+        }, BackColor);
         var side = new (string Name, string Text, Action Click)[]
         {
             ("ProfileButton", "Profile", () => menu.OpenProfile_4m_Main()),
@@ -114,13 +119,13 @@ public static class MainMenuScene
         Label("Hint", qp, "Graphics quality", 30, 20, 600, 50, 32);
         var qualityMarks = Options("Quality", qp, QualityNames, 20, 225, 80, 210, 90, o => menu.Change_Quality(o));
         Label("DriveHint", qp, "Drive side", 30, 210, 600, 50, 32);
-        var leftDrive = Button("LeftDrive", qp, "Left", 20, 280, 210, 90, () => menu.Left_Drive(), BackColor);
-        var rightDrive = Button("RightDrive", qp, "Right", 245, 280, 210, 90, () => menu.Right_Drive(), BackColor);
+        var leftDrive = Option(Button("LeftDrive", qp, "Left", 20, 280, 210, 90, () => menu.Left_Drive(), BackColor));
+        var rightDrive = Option(Button("RightDrive", qp, "Right", 245, 280, 210, 90, () => menu.Right_Drive(), BackColor));
         settingSubs[2] = Page("SoundPage", s);
         var sp = settingSubs[2].Transform;
         Label("Hint", sp, "Sound", 30, 20, 600, 50, 32);
-        var soundOn = Button("SoundOn", sp, "Sound on", 20, 100, 210, 90, () => menu.SoundOnSet(), BackColor);
-        var soundOff = Button("SoundOff", sp, "Sound off", 245, 100, 210, 90, () => menu.SoundOffSet(), BackColor);
+        var soundOn = Option(Button("SoundOn", sp, "Sound on", 20, 100, 210, 90, () => menu.SoundOnSet(), BackColor));
+        var soundOff = Option(Button("SoundOff", sp, "Sound off", 245, 100, 210, 90, () => menu.SoundOffSet(), BackColor));
         Label("VolumeHint", sp, "Volume", 20, 260, 150, 50, 30);
         var soundSlider = Slider("SoundSlider", sp, 170, 272, 460, 28, 0, 1, v => menu.SoundSet(v));
         PageArrows(s, () => menu.Back_SettingSubPannel(), () => menu.Next_SettingSubPannel());
@@ -178,8 +183,11 @@ public static class MainMenuScene
 
         // Garage: no background, so the 3D showroom shows between its widgets.
         var garage = Panel("GaragePanel", c);
+        AdSafe(garage);
         var g = garage.Transform;
-        Label("Title", g, "GARAGE", 440, 118, 400, 56, 44, TextAlignment.MiddleCenter);
+        // A dark plate under the title: the showroom's sky behind it is pale.
+        Panel("TitlePlate", g, 530, 118, 220, 56, PanelColor);
+        Shadowed(Label("Title", g, "GARAGE", 440, 118, 400, 56, 44, TextAlignment.MiddleCenter));
         coinLabels.Add(CoinBox(g));
         Button("Back", g, "Back", 30, 118, 150, 56, () => menu.BackLevel_4m_Garage(), BackColor);
         Button("SettingsButton", g, "Settings", 195, 118, 170, 56, () => menu.Close_GaragePannel(), BackColor);
@@ -189,8 +197,9 @@ public static class MainMenuScene
         var speedSlider = StatRow("Speed", st, 10, out var speedText);
         var accelerationSlider = StatRow("Acceleration", st, 88, out var accelerationText);
         var powerSlider = StatRow("Power", st, 166, out var powerText);
-        Button("BackCar", g, "<", 390, 330, 80, 80, () => menu.BackCar(), BackColor);
-        Button("NextCar", g, ">", 810, 330, 80, 80, () => menu.NextCar(), BackColor);
+        // The paging arrows flank the turntable below the truck, never on it.
+        Button("BackCar", g, "<", 362, 462, 72, 72, () => menu.BackCar(), BackColor);
+        Button("NextCar", g, ">", 846, 462, 72, 72, () => menu.NextCar(), BackColor);
         var buy2 = BuyOffer("Buy2", g, 1, () => menu, out var priceText1);
         var buy3 = BuyOffer("Buy3", g, 2, () => menu, out var priceText2);
         Button("PaintButton", g, "Paint", 330, 555, 190, 56, () => menu.Open_SpecificationBar(0), BackColor);
@@ -201,7 +210,7 @@ public static class MainMenuScene
         for (int i = 0; i < PaintNames.Length; i++)
         {
             int option = i;
-            colorButtons[i] = Button("Paint" + i, paintBar.Transform, PaintNames[i], 10 + i * 150, 8, 140, 56, () => menu.Change_CarColor(option),
+            colorButtons[i] = OptionButton("Paint" + i, paintBar.Transform, PaintNames[i], 10 + i * 150, 8, 140, 56, () => menu.Change_CarColor(option),
                 PaintSwatches[i] * 0.85f);
         }
         var engineButtons = new GameObject[EngineNames.Length];
@@ -209,7 +218,7 @@ public static class MainMenuScene
         for (int i = 0; i < EngineNames.Length; i++)
         {
             int option = i;
-            engineButtons[i] = Button("Engine" + i, engineBar.Transform, $"{EngineNames[i]} +{10 + 5 * i}", 10 + i * 170, 8, 160, 56,
+            engineButtons[i] = OptionButton("Engine" + i, engineBar.Transform, $"{EngineNames[i]} +{10 + 5 * i}", 10 + i * 170, 8, 160, 56,
                 () => menu.Change_EngineSet(option), BackColor);
         }
         var wheelButtons = new GameObject[wheelTextures.Length];
@@ -217,7 +226,7 @@ public static class MainMenuScene
         for (int i = 0; i < wheelTextures.Length; i++)
         {
             int option = i;
-            wheelButtons[i] = Button("Wheel" + i, wheelBar.Transform, "", 10 + i * 120, 8, 110, 56, () => menu.Change_WheelSet(option), BackColor);
+            wheelButtons[i] = OptionButton("Wheel" + i, wheelBar.Transform, "", 10 + i * 120, 8, 110, 56, () => menu.Change_WheelSet(option), BackColor);
             Picture("Picture", wheelButtons[i].Transform, wheelTextures[i], 6, 6, 98, 44);
         }
         var playButton = Button("PlayButton", g, "PLAY", 1040, 620, 210, 76, () => menu.PlayGame(), new Color(0.2f, 0.75f, 0.3f));
@@ -306,7 +315,16 @@ public static class MainMenuScene
 
     // The top banner covers the canvas down to y 110 and the large banner the corner right of x 878 and below
     // y 384 (1280×720), so titles, coins and every button of a panel that keeps the large banner sit clear of both.
-    private static void Title(Transform panel, string text) => Label("Title", panel, text, 40, 116, 760, 60, 44);
+    private static void Title(Transform panel, string text) => Shadowed(Label("Title", panel, text, 40, 116, 760, 60, TypeScale.Title));
+
+    private static Label Shadowed(Label label)
+    {
+        label.ShadowColor = new Color(0, 0, 0, 0.7f);
+        return label;
+    }
+
+    private static GameObject OptionButton(string name, Transform parent, string text, float x, float y, float w, float h, Action onClick, Color color) =>
+        Option(Button(name, parent, text, x, y, w, h, onClick, color));
 
     /// <summary>A paged sub-panel's box, left of the large banner's corner.</summary>
     private static GameObject Page(string name, Transform parent) => Panel(name, parent, 140, 190, 720, 430, PanelColor);
@@ -319,7 +337,7 @@ public static class MainMenuScene
         for (int i = 0; i < names.Length; i++)
         {
             int option = i;
-            var button = Button(prefix + i, page, names[i], x + i * step, y, w, h, () => pick(option), BackColor);
+            var button = OptionButton(prefix + i, page, names[i], x + i * step, y, w, h, () => pick(option), BackColor);
             marks[i] = Mark("Mark", button.Transform, w, markSize);
         }
         return marks;

@@ -18,6 +18,10 @@ public static class Log
     private static TextWriter _console = Console.Error;
     private static bool _echo = true;
 
+    // Lines written before the log was first pointed at a run (the window, font and sound device come up
+    // before the engine does); the first run's file gets them first.
+    private static List<(LogLevel Level, string Line)>? _early = new();
+
     /// <summary>Raised (under the log's lock, on the writing thread) for every line.</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
@@ -38,6 +42,10 @@ public static class Log
             if (_echo)
             {
                 _console.WriteLine(line);
+            }
+            if (_early is { Count: < 1000 })
+            {
+                _early.Add((level, line));
             }
             try
             {
@@ -112,6 +120,8 @@ public static class Log
             _file = null;
             _console = console;
             _echo = echo;
+            var early = _early;
+            _early = null;
             Captured.Clear();
             _dropped = 0;
             if (filePath is null)
@@ -125,6 +135,10 @@ public static class Log
                 {
                     AutoFlush = true,
                 };
+                foreach (var (level, line) in early ?? [])
+                {
+                    _file.WriteLine(level == LogLevel.Error ? "E " + line : "I " + line);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
