@@ -198,8 +198,8 @@ public static class MainMenuScene
         var accelerationSlider = StatRow("Acceleration", st, 88, out var accelerationText);
         var powerSlider = StatRow("Power", st, 166, out var powerText);
         // The paging arrows flank the turntable below the truck, never on it.
-        Button("BackCar", g, "<", 362, 462, 72, 72, () => menu.BackCar(), BackColor);
-        Button("NextCar", g, ">", 846, 462, 72, 72, () => menu.NextCar(), BackColor);
+        Button("BackCar", g, "<", 366, 486, 64, 64, () => menu.BackCar(), BackColor);
+        Button("NextCar", g, ">", 850, 486, 64, 64, () => menu.NextCar(), BackColor);
         var buy2 = BuyOffer("Buy2", g, 1, () => menu, out var priceText1);
         var buy3 = BuyOffer("Buy3", g, 2, () => menu, out var priceText2);
         Button("PaintButton", g, "Paint", 330, 555, 190, 56, () => menu.Open_SpecificationBar(0), BackColor);
