@@ -1,6 +1,6 @@
 #!/bin/sh
 # Writes docs/screens/*.png: every screen of the game at 1280x720 with the test ads up, shrunk to half
-# size and 64 colours so the pictures stay small. Needs xvfb-run and ImageMagick's convert.
+# size and each picture's own 256 colours so they stay small. Needs xvfb-run and python3.
 set -e
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
@@ -11,6 +11,6 @@ sed "s#OUT#$work#g" "$here/gallery.script" > "$work/gallery.script"
 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project "$root/src/Desktop" -- \
     --data-dir "$data" --script "$work/gallery.script" > "$work/log.txt" 2>&1 || { tail -30 "$work/log.txt"; exit 1; }
 for f in "$work"/*.png; do
-    convert "$f" -resize 50% -dither FloydSteinberg -colors 64 "PNG8:$here/$(basename "$f")"
+    python3 "$here/shrink.py" "$f" "$here/$(basename "$f")"
 done
 ls -l "$here"/*.png

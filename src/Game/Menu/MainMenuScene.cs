@@ -52,6 +52,8 @@ public static class MainMenuScene
         coinLabels.Add(CoinBox(m));
         faceImages.Add(Picture("Face", m, faces[0], 40, 186, 80, 80));
         nameLabels.Add(Label("DriverName", m, "", 136, 202, 330, 48, 32));
+        // The main panel's picture slot, above the corner the large banner may take.
+        Picture("HeroPicture", m, MainMenuChoicePictures.Hero(), 860, 190, 390, 180);
         Button("PlayButton", m, "PLAY", 500, 260, 300, 80, () => menu.OpenMode_4m_Main());
         Button("LevelsButton", m, "LEVELS", 500, 360, 300, 64, () => menu.OpenLevel_4m_Main());
         Button("GarageButton", m, "GARAGE", 500, 444, 300, 64, () => menu.OpenGarage_4m_Main());
@@ -151,23 +153,23 @@ public static class MainMenuScene
         var mode = Screen("ModePanel", c);
         var mo = mode.Transform;
         Title(mo, "CHOOSE A MODE");
-        Button("Offroad", mo, "Off-road", 100, 220, 340, 200, () => menu.SelectMode(0));
-        Button("Stunt", mo, "Stunt", 480, 220, 340, 200, () => menu.SelectMode(1));
+        Choice("Offroad", mo, "Off-road", 100, () => menu.SelectMode(0), ButtonColor, MainMenuChoicePictures.Offroad());
+        Choice("Stunt", mo, "Stunt", 480, () => menu.SelectMode(1), ButtonColor, MainMenuChoicePictures.Stunt());
         Button("Back", mo, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Mode(), BackColor);
 
         var weather = Screen("WeatherPanel", c);
         var we = weather.Transform;
         Title(we, "CHOOSE THE WEATHER");
-        Button("Rain", we, "Rain", 100, 220, 340, 200, () => menu.SelectWeather(0), new Color(0.3f, 0.45f, 0.7f));
-        Button("Clear", we, "Clear sky", 480, 220, 340, 200, () => menu.SelectWeather(1), new Color(0.35f, 0.65f, 0.95f));
+        Choice("Rain", we, "Rain", 100, () => menu.SelectWeather(0), new Color(0.3f, 0.45f, 0.7f), MainMenuChoicePictures.Rain());
+        Choice("Clear", we, "Clear sky", 480, () => menu.SelectWeather(1), new Color(0.35f, 0.65f, 0.95f), MainMenuChoicePictures.Clear());
         Button("Back", we, "Back", 30, 640, 190, 64, () => menu.BackMode_4m_Weather(), BackColor);
 
         var env = Screen("EnvironmentPanel", c);
         var en = env.Transform;
         Title(en, "CHOOSE A PLACE");
-        Button("Forest", en, "Forest", 100, 220, 340, 200, () => menu.SelectEnvironment(0), new Color(0.2f, 0.55f, 0.25f));
-        var desert = Button("Desert", en, "Desert", 480, 220, 340, 200, () => menu.SelectEnvironment(1), new Color(0.85f, 0.65f, 0.3f));
-        var desertVideo = Panel("DesertWatchVideo", desert.Transform, 10, 150, 320, 40, new Color(0, 0, 0, 0.6f));
+        Choice("Forest", en, "Forest", 100, () => menu.SelectEnvironment(0), new Color(0.2f, 0.55f, 0.25f), MainMenuChoicePictures.Forest());
+        var desert = Choice("Desert", en, "Desert", 480, () => menu.SelectEnvironment(1), new Color(0.85f, 0.65f, 0.3f), MainMenuChoicePictures.Desert());
+        var desertVideo = Panel("DesertWatchVideo", desert.Transform, 10, 106, 320, 40, new Color(0, 0, 0, 0.7f));
         Label("Text", desertVideo.Transform, "Watch a video to unlock", 0, 0, 320, 40, 24, TextAlignment.MiddleCenter);
         Button("Back", en, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
 
@@ -316,6 +318,19 @@ public static class MainMenuScene
     // The top banner covers the canvas down to y 110 and the large banner the corner right of x 878 and below
     // y 384 (1280×720), so titles, coins and every button of a panel that keeps the large banner sit clear of both.
     private static void Title(Transform panel, string text) => Shadowed(Label("Title", panel, text, 40, 116, 760, 60, TypeScale.Title));
+
+    /// <summary>
+    /// A big choice button (340×200 at x, 220): its picture in the slot "Picture" above its name, so a picture
+    /// rendered from the game's scenes can be dropped in by setting that image's texture.
+    /// </summary>
+    private static GameObject Choice(string name, Transform parent, string text, float x, Action onClick, Color color, Texture2D picture)
+    {
+        const float w = 340, h = 200;
+        var button = Button(name, parent, text, x, 220, w, h, onClick, color,
+            b => Picture("Picture", b, picture, 10, 10, w - 20, h - 64));
+        button.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.Place(0, h - 54, w, 50);
+        return button;
+    }
 
     private static Label Shadowed(Label label)
     {

@@ -108,9 +108,23 @@ internal static class MainMenuWidgets
         return go;
     }
 
-    /// <summary>A selection mark: a green ring at the top-right corner of its option.</summary>
-    public static GameObject Mark(string name, Transform parent, float optionWidth, float size = 30) =>
-        Ui.Image(parent, name, new UiRect(optionWidth - size - 4, 4, size, size), MarkRing).GameObject;
+    /// <summary>
+    /// A selection mark: the chosen option is outlined in gold and tinted, with a green ring at its top-right
+    /// corner. It fills its option and takes no presses.
+    /// </summary>
+    public static GameObject Mark(string name, Transform parent, float optionWidth, float size = 30)
+    {
+        var mark = Ui.FullNode(parent, name);
+        mark.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(1f, 0.82f, 0.2f, 0.16f);
+            i.OutlineColor = Image.SelectedOutline;
+            i.OutlineWidth = 4;
+            i.CornerRadius = ButtonRadius;
+        });
+        Ui.Image(mark.Transform, "Ring", new UiRect(optionWidth - size - 4, 4, size, size), MarkRing);
+        return mark;
+    }
 
     public static Slider Slider(string name, Transform parent, float x, float y, float w, float h, float min, float max, Action<float>? onChanged = null) =>
         Ui.Slider(parent, name, new UiRect(x, y, w, h), min, min, max, onChanged);
