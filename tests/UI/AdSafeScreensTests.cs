@@ -143,6 +143,19 @@ public sealed class AdSafeScreensTests : IDisposable
         classic.backbutlevel();
         classic.select(0);
         Check("classic truck choice");
+        classic.ModleSelctionBtnnnnnnnnnnn();
+        Assert.True(_host.AdRunUntil(() => { CloseAds(); return _host.ActiveScene == SceneIndex.Gameplay; }, 10), "no classic level started");
+        _host.AdAdvance(1);
+        Check("classic level");
+        var clock = _host.Engine.World.Objects.Select(o => o.GetComponent<timer>()).First(t => t is not null)!;
+        clock.puse();
+        _host.AdAdvance(0.5);
+        CloseAds();
+        Check("classic pause");
+        clock.resume();
+        GameObjectNamed("FailPanel").SetActive(true);
+        ClassicAdsForFailure();
+        Check("classic fail panel");
 
         Assert.True(_problems.Count == 0, string.Join("\n", _problems));
         // The walk is worth something only if the banners were really up on the screens that ask for them.
@@ -150,6 +163,7 @@ public sealed class AdSafeScreensTests : IDisposable
         Assert.Contains("settings controls page", _screensWithBanners);
         Assert.Contains("complete panel", _screensWithBanners);
         Assert.Contains("classic menu", _screensWithBanners);
+        Assert.Contains("classic fail panel", _screensWithBanners);
     }
 
     public void Dispose()
@@ -187,6 +201,15 @@ public sealed class AdSafeScreensTests : IDisposable
             Screen.Close();
             _host.AdAdvance(0.1);
         }
+    }
+
+    private GameObject GameObjectNamed(string name) => _host.Engine.World.FindAny(name)!;
+
+    // The classic failure shows its panel with the large banner in the bottom-left corner.
+    private void ClassicAdsForFailure()
+    {
+        OffroadStunts.Game.Ads.AdmobAdsManager.instance!.ShowBottomLeftLargeBanner();
+        _host.AdAdvance(0.5);
     }
 
     private static Transform RootOf(Transform t)

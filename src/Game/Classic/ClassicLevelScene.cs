@@ -19,7 +19,8 @@ public static class ClassicLevelScene
     public const string Name = "ClassicLevel";
 
     /// <summary>Top of the HUD, clear of the top banner.</summary>
-    private const float HudTop = 120;
+    // From the top of the box the top banner leaves free.
+    private const float HudTop = 12;
 
     /// <summary>Where the chain comes from; tests hand in broken data here.</summary>
     internal static Func<string> ChainSource = ClassicCourse.ReadShipped;
@@ -77,6 +78,7 @@ public static class ClassicLevelScene
         var timerObject = Node("Timer");
         var canvas = Ui.Canvas("Canvas").Transform;
         var hud = Ui.FullNode(canvas, "Hud");
+        hud.AddComponent<AdSafeArea>(a => a.Mode = AdSafeMode.Free);
         // The HUD sits under the top banner's strip.
         Ui.Panel(hud.Transform, "CountBadge", new UiRect(20, HudTop, 210, 70), HudColor);
         var countText = Ui.Label(hud.Transform, "CountText", "0/0", new UiRect(20, HudTop, 210, 70), 44, Color.White);
@@ -98,9 +100,13 @@ public static class ClassicLevelScene
             holder!.SetActive(false);
         }
 
-        var complete = Dialog(canvas, "LevelCompletePanel", "Level complete", 520, 300);
-        var fail = Dialog(canvas, "FailPanel", "Level failed", 520, 330);
-        var pause = Dialog(canvas, "PausePanel", "Paused", 520, 500);
+        // The dialogs sit in the largest box the banners leave free, whatever the window's shape: below the
+        // middle, under the row where the level's messages show.
+        var dialogs = Ui.FullNode(canvas, "DialogLayer");
+        dialogs.AddComponent<AdSafeArea>(a => a.Mode = AdSafeMode.Free);
+        var complete = Dialog(dialogs.Transform, "LevelCompletePanel", "Level complete", 520, 300, offset: new Vector2(0, 60));
+        var fail = Dialog(dialogs.Transform, "FailPanel", "Level failed", 520, 330, offset: new Vector2(0, 60));
+        var pause = Dialog(dialogs.Transform, "PausePanel", "Paused", 520, 500, offset: new Vector2(0, 20));
         var loading = Loading(canvas);
 
         manager.AddComponent<endpoint>(e =>
