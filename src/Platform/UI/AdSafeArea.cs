@@ -144,7 +144,8 @@ public sealed class AdSafeArea : Component
                     {
                         continue;
                     }
-                    float d = MathF.Abs(x - cx) + MathF.Abs(y - cy);
+                    // Centred across, as high as the banners allow: the design's title row sits under the top banner.
+                    float d = MathF.Abs(x - cx) + (y - box.Y);
                     if (d < bestDistance)
                     {
                         bestDistance = d;

@@ -71,9 +71,11 @@ public sealed class AdOverlay
     {
         var screen = _network.Screen;
         screen.SetSize((int)reference.X, (int)reference.Y);
-        foreach (var view in screen.VisibleBanners)
+        // By index: this runs at every layout, and an interface's enumerator would be garbage each time.
+        var banners = screen.VisibleBanners;
+        for (int i = 0; i < banners.Count; i++)
         {
-            var (x, y, w, h) = screen.RectOf(view);
+            var (x, y, w, h) = screen.RectOf(banners[i]);
             into.Add(new UiRect(x, y, w, h));
         }
     }
