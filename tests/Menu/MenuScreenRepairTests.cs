@@ -140,7 +140,7 @@ public sealed class MenuScreenRepairTests
             // A classic level is the classic level scene, and its home leads to the classic menu.
             Assert.True(menu.Host.Click("Canvas/MainPanel/PlayButton").Clicked);
             Assert.True(menu.Host.Click("Canvas/LevelSelection/Level 1").Clicked);
-            Assert.True(menu.Host.Click("Canvas/VehicleLayer/VehiclePanel/PickupButton").Clicked);
+            Assert.True(menu.Host.Click("Canvas/VehiclePanel/PickupButton").Clicked);
             menu.Advance(3);
             Assert.Equal(ClassicLevelScene.Name, engine.World.ActiveScene!.Name);
             SceneManager.LoadScene(SceneIndex.MainMenu);

@@ -102,11 +102,9 @@ public static class ClassicLevelScene
 
         // The dialogs sit in the largest box the banners leave free, whatever the window's shape: below the
         // middle, under the row where the level's messages show.
-        var dialogs = Ui.FullNode(canvas, "DialogLayer");
-        dialogs.AddComponent<AdSafeArea>(a => a.Mode = AdSafeMode.Free);
-        var complete = Dialog(dialogs.Transform, "LevelCompletePanel", "Level complete", 520, 300, offset: new Vector2(0, 60));
-        var fail = Dialog(dialogs.Transform, "FailPanel", "Level failed", 520, 330, offset: new Vector2(0, 60));
-        var pause = Dialog(dialogs.Transform, "PausePanel", "Paused", 520, 500, offset: new Vector2(0, 20));
+        var complete = FreeDialog(canvas, "LevelCompletePanel", "Level complete", 520, 300, 60);
+        var fail = FreeDialog(canvas, "FailPanel", "Level failed", 520, 330, 60);
+        var pause = FreeDialog(canvas, "PausePanel", "Paused", 520, 500, 20);
         var loading = Loading(canvas);
 
         manager.AddComponent<endpoint>(e =>
@@ -206,6 +204,17 @@ public static class ClassicLevelScene
         public readonly Material TargetCap = Glow("ClassicTargetCap", new Color(1f, 0.85f, 0.1f));
         public readonly Material FlashOrange = Glow("ClassicFlashOrange", new Color(1f, 0.5f, 0.1f, 0.9f));
         public readonly Material FlashYellow = Glow("ClassicFlashYellow", new Color(1f, 0.95f, 0.4f, 0.6f));
+    }
+
+    private static GameObject FreeDialog(Transform canvas, string name, string title, float width, float height, float below)
+    {
+        var dialog = Dialog(canvas, name, title, width, height, offset: new Vector2(0, below));
+        dialog.AddComponent<AdSafeArea>(a =>
+        {
+            a.Mode = AdSafeMode.Free;
+            a.PlacesItself = true;
+        });
+        return dialog;
     }
 
     private static Light BuildLook()

@@ -57,11 +57,9 @@ public static class ClassicMenuScene
             .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 230), new Vector2(1100, 50));
         var page1 = LevelPage(canvas, "LevelSelection", "Choose a level");
         var page2 = LevelPage(canvas, "LevelSelectionTwo", "Choose a level (2/2)");
-        // The truck dialog lies on a layer of its own that keeps it clear of the banners.
-        var vehicleLayer = Ui.FullNode(canvas, "VehicleLayer");
-        AdSafe(vehicleLayer);
-        var vehicles = Dialog(vehicleLayer.Transform, "VehiclePanel", "Choose your truck", 640, 330);
-        Round(vehicles, 18);
+        // The truck dialog keeps clear of the banners by placing itself in the box they leave free.
+        var vehicles = Dialog(canvas, "VehiclePanel", "Choose your truck", 640, 330, offset: Vector2.Zero);
+        vehicles.AddComponent<AdSafeArea>(a => { a.Mode = AdSafeMode.Free; a.PlacesItself = true; });
         var loadingPanel = Loading(canvas);
 
         var menuObject = Node("ClassicMenu");

@@ -29,7 +29,7 @@ public enum AdCorners
 /// <summary>
 /// Keeps a screen's widgets out from under the ads: its object's children are laid out away from the rectangles
 /// that <see cref="UiRouter.KeepOutSource"/> reports (the banners the ad SDK shows), at any window size. The
-/// object's own box (a full-screen background) is laid out as usual.
+/// object's own box (a full-screen background) is laid out as usual, unless <see cref="PlacesItself"/>.
 /// </summary>
 public sealed class AdSafeArea : Component
 {
@@ -47,6 +47,12 @@ public sealed class AdSafeArea : Component
     public Vector2 CornerReserve { get; set; } = new(402, 336);
 
     public AdCorners ReservedCorners { get; set; } = AdCorners.BottomRight;
+
+    /// <summary>
+    /// Instead of its children, the object itself is laid out in the largest part of its parent's box that no
+    /// banner covers (a dialog that must keep its place in the scene's tree).
+    /// </summary>
+    public bool PlacesItself { get; set; }
 
     /// <summary>
     /// Where the children go inside <paramref name="box"/> (reference pixels), away from <paramref name="keepOut"/>:

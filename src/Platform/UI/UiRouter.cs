@@ -327,6 +327,13 @@ public sealed class UiRouter : IEngineSystem
             return;
         }
         var rt = go.GetComponent<RectTransform>();
+        var self = go.GetComponent<AdSafeArea>();
+        if (self is { PlacesItself: true } && !isRoot)
+        {
+            // The object is placed in the part of its parent's box that no banner covers.
+            var free = AdSafeArea.LargestFree(frame.Map(parent), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keepOut));
+            parent = new UiRect((free.X - frame.X) / frame.K, (free.Y - frame.Y) / frame.K, free.Width / frame.K, free.Height / frame.K);
+        }
         var local = isRoot || rt is null ? parent : rt.Compute(parent);
         var rect = frame.Map(local);
         if (rt is not null)
@@ -348,7 +355,7 @@ public sealed class UiRouter : IEngineSystem
                     _order.Add(e);
                 }
             }
-            else if (components[i] is AdSafeArea a)
+            else if (components[i] is AdSafeArea { PlacesItself: false } a)
             {
                 safe = a;
             }
