@@ -50,9 +50,10 @@ public class LevelSetupTests
         Assert.True(Vector3.Distance(starts[level].Position, run.Vehicle.Transform.Position) < 0.5f, "the vehicle starts on the level's start point");
 
         var times = mode == 0 ? run.Run.SetLevelTime : env == 0 ? run.Run.StuntForest_Time : run.Run.StuntDesert_Time;
-        Assert.Equal("", run.Timer);
-        run.Advance(1.02);
+        // The time left shows from the first frame, one less after each second.
         Assert.Equal(times[level].ToString(CultureInfo.InvariantCulture), run.Timer);
+        run.Advance(1.02);
+        Assert.Equal((times[level] - 1).ToString(CultureInfo.InvariantCulture), run.Timer);
         Assert.Equal(mode == 0, GameplayRun.Active("Arrow"));
         Assert.Equal(mode == 0, GameplayRun.Active("Cp_Image"));
     }

@@ -64,7 +64,7 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void The_countdown_shows_each_second_after_it_passes_and_fails_the_level_at_zero()
+    public void The_countdown_shows_the_time_left_from_the_first_frame_and_fails_the_level_at_zero()
     {
         using var run = StartWithTime(3);
         var labels = new List<string>();
@@ -76,7 +76,7 @@ public class OutcomeTests
                 labels.Add(run.Timer);
             }
         }
-        Assert.Equal(["", "3", "2", "1"], labels);
+        Assert.Equal(["3", "2", "1", "0"], labels);
         // Failure started at 3 s: panel at 5.5 s, world stopped at 7.5 s; no coins.
         run.Advance(1.45);
         Assert.False(GameplayRun.Active("LevelFailPanel"));
@@ -89,7 +89,7 @@ public class OutcomeTests
         Assert.Equal(GameplayUs.StoppedTimeScale, GameplayRun.Scale);
         Assert.Equal(0, GameplayRun.Coins);
         Assert.Equal(0f, AudioListener.Volume);
-        Assert.Equal("1", run.Timer);
+        Assert.Equal("0", run.Timer);
     }
 
     [Fact]
@@ -122,8 +122,9 @@ public class OutcomeTests
         run.Click("LevelFailPanel/FailCard/RetryButton");
         Assert.Equal(1f, GameplayRun.Scale);
         Assert.False(GameplayUs.StopCo);
-        run.Advance(1.05);
         Assert.Equal("2", run.Timer);
+        run.Advance(1.05);
+        Assert.Equal("1", run.Timer);
     }
 
     /// <summary>Off-road level 0 with its time limit changed, from the real data files.</summary>

@@ -13,9 +13,12 @@ namespace OffroadStunts.Desktop.Window;
 /// </summary>
 internal sealed class ControlsPainter(UiPainter text)
 {
-    private static readonly PColor Idle = new(1, 1, 1, 0.22f);
-    private static readonly PColor Held = new(1, 1, 1, 0.5f);
-    private static readonly PColor Ink = new(1, 1, 1, 0.9f);
+    // A dark glass face with a light rim and shadowed text: readable on snow, sand and grass alike.
+    private static readonly PColor Idle = new(0.05f, 0.06f, 0.08f, 0.42f);
+    private static readonly PColor Held = new(0.95f, 0.6f, 0.12f, 0.7f);
+    private static readonly PColor Rim = new(1, 1, 1, 0.8f);
+    private static readonly PColor Ink = new(1, 1, 1, 0.95f);
+    private static readonly PColor InkShadow = new(0, 0, 0, 0.75f);
 
     public void Draw(Engine engine)
     {
@@ -25,6 +28,10 @@ internal sealed class ControlsPainter(UiPainter text)
             return;
         }
         var model = vehicle.OnScreenControls;
+        if (!model.PointerDriving)
+        {
+            return;
+        }
         var layout = OnScreenControls.Layout(engine.Input.ScreenSize);
         float u = layout.WheelRadius / 1.5f;
         Button(layout.Throttle, model.ThrottlePressed, "GAS", u);
@@ -62,7 +69,20 @@ internal sealed class ControlsPainter(UiPainter text)
     private void Button(Vector4 r, bool held, string label, float u)
     {
         var box = new UiRect(r.X, r.Y, r.Z, r.W);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Z, r.W), 0.25f, 6, SceneRenderer.ToRl(held ? Held : Idle));
+        var rect = new Rectangle(r.X, r.Y, r.Z, r.W);
+        Raylib.DrawRectangleRounded(rect, 0.25f, 6, SceneRenderer.ToRl(held ? Held : Idle));
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.25f, 6, MathF.Max(2, u * 0.03f), SceneRenderer.ToRl(Rim));
+        var shadow = new UiRect(box.X + 2, box.Y + 2, box.Width, box.Height);
+        text.DrawOne(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text,
+            Rect = shadow,
+            Clip = shadow,
+            Color = InkShadow,
+            Text = label,
+            FontSize = u * 0.3f,
+            Alignment = TextAlignment.MiddleCenter,
+        });
         text.DrawOne(new UiDrawCommand
         {
             Kind = UiDrawKind.Text,
@@ -77,8 +97,9 @@ internal sealed class ControlsPainter(UiPainter text)
 
     private static void Wheel(Vector2 centre, float radius, float degrees)
     {
-        var rim = SceneRenderer.ToRl(Idle);
-        Raylib.DrawRing(centre, radius * 0.78f, radius, 0, 360, 48, rim);
+        var rim = SceneRenderer.ToRl(Rim);
+        Raylib.DrawRing(centre, radius * 0.74f, radius * 1.04f, 0, 360, 48, SceneRenderer.ToRl(Idle));
+        Raylib.DrawRing(centre, radius * 0.8f, radius * 0.96f, 0, 360, 48, rim);
         float a = degrees * MathF.PI / 180f;
         // Three spokes: left, right and down, turned with the wheel.
         for (int k = 0; k < 3; k++)

@@ -64,14 +64,57 @@ internal sealed unsafe class UiPainter : ITextMeasurer
     {
         var dest = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height);
         var color = SceneRenderer.ToRl(c.Color);
+        if (c.Shadow > 0)
+        {
+            DrawShadow(dest, c.Radius, c.Shadow, c.Color.A);
+        }
         if (c.Texture is null)
         {
-            Raylib.DrawRectangleRec(dest, color);
-            return;
+            if (c.Radius > 0.5f)
+            {
+                Raylib.DrawRectangleRounded(dest, Roundness(dest, c.Radius), Segments(c.Radius), color);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(dest, color);
+            }
         }
-        var tex = _cache.GetTexture(c.Texture);
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, color);
+        else
+        {
+            var tex = _cache.GetTexture(c.Texture);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, color);
+        }
+        if (c.OutlineWidth > 0)
+        {
+            var outline = SceneRenderer.ToRl(c.Outline);
+            if (c.Radius > 0.5f)
+            {
+                Raylib.DrawRectangleRoundedLinesEx(dest, Roundness(dest, c.Radius), Segments(c.Radius), c.OutlineWidth, outline);
+            }
+            else
+            {
+                Raylib.DrawRectangleLinesEx(dest, c.OutlineWidth, outline);
+            }
+        }
     }
+
+    // A soft shadow from a few widening, fading rounded boxes, dropped a little below the box.
+    private static void DrawShadow(Rectangle box, float radius, float reach, float alpha)
+    {
+        const int layers = 4;
+        for (int i = layers; i >= 1; i--)
+        {
+            float grow = reach * i / layers;
+            var r = new Rectangle(box.X - grow * 0.6f, box.Y - grow * 0.3f + reach * 0.5f, box.Width + grow * 1.2f, box.Height + grow * 1.2f);
+            byte a = (byte)Math.Clamp(alpha * 255f * 0.16f, 0, 255);
+            float rr = radius + grow;
+            Raylib.DrawRectangleRounded(r, Roundness(r, rr), Segments(rr), new Raylib_cs.Color((byte)0, (byte)0, (byte)0, a));
+        }
+    }
+
+    private static float Roundness(Rectangle r, float radius) => Math.Clamp(2 * radius / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 12);
 
     private void DrawText(in UiDrawCommand c)
     {

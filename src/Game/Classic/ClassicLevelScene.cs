@@ -19,7 +19,8 @@ public static class ClassicLevelScene
     public const string Name = "ClassicLevel";
 
     /// <summary>Top of the HUD, clear of the top banner.</summary>
-    private const float HudTop = 120;
+    // From the top of the box the top banner leaves free.
+    private const float HudTop = 12;
 
     /// <summary>Where the chain comes from; tests hand in broken data here.</summary>
     internal static Func<string> ChainSource = ClassicCourse.ReadShipped;
@@ -77,6 +78,7 @@ public static class ClassicLevelScene
         var timerObject = Node("Timer");
         var canvas = Ui.Canvas("Canvas").Transform;
         var hud = Ui.FullNode(canvas, "Hud");
+        hud.AddComponent<AdSafeArea>(a => a.Mode = AdSafeMode.Free);
         // The HUD sits under the top banner's strip.
         Ui.Panel(hud.Transform, "CountBadge", new UiRect(20, HudTop, 210, 70), HudColor);
         var countText = Ui.Label(hud.Transform, "CountText", "0/0", new UiRect(20, HudTop, 210, 70), 44, Color.White);
@@ -98,9 +100,11 @@ public static class ClassicLevelScene
             holder!.SetActive(false);
         }
 
-        var complete = Dialog(canvas, "LevelCompletePanel", "Level complete", 520, 300);
-        var fail = Dialog(canvas, "FailPanel", "Level failed", 520, 330);
-        var pause = Dialog(canvas, "PausePanel", "Paused", 520, 500);
+        // The dialogs sit in the largest box the banners leave free, whatever the window's shape: below the
+        // middle, under the row where the level's messages show.
+        var complete = FreeDialog(canvas, "LevelCompletePanel", "Level complete", 520, 300, 60);
+        var fail = FreeDialog(canvas, "FailPanel", "Level failed", 520, 330, 60);
+        var pause = FreeDialog(canvas, "PausePanel", "Paused", 520, 500, 20);
         var loading = Loading(canvas);
 
         manager.AddComponent<endpoint>(e =>
@@ -201,6 +205,17 @@ public static class ClassicLevelScene
         public readonly Material TargetCap = Glow("ClassicTargetCap", new Color(1f, 0.85f, 0.1f));
         public readonly Material FlashOrange = Glow("ClassicFlashOrange", new Color(1f, 0.5f, 0.1f, 0.9f));
         public readonly Material FlashYellow = Glow("ClassicFlashYellow", new Color(1f, 0.95f, 0.4f, 0.6f));
+    }
+
+    private static GameObject FreeDialog(Transform canvas, string name, string title, float width, float height, float below)
+    {
+        var dialog = Dialog(canvas, name, title, width, height, offset: new Vector2(0, below));
+        dialog.AddComponent<AdSafeArea>(a =>
+        {
+            a.Mode = AdSafeMode.Free;
+            a.PlacesItself = true;
+        });
+        return dialog;
     }
 
     private static Light BuildLook()

@@ -50,13 +50,17 @@ public static class ClassicMenuScene
 
         var canvas = Ui.Canvas("Canvas").Transform;
         var main = Ui.FullNode(canvas, "MainPanel");
-        Ui.Label(main.Transform, "Title", "Offroad Stunts", new UiRect(0, 130, 1280, 100), 84, TitleColor)
-            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 130), new Vector2(1000, 100));
+        AdSafe(main);
+        var title = Ui.Label(main.Transform, "Title", "Offroad Stunts", new UiRect(0, 130, 1280, 100), 84, TitleColor);
+        title.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 130), new Vector2(1000, 100));
+        title.ShadowColor = new Color(0, 0, 0, 0.6f);
         Ui.Label(main.Transform, "Subtitle", "Classic: drive through every target before the clock runs out", new UiRect(0, 230, 1280, 50), 30, Color.White)
             .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 230), new Vector2(1100, 50));
         var page1 = LevelPage(canvas, "LevelSelection", "Choose a level");
         var page2 = LevelPage(canvas, "LevelSelectionTwo", "Choose a level (2/2)");
-        var vehicles = Dialog(canvas, "VehiclePanel", "Choose your truck", 640, 330);
+        // The truck dialog keeps clear of the banners by placing itself in the box they leave free.
+        var vehicles = Dialog(canvas, "VehiclePanel", "Choose your truck", 640, 330, offset: Vector2.Zero);
+        vehicles.AddComponent<AdSafeArea>(a => { a.Mode = AdSafeMode.Free; a.PlacesItself = true; });
         var loadingPanel = Loading(canvas);
 
         var menuObject = Node("ClassicMenu");
@@ -69,7 +73,7 @@ public static class ClassicMenuScene
             int slot = i < FirstPageLevels ? i : i - FirstPageLevels;
             // Clear of the large banner in the bottom-left corner.
             var box = new UiRect(440 + (slot % 4) * 195, 230 + (slot / 4) * 180, 170, 150);
-            var button = Ui.Button(page.Transform, $"Level {i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), box, () => menu!.select(level), new Color(0.9f, 0.9f, 0.9f), 64, new Color(0.15f, 0.15f, 0.2f));
+            var button = Rounded(Ui.Button(page.Transform, $"Level {i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), box, () => menu!.select(level), new Color(0.9f, 0.9f, 0.9f), 64, new Color(0.15f, 0.15f, 0.2f)));
             button.Interactable = false;
             buttons[i] = button;
         }
@@ -86,12 +90,19 @@ public static class ClassicMenuScene
             u.storePageUrl = ClassicLinks.StorePage;
         });
 
-        Ui.Button(main.Transform, "PlayButton", "Play", new UiRect(490, 300, 300, 90), menu.play, ButtonColor, 44)
+        Rounded(Ui.Button(main.Transform, "PlayButton", "Play", new UiRect(490, 300, 300, 90), menu.play, ButtonColor, 44))
             .RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, 20), new Vector2(300, 90));
-        Ui.Button(main.Transform, "PrivacyButton", "Privacy policy", new UiRect(40, 630, 260, 60), menu.prive, PanelColor, 26)
-            .RectTransform.Anchor(Ui.Anchors.BottomLeft, new Vector2(40, -30), new Vector2(260, 60));
-        Ui.Button(main.Transform, "RateButton", "Rate us", new UiRect(980, 630, 260, 60), menu.rate, PanelColor, 26)
+        // Both web-page buttons sit at the bottom right: the bottom-left corner is the large banner's.
+        Rounded(Ui.Button(main.Transform, "PrivacyButton", "Privacy policy", new UiRect(700, 630, 260, 60), menu.prive, PanelColor, 26))
+            .RectTransform.Anchor(Ui.Anchors.BottomRight, new Vector2(-320, -30), new Vector2(260, 60));
+        Rounded(Ui.Button(main.Transform, "RateButton", "Rate us", new UiRect(980, 630, 260, 60), menu.rate, PanelColor, 26))
             .RectTransform.Anchor(Ui.Anchors.BottomRight, new Vector2(-40, -30), new Vector2(260, 60));
+        Rounded(Ui.Button(main.Transform, "MainMenuButton", "Main menu", new UiRect(40, 125, 220, 60), () =>
+            {
+                menu.sound?.Play();
+                Boot.GameFlows.OpenMain();
+            }, PanelColor, 26))
+            .RectTransform.Anchor(Ui.Anchors.TopLeft, new Vector2(40, 125), new Vector2(220, 60));
 
         var toggle = Ui.Node(main.Transform, "SoundToggle", new UiRect(1100, 30, 150, 60));
         toggle.GetComponent<RectTransform>()!.Anchor(Ui.Anchors.TopRight, new Vector2(-30, 125), new Vector2(150, 60));
@@ -110,9 +121,35 @@ public static class ClassicMenuScene
         loadingPanel.Transform.SetAsLastSibling();
     }
 
+    // The classic menu shows its large banner in the bottom-left corner: designs leave that corner empty.
+    private static void AdSafe(GameObject panel) =>
+        panel.AddComponent<AdSafeArea>(a =>
+        {
+            a.TopReserve = 110;
+            a.CornerReserve = new Vector2(402, 336);
+            a.ReservedCorners = AdCorners.BottomLeft;
+        });
+
+    private static Button Rounded(Button button)
+    {
+        Round(button.GameObject, 12);
+        return button;
+    }
+
+    private static void Round(GameObject go, float radius)
+    {
+        if (go.GetComponent<Image>() is { } image)
+        {
+            image.CornerRadius = radius;
+            image.ShadowSize = radius / 2;
+            image.IsCard = radius > 14;
+        }
+    }
+
     private static GameObject LevelPage(Transform canvas, string name, string title)
     {
         var page = Ui.FullPanel(canvas, name, new Color(0.1f, 0.14f, 0.2f, 0.8f)).GameObject;
+        AdSafe(page);
         Ui.Label(page.Transform, "Title", title, new UiRect(0, 125, 1280, 80), 56, TitleColor)
             .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 125), new Vector2(1000, 80));
         page.SetActive(false);
@@ -121,7 +158,7 @@ public static class ClassicMenuScene
 
     private static void PageButton(GameObject page, string name, string text, Vector2 anchor, Vector2 offset, Action onClick)
     {
-        var button = Ui.Button(page.Transform, name, text, new UiRect(0, 0, 90, 90), onClick, ButtonColor, 48);
+        var button = Rounded(Ui.Button(page.Transform, name, text, new UiRect(0, 0, 90, 90), onClick, ButtonColor, 48));
         button.RectTransform.Anchor(anchor, offset, new Vector2(90, 90));
         button.IsBack = name == "BackButton"; // Esc or the pad's B
     }

@@ -44,11 +44,15 @@ internal static class ClassicSceneKit
     public static Material Glow(string name, Color color) => new(name, color) { Unlit = true, Emission = color };
 
     /// <summary>A centred dialog panel of the given size, with its title along the top.</summary>
-    public static GameObject Dialog(Transform canvas, string name, string title, float width, float height, bool active = false)
+    public static GameObject Dialog(Transform canvas, string name, string title, float width, float height, bool active = false, Vector2? offset = null)
     {
         var panel = Ui.Panel(canvas, name, new UiRect((Canvas.ReferenceWidth - width) / 2, (Canvas.ReferenceHeight - height) / 2, width, height), PanelColor);
-        // A little right of and below the centre, clear of the top and bottom-left banners.
-        panel.RectTransform.Anchor(Ui.Anchors.Center, new Vector2(90, 60), new Vector2(width, height));
+        // A little right of and below the centre, clear of the top and bottom-left banners, unless the caller
+        // places it (in a box the banners already leave free).
+        panel.RectTransform.Anchor(Ui.Anchors.Center, offset ?? new Vector2(90, 60), new Vector2(width, height));
+        panel.CornerRadius = 18;
+        panel.ShadowSize = 14;
+        panel.IsCard = true;
         Ui.Label(panel.Transform, "Title", title, new UiRect(0, 16, width, 60), 44, TitleColor);
         panel.GameObject.SetActive(active);
         return panel.GameObject;

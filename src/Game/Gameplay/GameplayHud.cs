@@ -14,8 +14,8 @@ internal static class GameplayHud
     /// <summary>Web page of the pause panel's "More games" button.</summary>
     public const string MoreGamesUrl = "https://example.com/offroad-stunts/more-games";
 
-    /// <summary>Top of the HUD's timer, badge and pause button: below the top adaptive banner that plays above them.</summary>
-    private const float HudTop = 124;
+    /// <summary>Gap between the HUD's widgets and the edges of the area the banners leave free.</summary>
+    private const float HudTop = 14;
 
     public sealed class Parts
     {
@@ -28,6 +28,8 @@ internal static class GameplayHud
         public required GameObject NextBtn { get; init; }
         public required GameObject AdsPannel { get; init; }
         public required GameObject PlayPanel { get; init; }
+        public required GameObject WinPartical { get; init; }
+        public required HudMinimap Minimap { get; init; }
     }
 
     private static readonly Color Dark = new(0.05f, 0.07f, 0.1f, 0.78f);
@@ -38,6 +40,8 @@ internal static class GameplayHud
     private static readonly Color Blue = new(0.2f, 0.45f, 0.8f);
     private static readonly Color Grey = new(0.35f, 0.38f, 0.44f);
     private static readonly Color Red = new(0.8f, 0.22f, 0.18f);
+    private static readonly Color Caption = new(0.75f, 0.8f, 0.9f);
+    private static readonly Color Gold = new(1f, 0.82f, 0.25f);
 
     /// <summary>Builds the HUD and panels; the buttons call <paramref name="pause"/>, found when pressed so the order of building does not matter.</summary>
     public static Parts Build(Func<PauseGame?> pause)
@@ -45,58 +49,92 @@ internal static class GameplayHud
         var canvas = Ui.Canvas("GameplayCanvas");
         var root = canvas.Transform;
 
-        // HUD: what a run shows while it goes.
+        // HUD: what a run shows while it goes, inside the area the top banner leaves free. The timer sits at
+        // the top left, clear of the guide arrow that floats above the truck in the middle of the screen.
         var play = Ui.FullNode(root, "PlayPanel");
-        var timerBox = Ui.Panel(play.Transform, "TimerPanel", new UiRect(0, 0, 190, 70), Dark);
-        timerBox.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, HudTop), new Vector2(190, 70));
-        Ui.Label(timerBox.Transform, "TimerCaption", "TIME", new UiRect(0, 4, 190, 18), 16, new Color(0.75f, 0.8f, 0.9f));
-        var timer = Ui.Label(timerBox.Transform, "TimerText", "", new UiRect(0, 20, 190, 48), 40, Color.White);
+        Free(play);
+        var timerBox = Box(play.Transform, "TimerPanel", new UiRect(20, HudTop, 170, 70));
+        Ui.Label(timerBox.Transform, "TimerCaption", "TIME", new UiRect(0, 4, 170, 18), 16, Caption);
+        var timer = Ui.Label(timerBox.Transform, "TimerText", "", new UiRect(0, 20, 170, 48), 40, Color.White);
 
-        var badge = Ui.Panel(play.Transform, "Cp_Image", new UiRect(20, HudTop, 210, 70), Dark);
+        var speedBox = Box(play.Transform, "SpeedPanel", new UiRect(20, HudTop + 80, 170, 56));
+        var speed = Ui.Label(speedBox.Transform, "SpeedText", "0", new UiRect(12, 4, 96, 48), 36, Color.White, TextAlignment.MiddleRight);
+        Ui.Label(speedBox.Transform, "SpeedUnit", "km/h", new UiRect(114, 4, 52, 48), 16, Caption, TextAlignment.MiddleLeft);
+        speedBox.GameObject.AddComponent<HudSpeedometer>(h => h.SpeedText = speed);
+
+        var badge = Box(play.Transform, "Cp_Image", new UiRect(200, HudTop, 200, 70));
         Ui.Panel(badge.Transform, "Flag", new UiRect(12, 14, 10, 42), Orange);
-        Ui.Panel(badge.Transform, "FlagCloth", new UiRect(22, 14, 28, 20), new Color(1f, 0.85f, 0.2f));
-        Ui.Label(badge.Transform, "CheckCaption", "CHECKPOINTS", new UiRect(60, 4, 140, 18), 14, new Color(0.75f, 0.8f, 0.9f), TextAlignment.MiddleLeft);
-        var check = Ui.Label(badge.Transform, "CheckText", "0 / 0", new UiRect(60, 20, 140, 48), 36, Color.White, TextAlignment.MiddleLeft);
+        Ui.Panel(badge.Transform, "FlagCloth", new UiRect(22, 14, 28, 20), Gold);
+        Ui.Label(badge.Transform, "CheckCaption", "CHECKPOINTS", new UiRect(60, 4, 134, 18), 14, Caption, TextAlignment.MiddleLeft);
+        var check = Ui.Label(badge.Transform, "CheckText", "0 / 0", new UiRect(60, 20, 134, 48), 36, Color.White, TextAlignment.MiddleLeft);
         badge.GameObject.SetActive(false);
 
         var pauseButton = Ui.Button(play.Transform, "PauseButton", "II", new UiRect(0, 0, 64, 64), () => pause()?.PauesGame(), Dark, 30);
         pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-16, HudTop), new Vector2(64, 64));
         // While driving the arrows steer: the keys reach the pause button through the pause control, not the focus.
         pauseButton.Navigable = false;
+        Round(pauseButton.GameObject, 14);
+
+        const float mapSize = 190;
+        var map = Box(play.Transform, "Minimap", new UiRect(0, 0, mapSize, mapSize));
+        map.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-16, HudTop + 76), new Vector2(mapSize, mapSize));
+        var minimap = map.GameObject.AddComponent<HudMinimap>(m => m.Size = mapSize);
+
+        // Celebration flakes over the HUD, under the panels.
+        var win = Ui.FullNode(root, "WinPartical");
+        win.AddComponent<ScreenConfetti>();
+        win.SetActive(false);
 
         // Pause panel: resume, retry, home, the three control schemes and the web page.
         var pausePanel = Ui.FullPanel(root, "PausePannel", Dim);
         pausePanel.BlocksPointer = true;
+        Free(pausePanel.GameObject);
         var pauseCard = CardBox(pausePanel.Transform, "PauseCard", 560, 470, "PAUSED");
         // Esc and the pad's B resume from the panel (the menus then keep that press from the pause control).
-        Ui.Button(pauseCard, "ResumeButton", "RESUME", new UiRect(130, 80, 300, 60), () => pause()?.ResumeGame(), Green).IsBack = true;
-        Ui.Button(pauseCard, "RetryButton", "RETRY", new UiRect(130, 152, 300, 60), () => pause()?.RetryGame(), Orange);
-        Ui.Button(pauseCard, "HomeButton", "HOME", new UiRect(130, 224, 300, 60), () => pause()?.Home(), Grey);
-        Ui.Label(pauseCard, "ControlsCaption", "CONTROLS", new UiRect(0, 296, 560, 24), 18, new Color(0.75f, 0.8f, 0.9f));
-        Ui.Button(pauseCard, "TiltButton", "TILT", new UiRect(40, 326, 150, 50), () => pause()?.Tilt(), Blue, 22);
-        Ui.Button(pauseCard, "ButtonsButton", "BUTTONS", new UiRect(205, 326, 150, 50), () => pause()?.BothWay(), Blue, 22);
-        Ui.Button(pauseCard, "WheelButton", "WHEEL", new UiRect(370, 326, 150, 50), () => pause()?.Steer(), Blue, 22);
-        Ui.Button(pauseCard, "MoreGamesButton", "MORE GAMES", new UiRect(180, 398, 200, 46), () => pause()?.OpenUrl(MoreGamesUrl), Grey, 20);
+        Styled(Ui.Button(pauseCard, "ResumeButton", "RESUME", new UiRect(130, 80, 300, 60), () => pause()?.ResumeGame(), Green)).IsBack = true;
+        Styled(Ui.Button(pauseCard, "RetryButton", "RETRY", new UiRect(130, 152, 300, 60), () => pause()?.RetryGame(), Orange));
+        Styled(Ui.Button(pauseCard, "HomeButton", "HOME", new UiRect(130, 224, 300, 60), () => pause()?.Home(), Grey));
+        Ui.Label(pauseCard, "ControlsCaption", "CONTROLS", new UiRect(0, 296, 560, 24), 18, Caption);
+        Styled(Ui.Button(pauseCard, "TiltButton", "TILT", new UiRect(40, 326, 150, 50), () => pause()?.Tilt(), Blue, 22));
+        Styled(Ui.Button(pauseCard, "ButtonsButton", "BUTTONS", new UiRect(205, 326, 150, 50), () => pause()?.BothWay(), Blue, 22));
+        Styled(Ui.Button(pauseCard, "WheelButton", "WHEEL", new UiRect(370, 326, 150, 50), () => pause()?.Steer(), Blue, 22));
+        Styled(Ui.Button(pauseCard, "MoreGamesButton", "MORE GAMES", new UiRect(180, 398, 200, 46), () => pause()?.OpenUrl(MoreGamesUrl), Grey, 20));
         pausePanel.GameObject.SetActive(false);
 
-        // Completion: next, retry, home.
+        // Completion: what the run gave, then next, retry, home.
         var complete = Ui.FullPanel(root, "LevelCompletePanel", Dim);
         complete.BlocksPointer = true;
-        var completeCard = CardBox(complete.Transform, "CompleteCard", 560, 292, "LEVEL COMPLETE", Green);
-        Ui.Label(completeCard, "CompleteNote", "Well driven! Coins added to your garage.", new UiRect(0, 70, 560, 40), 22, Color.White);
-        var next = Ui.Button(completeCard, "NextBtn", "NEXT LEVEL", new UiRect(130, 126, 300, 60), () => pause()?.Next(), Green);
-        Ui.Button(completeCard, "RetryButton", "RETRY", new UiRect(60, 210, 210, 56), () => pause()?.RetryGame(), Orange);
-        Ui.Button(completeCard, "HomeButton", "HOME", new UiRect(290, 210, 210, 56), () => pause()?.Home(), Grey);
+        Free(complete.GameObject);
+        var completeCard = CardBox(complete.Transform, "CompleteCard", 560, 380, "LEVEL COMPLETE", Green);
+        Ui.Label(completeCard, "CompleteNote", "Well driven! Coins added to your garage.", new UiRect(0, 64, 560, 32), 20, Caption);
+        var timeText = Ui.Label(completeCard, "TimeText", "", new UiRect(30, 104, 240, 52), 32, Color.White);
+        var coinsText = Ui.Label(completeCard, "CoinsText", "", new UiRect(290, 104, 240, 52), 32, Gold);
+        var totalText = Ui.Label(completeCard, "TotalText", "", new UiRect(0, 158, 560, 30), 22, Caption);
+        var next = Styled(Ui.Button(completeCard, "NextBtn", "NEXT LEVEL", new UiRect(130, 206, 300, 64), () => pause()?.Next(), Green));
+        Styled(Ui.Button(completeCard, "RetryButton", "RETRY", new UiRect(60, 294, 210, 56), () => pause()?.RetryGame(), Orange));
+        Styled(Ui.Button(completeCard, "HomeButton", "HOME", new UiRect(290, 294, 210, 56), () => pause()?.Home(), Grey));
         complete.GameObject.SetActive(false);
 
-        // Failure: retry, home.
+        // Failure: why, then retry, home.
         var fail = Ui.FullPanel(root, "LevelFailPanel", Dim);
         fail.BlocksPointer = true;
-        var failCard = CardBox(fail.Transform, "FailCard", 560, 240, "LEVEL FAILED", Red);
-        Ui.Label(failCard, "FailNote", "Out of time or into the water. Try again!", new UiRect(0, 70, 560, 40), 22, Color.White);
-        Ui.Button(failCard, "RetryButton", "RETRY", new UiRect(60, 150, 210, 60), () => pause()?.RetryGame(), Orange);
-        Ui.Button(failCard, "HomeButton", "HOME", new UiRect(290, 150, 210, 60), () => pause()?.Home(), Grey);
+        Free(fail.GameObject);
+        var failCard = CardBox(fail.Transform, "FailCard", 560, 250, "LEVEL FAILED", Red);
+        var failNote = Ui.Label(failCard, "FailNote", RunReport.TimeNote, new UiRect(20, 70, 520, 60), 22, Color.White);
+        failNote.WordWrap = true;
+        Styled(Ui.Button(failCard, "RetryButton", "RETRY", new UiRect(60, 160, 210, 60), () => pause()?.RetryGame(), Orange));
+        Styled(Ui.Button(failCard, "HomeButton", "HOME", new UiRect(290, 160, 210, 60), () => pause()?.Home(), Grey));
         fail.GameObject.SetActive(false);
+
+        canvas.GameObject.AddComponent<RunReport>(r =>
+        {
+            r.CompletePanel = complete.GameObject;
+            r.FailPanel = fail.GameObject;
+            r.TimeText = timeText;
+            r.CoinsText = coinsText;
+            r.TotalText = totalText;
+            r.FailNote = failNote;
+        });
 
         // The cover around the interstitial that follows an outcome.
         var ads = Ui.Canvas("AdsCanvas", sortOrder: 10);
@@ -115,7 +153,35 @@ internal static class GameplayHud
             NextBtn = next.GameObject,
             AdsPannel = adsPanel.GameObject,
             PlayPanel = play,
+            WinPartical = win,
+            Minimap = minimap,
         };
+    }
+
+    // Widgets under this object are laid out in the largest box the banners on screen leave free.
+    private static void Free(GameObject panel) => panel.AddComponent<AdSafeArea>(a => a.Mode = AdSafeMode.Free);
+
+    private static Image Box(Transform parent, string name, UiRect box)
+    {
+        var image = Ui.Panel(parent, name, box, Dark);
+        image.CornerRadius = 12;
+        image.ShadowSize = 6;
+        return image;
+    }
+
+    private static T Styled<T>(T widget) where T : Component
+    {
+        Round(widget.GameObject, 12);
+        return widget;
+    }
+
+    private static void Round(GameObject go, float radius)
+    {
+        if (go.GetComponent<Image>() is { } image)
+        {
+            image.CornerRadius = radius;
+            image.ShadowSize = 4;
+        }
     }
 
     /// <summary>A plain panel that says why the levels cannot be played, with a button back to the menu.</summary>
@@ -136,7 +202,10 @@ internal static class GameplayHud
     {
         var card = Ui.Panel(parent, name, new UiRect(0, 0, w, h), Card);
         card.RectTransform.Anchor(Ui.Anchors.Center, Vector2.Zero, new Vector2(w, h));
-        Ui.Label(card.Transform, "Title", title, new UiRect(0, 12, w, 52), 40, titleColor ?? Color.White);
+        card.CornerRadius = 18;
+        card.ShadowSize = 16;
+        card.IsCard = true;
+        Ui.Label(card.Transform, "Title", title, new UiRect(0, 12, w, 52), 40, titleColor ?? Color.White).ShadowColor = new Color(0, 0, 0, 0.6f);
         return card.Transform;
     }
 }

@@ -66,7 +66,9 @@ public static class GameplayScene
         PauseGame? pause = null;
         var hud = GameplayHud.Build(() => pause);
 
-        var (win, rain, snow) = Effects();
+        var (rain, snow) = Effects();
+        var win = hud.WinPartical;
+        hud.Minimap.Lists = [built[0].Data, built[1].Data, built[2].Data];
         var sounds = new GameObject("Sounds");
         var source = sounds.AddComponent<AudioSource>();
 
@@ -92,27 +94,9 @@ public static class GameplayScene
         AnalyticsSetup.AddTo(scene);
     }
 
-    /// <summary>The celebration sparkle, the rain and the snow, each riding along with the chosen vehicle.</summary>
-    private static (GameObject Win, GameObject Rain, GameObject Snow) Effects()
+    /// <summary>The rain and the snow, each riding along with the chosen vehicle.</summary>
+    private static (GameObject Rain, GameObject Snow) Effects()
     {
-        var win = new GameObject("WinPartical");
-        win.AddComponent<ParticleSystem>(p =>
-        {
-            p.MaxParticles = 260;
-            p.EmissionRate = 260f;
-            p.Lifetime = 0.9f;
-            p.StartVelocity = new Vector3(0, 5.5f, 0);
-            p.VelocityJitter = new Vector3(3f, 2f, 3f);
-            p.Gravity = new Vector3(0, -7f, 0);
-            p.BoxSize = new Vector3(3.5f, 1f, 5f);
-            p.BoxOffset = new Vector3(0, 2.2f, 0);
-            p.Look = ParticleLook.Point;
-            p.Color = new Color(1f, 0.85f, 0.25f, 0.95f);
-            p.Size = 0.12f;
-        });
-        win.AddComponent<FollowRunVehicle>();
-        win.SetActive(false);
-
         var rain = new GameObject("RainParticles");
         rain.AddComponent<ParticleSystem>(p =>
         {
@@ -137,7 +121,7 @@ public static class GameplayScene
         });
         snow.AddComponent<FollowRunVehicle>(f => f.OnCamera = true);
         snow.SetActive(false);
-        return (win, rain, snow);
+        return (rain, snow);
     }
 
     /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>

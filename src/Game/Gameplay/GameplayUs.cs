@@ -60,6 +60,9 @@ public sealed class GameplayUs : Behaviour
 
     public const float StoppedTimeScale = 1e-4f;
 
+    /// <summary>Why the run failed, for the fail panel: "water", "time" or "fell"; null while it has not.</summary>
+    public string? FailReason { get; private set; }
+
     // The countdown's wait, made once: a wait holds only its length, so every second can reuse it.
     private static readonly WaitForSeconds OneSecond = new(1f);
 
@@ -281,6 +284,7 @@ public sealed class GameplayUs : Behaviour
             if (Ads)
             {
                 Ads = false;
+                FailReason = "water";
                 StartRoutine("Failed");
             }
         }
@@ -302,14 +306,18 @@ public sealed class GameplayUs : Behaviour
         }
     }
 
-    /// <summary>The countdown: one second per step, the label written after each second, failure at zero.</summary>
+    /// <summary>
+    /// The countdown: the label shows the seconds left from the first frame, one less after each second, and
+    /// reads 0 when the time is up and the level fails.
+    /// </summary>
     private IEnumerator TimerCo()
     {
+        TimerText?.Text = Math.Max(0, LevelTime).ToString("0", CultureInfo.InvariantCulture);
         while (LevelTime > 0)
         {
             yield return OneSecond;
-            TimerText?.Text = LevelTime.ToString("0", CultureInfo.InvariantCulture);
             LevelTime -= 1;
+            TimerText?.Text = LevelTime.ToString("0", CultureInfo.InvariantCulture);
         }
         OnGameOver();
     }
@@ -393,7 +401,24 @@ public sealed class GameplayUs : Behaviour
         StartRoutine("Complete");
     }
 
-    public void OnGameOver() => StartRoutine("Failed");
+    public void OnGameOver()
+    {
+        FailReason ??= "time";
+        Ads = false;
+        StartRoutine("Failed");
+    }
+
+    /// <summary>The vehicle left the world (off an edge, below the ground): the run fails, once.</summary>
+    public void FellOff()
+    {
+        if (!Ads)
+        {
+            return;
+        }
+        Ads = false;
+        FailReason = "fell";
+        StartRoutine("Failed");
+    }
 
     public void OnGameComplete()
     {

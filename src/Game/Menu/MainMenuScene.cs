@@ -52,9 +52,16 @@ public static class MainMenuScene
         coinLabels.Add(CoinBox(m));
         faceImages.Add(Picture("Face", m, faces[0], 40, 186, 80, 80));
         nameLabels.Add(Label("DriverName", m, "", 136, 202, 330, 48, 32));
+        // The main panel's picture slot, above the corner the large banner may take.
+        Picture("HeroPicture", m, MainMenuChoicePictures.Hero(), 860, 190, 390, 180);
         Button("PlayButton", m, "PLAY", 500, 260, 300, 80, () => menu.OpenMode_4m_Main());
         Button("LevelsButton", m, "LEVELS", 500, 360, 300, 64, () => menu.OpenLevel_4m_Main());
         Button("GarageButton", m, "GARAGE", 500, 444, 300, 64, () => menu.OpenGarage_4m_Main());
+        Button("ClassicButton", m, "CLASSIC", 500, 528, 300, 64, () =>
+        {
+            menu.Play_Sound();
+            Boot.GameFlows.OpenClassic();
+        }, BackColor);
         var side = new (string Name, string Text, Action Click)[]
         {
             ("ProfileButton", "Profile", () => menu.OpenProfile_4m_Main()),
@@ -116,13 +123,13 @@ public static class MainMenuScene
         Label("Hint", qp, "Graphics quality", 30, 20, 600, 50, 32);
         var qualityMarks = Options("Quality", qp, QualityNames, 20, 225, 80, 210, 90, o => menu.Change_Quality(o));
         Label("DriveHint", qp, "Drive side", 30, 210, 600, 50, 32);
-        var leftDrive = Button("LeftDrive", qp, "Left", 20, 280, 210, 90, () => menu.Left_Drive(), BackColor);
-        var rightDrive = Button("RightDrive", qp, "Right", 245, 280, 210, 90, () => menu.Right_Drive(), BackColor);
+        var leftDrive = Option(Button("LeftDrive", qp, "Left", 20, 280, 210, 90, () => menu.Left_Drive(), BackColor));
+        var rightDrive = Option(Button("RightDrive", qp, "Right", 245, 280, 210, 90, () => menu.Right_Drive(), BackColor));
         settingSubs[2] = Page("SoundPage", s);
         var sp = settingSubs[2].Transform;
         Label("Hint", sp, "Sound", 30, 20, 600, 50, 32);
-        var soundOn = Button("SoundOn", sp, "Sound on", 20, 100, 210, 90, () => menu.SoundOnSet(), BackColor);
-        var soundOff = Button("SoundOff", sp, "Sound off", 245, 100, 210, 90, () => menu.SoundOffSet(), BackColor);
+        var soundOn = Option(Button("SoundOn", sp, "Sound on", 20, 100, 210, 90, () => menu.SoundOnSet(), BackColor));
+        var soundOff = Option(Button("SoundOff", sp, "Sound off", 245, 100, 210, 90, () => menu.SoundOffSet(), BackColor));
         Label("VolumeHint", sp, "Volume", 20, 260, 150, 50, 30);
         var soundSlider = Slider("SoundSlider", sp, 170, 272, 460, 28, 0, 1, v => menu.SoundSet(v));
         PageArrows(s, () => menu.Back_SettingSubPannel(), () => menu.Next_SettingSubPannel());
@@ -154,23 +161,23 @@ public static class MainMenuScene
         var mode = Screen("ModePanel", c);
         var mo = mode.Transform;
         Title(mo, "CHOOSE A MODE");
-        Button("Offroad", mo, "Off-road", 100, 220, 340, 200, () => menu.SelectMode(0));
-        Button("Stunt", mo, "Stunt", 480, 220, 340, 200, () => menu.SelectMode(1));
+        Choice("Offroad", mo, "Off-road", 100, () => menu.SelectMode(0), ButtonColor, MainMenuChoicePictures.Offroad());
+        Choice("Stunt", mo, "Stunt", 480, () => menu.SelectMode(1), ButtonColor, MainMenuChoicePictures.Stunt());
         Button("Back", mo, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Mode(), BackColor);
 
         var weather = Screen("WeatherPanel", c);
         var we = weather.Transform;
         Title(we, "CHOOSE THE WEATHER");
-        Button("Rain", we, "Rain", 100, 220, 340, 200, () => menu.SelectWeather(0), new Color(0.3f, 0.45f, 0.7f));
-        Button("Clear", we, "Clear sky", 480, 220, 340, 200, () => menu.SelectWeather(1), new Color(0.35f, 0.65f, 0.95f));
+        Choice("Rain", we, "Rain", 100, () => menu.SelectWeather(0), new Color(0.3f, 0.45f, 0.7f), MainMenuChoicePictures.Rain());
+        Choice("Clear", we, "Clear sky", 480, () => menu.SelectWeather(1), new Color(0.35f, 0.65f, 0.95f), MainMenuChoicePictures.Clear());
         Button("Back", we, "Back", 30, 640, 190, 64, () => menu.BackMode_4m_Weather(), BackColor);
 
         var env = Screen("EnvironmentPanel", c);
         var en = env.Transform;
         Title(en, "CHOOSE A PLACE");
-        Button("Forest", en, "Forest", 100, 220, 340, 200, () => menu.SelectEnvironment(0), new Color(0.2f, 0.55f, 0.25f));
-        var desert = Button("Desert", en, "Desert", 480, 220, 340, 200, () => menu.SelectEnvironment(1), new Color(0.85f, 0.65f, 0.3f));
-        var desertVideo = Panel("DesertWatchVideo", desert.Transform, 10, 150, 320, 40, new Color(0, 0, 0, 0.6f));
+        Choice("Forest", en, "Forest", 100, () => menu.SelectEnvironment(0), new Color(0.2f, 0.55f, 0.25f), MainMenuChoicePictures.Forest());
+        var desert = Choice("Desert", en, "Desert", 480, () => menu.SelectEnvironment(1), new Color(0.85f, 0.65f, 0.3f), MainMenuChoicePictures.Desert());
+        var desertVideo = Panel("DesertWatchVideo", desert.Transform, 10, 106, 320, 40, new Color(0, 0, 0, 0.7f));
         Label("Text", desertVideo.Transform, "Watch a video to unlock", 0, 0, 320, 40, 24, TextAlignment.MiddleCenter);
         Button("Back", en, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
 
@@ -186,8 +193,11 @@ public static class MainMenuScene
 
         // Garage: no background, so the 3D showroom shows between its widgets.
         var garage = Panel("GaragePanel", c);
+        AdSafe(garage);
         var g = garage.Transform;
-        Label("Title", g, "GARAGE", 440, 118, 400, 56, 44, TextAlignment.MiddleCenter);
+        // A dark plate under the title: the showroom's sky behind it is pale.
+        Panel("TitlePlate", g, 530, 118, 220, 56, PanelColor);
+        Shadowed(Label("Title", g, "GARAGE", 440, 118, 400, 56, 44, TextAlignment.MiddleCenter));
         coinLabels.Add(CoinBox(g));
         Button("Back", g, "Back", 30, 118, 150, 56, () => menu.BackLevel_4m_Garage(), BackColor);
         Button("SettingsButton", g, "Settings", 195, 118, 170, 56, () => menu.Close_GaragePannel(), BackColor);
@@ -197,8 +207,9 @@ public static class MainMenuScene
         var speedSlider = StatRow("Speed", st, 10, out var speedText);
         var accelerationSlider = StatRow("Acceleration", st, 88, out var accelerationText);
         var powerSlider = StatRow("Power", st, 166, out var powerText);
-        Button("BackCar", g, "<", 390, 330, 80, 80, () => menu.BackCar(), BackColor);
-        Button("NextCar", g, ">", 810, 330, 80, 80, () => menu.NextCar(), BackColor);
+        // The paging arrows flank the turntable below the truck, never on it.
+        Button("BackCar", g, "<", 366, 486, 64, 64, () => menu.BackCar(), BackColor);
+        Button("NextCar", g, ">", 850, 486, 64, 64, () => menu.NextCar(), BackColor);
         var buy2 = BuyOffer("Buy2", g, 1, () => menu, out var priceText1);
         var buy3 = BuyOffer("Buy3", g, 2, () => menu, out var priceText2);
         Button("PaintButton", g, "Paint", 330, 555, 190, 56, () => menu.Open_SpecificationBar(0), BackColor);
@@ -209,7 +220,7 @@ public static class MainMenuScene
         for (int i = 0; i < PaintNames.Length; i++)
         {
             int option = i;
-            colorButtons[i] = Button("Paint" + i, paintBar.Transform, PaintNames[i], 10 + i * 150, 8, 140, 56, () => menu.Change_CarColor(option),
+            colorButtons[i] = OptionButton("Paint" + i, paintBar.Transform, PaintNames[i], 10 + i * 150, 8, 140, 56, () => menu.Change_CarColor(option),
                 PaintSwatches[i] * 0.85f);
         }
         var engineButtons = new GameObject[EngineNames.Length];
@@ -217,7 +228,7 @@ public static class MainMenuScene
         for (int i = 0; i < EngineNames.Length; i++)
         {
             int option = i;
-            engineButtons[i] = Button("Engine" + i, engineBar.Transform, $"{EngineNames[i]} +{10 + 5 * i}", 10 + i * 170, 8, 160, 56,
+            engineButtons[i] = OptionButton("Engine" + i, engineBar.Transform, $"{EngineNames[i]} +{10 + 5 * i}", 10 + i * 170, 8, 160, 56,
                 () => menu.Change_EngineSet(option), BackColor);
         }
         var wheelButtons = new GameObject[wheelTextures.Length];
@@ -225,7 +236,7 @@ public static class MainMenuScene
         for (int i = 0; i < wheelTextures.Length; i++)
         {
             int option = i;
-            wheelButtons[i] = Button("Wheel" + i, wheelBar.Transform, "", 10 + i * 120, 8, 110, 56, () => menu.Change_WheelSet(option), BackColor);
+            wheelButtons[i] = OptionButton("Wheel" + i, wheelBar.Transform, "", 10 + i * 120, 8, 110, 56, () => menu.Change_WheelSet(option), BackColor);
             Picture("Picture", wheelButtons[i].Transform, wheelTextures[i], 6, 6, 98, 44);
         }
         var playButton = Button("PlayButton", g, "PLAY", 1040, 620, 210, 76, () => menu.PlayGame(), new Color(0.2f, 0.75f, 0.3f));
@@ -320,7 +331,29 @@ public static class MainMenuScene
 
     // The top banner covers the canvas down to y 110 and the large banner the corner right of x 878 and below
     // y 384 (1280×720), so titles, coins and every button of a panel that keeps the large banner sit clear of both.
-    private static void Title(Transform panel, string text) => Label("Title", panel, text, 40, 116, 760, 60, 44);
+    private static void Title(Transform panel, string text) => Shadowed(Label("Title", panel, text, 40, 116, 760, 60, TypeScale.Title));
+
+    /// <summary>
+    /// A big choice button (340×200 at x, 220): its picture in the slot "Picture" above its name, so a picture
+    /// rendered from the game's scenes can be dropped in by setting that image's texture.
+    /// </summary>
+    private static GameObject Choice(string name, Transform parent, string text, float x, Action onClick, Color color, Texture2D picture)
+    {
+        const float w = 340, h = 200;
+        var button = Button(name, parent, text, x, 220, w, h, onClick, color,
+            b => Picture("Picture", b, picture, 10, 10, w - 20, h - 64));
+        button.Transform.Find("Text")!.GameObject.GetComponent<RectTransform>()!.Place(0, h - 54, w, 50);
+        return button;
+    }
+
+    private static Label Shadowed(Label label)
+    {
+        label.ShadowColor = new Color(0, 0, 0, 0.7f);
+        return label;
+    }
+
+    private static GameObject OptionButton(string name, Transform parent, string text, float x, float y, float w, float h, Action onClick, Color color) =>
+        Option(Button(name, parent, text, x, y, w, h, onClick, color));
 
     /// <summary>A paged sub-panel's box, left of the large banner's corner.</summary>
     private static GameObject Page(string name, Transform parent) => Panel(name, parent, 140, 190, 720, 430, PanelColor);
@@ -333,7 +366,7 @@ public static class MainMenuScene
         for (int i = 0; i < names.Length; i++)
         {
             int option = i;
-            var button = Button(prefix + i, page, names[i], x + i * step, y, w, h, () => pick(option), BackColor);
+            var button = OptionButton(prefix + i, page, names[i], x + i * step, y, w, h, () => pick(option), BackColor);
             marks[i] = Mark("Mark", button.Transform, w, markSize);
         }
         return marks;

@@ -16,6 +16,18 @@ internal static class MainMenuWidgets
     public static readonly Color BackColor = new(0.32f, 0.36f, 0.44f);
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.94f);
 
+    /// <summary>The menu's one type scale, in reference pixels.</summary>
+    public static class TypeScale
+    {
+        public const float Title = 44;
+        public const float Heading = 32;
+        public const float Body = 26;
+        public const float Small = 20;
+    }
+
+    public const float CardRadius = 16;
+    public const float ButtonRadius = 12;
+
     private static readonly Texture2D MarkRing = MainMenuPictures.Ring(new Color(0.2f, 0.9f, 0.3f));
 
     /// <summary>A panel; without a colour it is an empty box that only groups and places its children.</summary>
@@ -24,37 +36,95 @@ internal static class MainMenuWidgets
         var go = Ui.Node(parent, name, new UiRect(x, y, w, h));
         if (color is { } c)
         {
-            go.AddComponent<Image>(i => i.Color = c);
+            go.AddComponent<Image>(i =>
+            {
+                i.Color = c;
+                i.CornerRadius = CardRadius;
+                i.ShadowSize = 12;
+                i.IsCard = true;
+            });
         }
         return go;
     }
 
-    /// <summary>A full-screen panel on the menu's background colour.</summary>
-    public static GameObject Screen(string name, Transform parent) => Ui.FullPanel(parent, name, BackgroundColor).GameObject;
+    /// <summary>A full-screen panel on the menu's background colour, its widgets kept clear of the banners.</summary>
+    public static GameObject Screen(string name, Transform parent)
+    {
+        var screen = Ui.FullPanel(parent, name, BackgroundColor).GameObject;
+        AdSafe(screen);
+        return screen;
+    }
+
+    /// <summary>
+    /// Lays the panel's widgets out as a 1280×720 design that leaves the top band (top banner) and the
+    /// bottom-right corner (large banner) free, scaled and moved so that the banners on screen stay off them.
+    /// </summary>
+    public static void AdSafe(GameObject panel) =>
+        panel.AddComponent<AdSafeArea>(a =>
+        {
+            a.TopReserve = 110;
+            a.CornerReserve = new System.Numerics.Vector2(402, 336);
+            a.ReservedCorners = AdCorners.BottomRight;
+        });
+
+    /// <summary>Rounded corners and a small shadow for a button made by the toolkit.</summary>
+    public static GameObject Styled(GameObject button)
+    {
+        if (button.GetComponent<Image>() is { } image)
+        {
+            image.CornerRadius = ButtonRadius;
+            image.ShadowSize = 5;
+        }
+        return button;
+    }
+
+    /// <summary>An option button whose chosen state (not interactable) is drawn as chosen, not as greyed out.</summary>
+    public static GameObject Option(GameObject button)
+    {
+        button.GetComponent<Selectable>()!.ShowsSelection = true;
+        return button;
+    }
 
     public static Label Label(string name, Transform parent, string text, float x, float y, float w, float h, float size = 28,
         TextAlignment alignment = TextAlignment.MiddleLeft, Color? color = null) =>
         Ui.Label(parent, name, text, new UiRect(x, y, w, h), size, color ?? TextColor, alignment);
 
     public static GameObject Button(string name, Transform parent, string text, float x, float y, float w, float h, Action onClick, Color? color = null) =>
-        Ui.Button(parent, name, text, new UiRect(x, y, w, h), onClick, color ?? ButtonColor, Math.Min(30, h * 0.45f)).GameObject;
+        Styled(Ui.Button(parent, name, text, new UiRect(x, y, w, h), onClick, color ?? ButtonColor, TextSizeFor(h)).GameObject);
+
+    // Button text from the type scale: heading on big buttons, body on most, small on short ones.
+    private static float TextSizeFor(float h) => h >= 76 ? TypeScale.Heading : h >= 50 ? TypeScale.Body : TypeScale.Small;
 
     /// <summary>A button whose label is added after <paramref name="firstChildren"/> made its first children.</summary>
     public static GameObject Button(string name, Transform parent, string text, float x, float y, float w, float h, Action onClick, Color color,
         Action<Transform> firstChildren)
     {
-        var go = Ui.Button(parent, name, "", new UiRect(x, y, w, h), onClick, color).GameObject;
+        var go = Styled(Ui.Button(parent, name, "", new UiRect(x, y, w, h), onClick, color).GameObject);
         firstChildren(go.Transform);
         if (text.Length > 0)
         {
-            Ui.Label(go.Transform, "Text", text, new UiRect(0, 0, w, h), Math.Min(30, h * 0.45f), Color.White).RectTransform.Stretch(4);
+            Ui.Label(go.Transform, "Text", text, new UiRect(0, 0, w, h), TextSizeFor(h), Color.White).RectTransform.Stretch(4);
         }
         return go;
     }
 
-    /// <summary>A selection mark: a green ring at the top-right corner of its option.</summary>
-    public static GameObject Mark(string name, Transform parent, float optionWidth, float size = 30) =>
-        Ui.Image(parent, name, new UiRect(optionWidth - size - 4, 4, size, size), MarkRing).GameObject;
+    /// <summary>
+    /// A selection mark: the chosen option is outlined in gold and tinted, with a green ring at its top-right
+    /// corner. It fills its option and takes no presses.
+    /// </summary>
+    public static GameObject Mark(string name, Transform parent, float optionWidth, float size = 30)
+    {
+        var mark = Ui.FullNode(parent, name);
+        mark.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(1f, 0.82f, 0.2f, 0.16f);
+            i.OutlineColor = Image.SelectedOutline;
+            i.OutlineWidth = 4;
+            i.CornerRadius = ButtonRadius;
+        });
+        Ui.Image(mark.Transform, "Ring", new UiRect(optionWidth - size - 4, 4, size, size), MarkRing);
+        return mark;
+    }
 
     public static Slider Slider(string name, Transform parent, float x, float y, float w, float h, float min, float max, Action<float>? onChanged = null) =>
         Ui.Slider(parent, name, new UiRect(x, y, w, h), min, min, max, onChanged);

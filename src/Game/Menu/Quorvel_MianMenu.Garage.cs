@@ -35,6 +35,10 @@ public sealed partial class Quorvel_MianMenu
         SetActive(Garage_Pannel, false);
         HideModels();
         SetActive(Setting_Pannel, true);
+        // The settings panel shows one page at a time; the garage may have been reached without it ever
+        // having been opened from the main panel, which is what sets its pages up.
+        ShowOnly(SettingSub_Pannel, Setting_Num);
+        ShowStoredSettings();
         Play_Sound();
     }
 
@@ -58,7 +62,24 @@ public sealed partial class Quorvel_MianMenu
     {
         SetActive(LevelSelection_Pannel, false);
         Play_Sound();
+        ShowLastVehiclePage();
         StartRoutine(ShowBanner(Garage_Pannel, false));
+    }
+
+    // The showroom shows the vehicle it showed when last left; leaving hid the models, and a first visit has
+    // none set up, so the page of R_Num is shown again. No level was picked on this way in: play stays hidden
+    // until one is (the level list's buttons show it).
+    private void ShowLastVehiclePage()
+    {
+        if (R_Num <= 0)
+        {
+            FirstVehiclePage(reapplyCustomisation: false);
+        }
+        else
+        {
+            VehiclePage(R_Num, null);
+        }
+        SetActive(PlayButton, false);
     }
 
     public void Open_LevelPannl4mGaragePannel()

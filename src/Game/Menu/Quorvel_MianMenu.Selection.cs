@@ -128,6 +128,7 @@ public sealed partial class Quorvel_MianMenu
     public void Select_Level(int no)
     {
         Play_Sound();
+        StoreShownList();
         PlayerPrefs.SetInt("Level", no);
         PlayerPrefs.SetInt("level_number", PlayerPrefs.GetInt("Level"));
         SetActive(Garage_Pannel, true);
@@ -138,6 +139,26 @@ public sealed partial class Quorvel_MianMenu
         SetActive(Stunt_DesertLevel_Pannel, false);
         FirstVehiclePage(reapplyCustomisation: true);
         MenuAds.HideBottomRightLargeBanner();
+    }
+
+    // The level is played from the list it was picked in: the off-road list can be reached from the main
+    // panel or the garage with a stunt mode stored, and its level index then named a (locked) stunt level.
+    private void StoreShownList()
+    {
+        if (LevelSelection_Pannel is { ActiveSelf: true })
+        {
+            PlayerPrefs.SetInt("mode", 0);
+        }
+        else if (Stunt_ForestLevel_Pannel is { ActiveSelf: true })
+        {
+            PlayerPrefs.SetInt("mode", 1);
+            PlayerPrefs.SetInt("env", 0);
+        }
+        else if (Stunt_DesertLevel_Pannel is { ActiveSelf: true })
+        {
+            PlayerPrefs.SetInt("mode", 1);
+            PlayerPrefs.SetInt("env", 1);
+        }
     }
 
     public void PlayGame()

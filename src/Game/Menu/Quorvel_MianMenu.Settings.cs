@@ -10,11 +10,24 @@ public sealed partial class Quorvel_MianMenu
     public void OpenSetting_4m_Main()
     {
         Change_Control(PlayerPrefs.GetInt("Control"));
+        ShowStoredSettings();
         SetActive(Main_Pannel, false);
         Setting_Num = 0;
         ShowOnly(SettingSub_Pannel, 0);
         Play_Sound();
         StartRoutine(ShowBanner(Setting_Pannel, true));
+    }
+
+    // The drive-side and sound buttons mark the choice by being the one not pressable; they are set from what
+    // is stored each time the settings show, so they never show a choice the player did not make.
+    private void ShowStoredSettings()
+    {
+        bool right = PlayerPrefs.GetInt("DriveSide") == 1;
+        SetInteractable(LeftDrive, right);
+        SetInteractable(RightDrive, !right);
+        bool on = PlayerPrefs.GetFloat("Sound") > 0f;
+        SetInteractable(SoundOn, !on);
+        SetInteractable(SoundOff, on);
     }
 
     public void BackMain_4m_Setting()

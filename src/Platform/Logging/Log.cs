@@ -12,6 +12,10 @@ public static class Log
     /// <summary>Lines kept in memory for tests and scripts; older ones are dropped so a long session stays small.</summary>
     public const int KeptLines = 50_000;
 
+    // Lines written before the log was first pointed at a run (the window, font and sound device come up
+    // before the engine does); the first run's file gets them first.
+    private static List<(LogLevel Level, string Line)>? _early = new();
+
     private static readonly object Gate = new();
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private static readonly Queue<string> Captured = new();
@@ -58,6 +62,10 @@ public static class Log
                     // The console is gone (a closed pipe): the file and the kept lines still have it.
                     _echo = false;
                 }
+            }
+            if (_early is { Count: < 1000 })
+            {
+                _early.Add((level, line));
             }
             WriteToFile(level == LogLevel.Error ? "E " + line : "I " + line);
             LineWritten?.Invoke(level, line);
@@ -246,9 +254,15 @@ public static class Log
             _reopenGap = 0;
             _untilReopen = 0;
             _filePath = filePath;
+            var early = _early;
+            _early = null;
             if (filePath is not null && !TryOpen())
             {
                 _console.WriteLine($"log file {filePath} cannot be opened ({_lostReason}); logging to the console, and trying the file again later");
+            }
+            foreach (var (level, line) in early ?? [])
+            {
+                WriteToFile(level == LogLevel.Error ? "E " + line : "I " + line);
             }
         }
     }

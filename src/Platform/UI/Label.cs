@@ -38,6 +38,9 @@ public sealed class Label : Graphic
 
     public IReadOnlyList<string> WrappedLines => _lines;
 
+    /// <summary>A drop shadow under the text (alpha 0: none), so it reads on any background.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
     internal override void Emit(UiDrawList list, float scale)
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0)
@@ -48,6 +51,20 @@ public sealed class Label : Graphic
         float size = FontSize * scale;
         if (!WordWrap)
         {
+            if (ShadowColor.A > 0)
+            {
+                var offset = new UiRect(box.X + 2 * scale, box.Y + 2 * scale, box.Width, box.Height);
+                list.Add(new UiDrawCommand
+                {
+                    Kind = UiDrawKind.Text,
+                    Rect = offset,
+                    Clip = offset,
+                    Color = ShadowColor,
+                    Text = Text,
+                    FontSize = size,
+                    Alignment = Alignment,
+                });
+            }
             list.Add(new UiDrawCommand
             {
                 Kind = UiDrawKind.Text,

@@ -27,13 +27,22 @@ public abstract class Selectable : UiElement
     /// <summary>Esc or the pad's B presses it while its layer is on top (a panel's back or close button).</summary>
     public bool IsBack { get; set; }
 
+    /// <summary>
+    /// An option button whose not-interactable state means "this is the chosen one": it is drawn bright and
+    /// outlined instead of greyed out.
+    /// </summary>
+    public bool ShowsSelection { get; set; }
+
+    /// <summary>A chosen option (see <see cref="ShowsSelection"/>).</summary>
+    public bool IsSelectedOption => ShowsSelection && !Interactable && IsActiveAndEnabled;
+
     /// <summary>Held down by the pointer, which is still over it.</summary>
     public bool IsPressed { get; internal set; }
 
     public bool IsHovered { get; internal set; }
 
     public Color CurrentTint =>
-        !IsInteractable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HighlightedTint : NormalTint;
+        IsSelectedOption ? NormalTint : !IsInteractable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HighlightedTint : NormalTint;
 
     /// <summary>A completed press (down and up on this widget), from the pointer or a script's click.</summary>
     internal abstract void Activate(Vector2 screenPoint);

@@ -18,6 +18,17 @@ public struct UiDrawCommand
     /// <summary>Nothing is drawn outside this box (a label's own box).</summary>
     public UiRect Clip;
 
+    /// <summary>Rect: corner radius in window pixels (0: square corners).</summary>
+    public float Radius;
+
+    /// <summary>Rect: how far a soft drop shadow reaches beyond the box, in window pixels (0: none).</summary>
+    public float Shadow;
+
+    /// <summary>Rect: an outline of this colour and <see cref="OutlineWidth"/> window pixels (width 0: none).</summary>
+    public Color Outline;
+
+    public float OutlineWidth;
+
     /// <summary>When the text is wider than its box, show its end (a text input being typed into).</summary>
     public bool KeepEnd;
 }

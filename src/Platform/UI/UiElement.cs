@@ -14,6 +14,9 @@ public abstract class UiElement : Behaviour
     /// <summary>The box from the last layout, in window pixels.</summary>
     public UiRect ScreenRect { get; internal set; }
 
+    /// <summary>Reference pixels per design pixel of the ad-safe area it lies in (1 outside one).</summary>
+    public float FrameScale { get; internal set; } = 1f;
+
     /// <summary>The object's placement box; added on first use.</summary>
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

@@ -21,6 +21,7 @@ public sealed partial class UiRouter : IEngineSystem
     private Selectable? _pressed;
     private Selectable? _hovered;
     private TextInput? _focused;
+    private readonly List<UiRect> _keepOut = new();
 
     internal UiRouter(Engine engine) => _engine = engine;
 
@@ -37,6 +38,15 @@ public sealed partial class UiRouter : IEngineSystem
     public UiDrawList DrawList { get; } = new();
 
     public TextInput? Focused => _focused;
+
+    /// <summary>
+    /// Reports what covers the canvas from above the UI (the ad banners), in reference pixels of a canvas of
+    /// the given size; <see cref="AdSafeArea"/> lays its widgets out away from it.
+    /// </summary>
+    public Action<Vector2, List<UiRect>>? KeepOutSource { get; set; }
+
+    /// <summary>What covered the canvas at the last layout (reference pixels).</summary>
+    public IReadOnlyList<UiRect> KeepOut => _keepOut;
 
     /// <summary>Widgets in draw order (later on top) from the last layout.</summary>
     public IReadOnlyList<UiElement> DrawOrder => _order;
@@ -82,6 +92,8 @@ public sealed partial class UiRouter : IEngineSystem
         ReferenceSize = new Vector2(screen.X / s, screen.Y / s);
         SortCanvases();
         _order.Clear();
+        _keepOut.Clear();
+        KeepOutSource?.Invoke(ReferenceSize, _keepOut);
         var root = new UiRect(0, 0, ReferenceSize.X, ReferenceSize.Y);
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -90,7 +102,7 @@ public sealed partial class UiRouter : IEngineSystem
             {
                 continue;
             }
-            Walk(canvas.GameObject, root, isRoot: true);
+            Walk(canvas.GameObject, root, isRoot: true, Frame.Identity);
         }
     }
 
@@ -101,7 +113,7 @@ public sealed partial class UiRouter : IEngineSystem
         DrawList.Clear();
         for (int i = 0; i < _order.Count; i++)
         {
-            _order[i].Emit(DrawList, Scale);
+            _order[i].Emit(DrawList, Scale * _order[i].FrameScale);
         }
         EmitFocus();
         return DrawList;
@@ -307,36 +319,67 @@ public sealed partial class UiRouter : IEngineSystem
         }
     }
 
-    private void Walk(GameObject go, UiRect parent, bool isRoot)
+    // Boxes are computed in the design space of the nearest ad-safe area above and mapped to the canvas.
+    private readonly record struct Frame(float X, float Y, float K)
+    {
+        public static Frame Identity => new(0, 0, 1);
+
+        public UiRect Map(UiRect r) => new(X + r.X * K, Y + r.Y * K, r.Width * K, r.Height * K);
+    }
+
+    private void Walk(GameObject go, UiRect parent, bool isRoot, Frame frame)
     {
         if (!go.ActiveSelf)
         {
             return;
         }
         var rt = go.GetComponent<RectTransform>();
-        var rect = isRoot || rt is null ? parent : rt.Compute(parent);
+        var self = go.GetComponent<AdSafeArea>();
+        if (self is { PlacesItself: true } && !isRoot)
+        {
+            // The object is placed in the part of its parent's box that no banner covers.
+            var free = AdSafeArea.LargestFree(frame.Map(parent), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keepOut));
+            parent = new UiRect((free.X - frame.X) / frame.K, (free.Y - frame.Y) / frame.K, free.Width / frame.K, free.Height / frame.K);
+        }
+        var local = isRoot || rt is null ? parent : rt.Compute(parent);
+        var rect = frame.Map(local);
         if (rt is not null)
         {
             rt.Rect = rect;
         }
         var screen = rect.Scaled(Scale);
         var components = go.Components;
+        AdSafeArea? safe = null;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is UiElement e && !e.IsDestroyed)
             {
                 e.Rect = rect;
                 e.ScreenRect = screen;
+                e.FrameScale = frame.K;
                 if (e.Enabled)
                 {
                     _order.Add(e);
                 }
             }
+            else if (components[i] is AdSafeArea a && !a.PlacesItself)
+            {
+                safe = a;
+            }
+        }
+        var childParent = local;
+        if (safe is not null)
+        {
+            var (origin, k, size) = safe.Solve(rect, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_keepOut));
+            // A free box keeps the scale it lies in; a fitted design brings its own.
+            float kk = safe.Mode == AdSafeMode.Free ? frame.K : k;
+            frame = new Frame(origin.X, origin.Y, kk);
+            childParent = safe.Mode == AdSafeMode.Free ? new UiRect(0, 0, size.X / kk, size.Y / kk) : new UiRect(0, 0, size.X, size.Y);
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i].GameObject, rect, isRoot: false);
+            Walk(children[i].GameObject, childParent, isRoot: false, frame);
         }
     }
 

@@ -48,6 +48,13 @@ public sealed class OnScreenControls
     /// <summary>Steer this model gives, -1..1.</summary>
     public float Steer { get; private set; }
 
+    /// <summary>
+    /// The pointer drives: set by a press on the driving part of the screen (below the HUD's top band),
+    /// cleared when keys or a gamepad drive. The controls are drawn only while it holds, so they never hide
+    /// the road from a keyboard player.
+    /// </summary>
+    public bool PointerDriving { get; private set; }
+
     /// <summary>Turns this frame's pointer into steer and pedals for <paramref name="scheme"/>.</summary>
     public DrivingInput Update(InputState input, ControlScheme scheme)
     {
@@ -55,6 +62,14 @@ public sealed class OnScreenControls
         var layout = Layout(input.ScreenSize);
         var p = input.PointerPosition;
         bool down = input.PointerDown;
+        if (input.PointerPressed && p.Y >= layout.TiltZone.Y)
+        {
+            PointerDriving = true;
+        }
+        else if (KeysOrPadDrive(input))
+        {
+            PointerDriving = false;
+        }
         ThrottlePressed = down && Inside(layout.Throttle, p);
         BrakePressed = down && Inside(layout.Brake, p);
         LeftPressed = RightPressed = false;
@@ -91,6 +106,11 @@ public sealed class OnScreenControls
             Brake = BrakePressed ? 1 : 0,
         };
     }
+
+    private static bool KeysOrPadDrive(InputState input) =>
+        input.IsDown(Key.Up) || input.IsDown(Key.Down) || input.IsDown(Key.Left) || input.IsDown(Key.Right)
+        || input.IsDown(Key.W) || input.IsDown(Key.A) || input.IsDown(Key.S) || input.IsDown(Key.D)
+        || input.GamepadStick.LengthSquared() > 0.04f || input.GamepadThrottle > 0.1f || input.GamepadBrake > 0.1f;
 
     private float DragWheel(InputState input, ControlsLayout layout)
     {

@@ -65,6 +65,22 @@ public sealed class AdOverlay
         Ui.Button(d, "Consent", "Consent", default, () => _network.Screen.Answer(true), AccentColor).RectTransform.Anchor(Ui.Anchors.Bottom, new Vector2(-170, -70), new Vector2(300, 70));
         Ui.Button(d, "DoNotConsent", "Do not consent", default, () => _network.Screen.Answer(false), new Color(0.55f, 0.57f, 0.62f)).RectTransform.Anchor(Ui.Anchors.Bottom, new Vector2(170, -70), new Vector2(300, 70));
         _consent.SetActive(false);
+
+        // The game's screens keep their widgets out from under the banners drawn here.
+        UiRouter.Current.KeepOutSource = CollectBanners;
+    }
+
+    private void CollectBanners(Vector2 reference, List<UiRect> into)
+    {
+        var screen = _network.Screen;
+        screen.SetSize((int)reference.X, (int)reference.Y);
+        // By index: this runs at every layout, and an interface's enumerator would be garbage each time.
+        var banners = screen.VisibleBanners;
+        for (int i = 0; i < banners.Count; i++)
+        {
+            var (x, y, w, h) = screen.RectOf(banners[i]);
+            into.Add(new UiRect(x, y, w, h));
+        }
     }
 
     public GameObject Root => _root;
