@@ -46,6 +46,7 @@ internal sealed class RaylibInput : IInputSource
             state.GamepadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             state.GamepadThrottle = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
             state.GamepadBrake = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
+            state.GamepadRespawnPressed |= Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceUp);
         }
         else
         {

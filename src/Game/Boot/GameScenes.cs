@@ -11,6 +11,7 @@ public static class GameScenes
 {
     public static SceneRegistry Create(bool classic = false)
     {
+        Records.RunTape.Configure();
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         registry.Register(SceneIndex.MainMenu, MainMenuScene.Name, MainMenuScene.Build);

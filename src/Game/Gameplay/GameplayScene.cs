@@ -2,6 +2,7 @@ using System.Numerics;
 using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Effects;
 using OffroadStunts.Game.Gameplay.Levels;
+using OffroadStunts.Game.Records;
 using OffroadStunts.Game.Vehicles;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
@@ -66,6 +67,8 @@ public static class GameplayScene
 
         PauseGame? pause = null;
         var hud = GameplayHud.Build(() => pause);
+        var records = RecordsPanel.Build(hud.LevelCompletePanel.Transform);
+        GhostToggle.Build(hud.PausePannel.Transform, new System.Numerics.Vector2(0, 272));
 
         var (win, rain, snow) = Effects();
         var sounds = new GameObject("Sounds");
@@ -74,7 +77,7 @@ public static class GameplayScene
         var cars = new GameObject[VehicleModels.Count];
         for (int v = 0; v < cars.Length; v++)
         {
-            cars[v] = Vehicle(v, envs, built, hud, win, rain, snow, source);
+            cars[v] = Vehicle(v, envs, built, hud, win, rain, snow, source, records);
         }
 
         var manager = new GameObject("PauseGame");
@@ -142,7 +145,7 @@ public static class GameplayScene
     }
 
     /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>
-    private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source)
+    private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source, RecordsPanel.Parts records)
     {
         var car = new GameObject("Vehicle_" + (index + 1)) { Tag = "Player" };
         var model = VehicleModels.Build(index, car.Transform, wheels: false);
@@ -228,6 +231,9 @@ public static class GameplayScene
             g.CpSound = Chime.Value;
             g.Source = source;
         });
+        car.AddComponent<RunRecorder>(r => r.Panel = records);
+        car.AddComponent<RunRespawn>();
+        car.AddComponent<GhostRun>(gh => gh.Ground = ground);
         car.SetActive(false);
         return car;
     }

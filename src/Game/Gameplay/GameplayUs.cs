@@ -72,6 +72,9 @@ public sealed class GameplayUs : Behaviour
 
     public const float StoppedTimeScale = 1e-4f;
 
+    /// <summary>Told of each checkpoint passed, of the finish reached and of the water entered, as they happen (in the physics step).</summary>
+    public event Action<GameObject, string>? Passed;
+
     // The countdown's wait, made once: a wait holds only its length, so every second can reuse it.
     private static readonly WaitForSeconds OneSecond = new(1f);
 
@@ -247,6 +250,7 @@ public sealed class GameplayUs : Behaviour
             {
                 yield break;
             }
+            Passed?.Invoke(entered, "checkpoint");
             WinPartical?.SetActive(true);
             Source?.PlayOneShot(CpSound);
             GameObject.Destroy(entered);
@@ -280,6 +284,7 @@ public sealed class GameplayUs : Behaviour
             if (Ads)
             {
                 Ads = false;
+                Passed?.Invoke(entered, "Water");
                 StartRoutine("Failed");
             }
         }
@@ -290,6 +295,7 @@ public sealed class GameplayUs : Behaviour
                 yield break;
             }
             Ads = false;
+            Passed?.Invoke(entered, "finish");
             WinPartical?.SetActive(true);
             Arrow?.SetActive(false);
             ArrowOn = false;
@@ -300,6 +306,16 @@ public sealed class GameplayUs : Behaviour
             WinPartical?.SetActive(false);
         }
     }
+
+    /// <summary>Takes seconds off the countdown (a respawn's cost); the label shows it at once.</summary>
+    public void SpendTime(int seconds)
+    {
+        LevelTime = Math.Max(0, LevelTime - Math.Max(0, seconds));
+        TimerText?.Text = LevelTime.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Seconds left on the countdown.</summary>
+    public int SecondsLeft => LevelTime;
 
     /// <summary>The countdown: one second per step, the label written after each second, failure at zero.</summary>
     private IEnumerator TimerCo()

@@ -39,6 +39,9 @@ public sealed class InputState
 
     public float GamepadBrake { get; set; }
 
+    /// <summary>The gamepad's respawn button (the top face button) went down this frame.</summary>
+    public bool GamepadRespawnPressed { get; set; }
+
     /// <summary>The key is held; false while a modal layer has the keyboard (<see cref="KeyboardCaptured"/>).</summary>
     public bool IsDown(Key key) => _keyboardOwner is null && _down.Contains(key);
 
@@ -114,6 +117,7 @@ public sealed class InputState
         _repeated.Clear();
         PointerPressed = false;
         PointerReleased = false;
+        GamepadRespawnPressed = false;
         ScrollDelta = 0;
         Typed.Clear();
     }

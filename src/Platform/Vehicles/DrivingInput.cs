@@ -17,6 +17,9 @@ public struct DrivingInput
     /// <summary>Pressed this frame: put the vehicle upright where it stands.</summary>
     public bool Reset;
 
+    /// <summary>Pressed this frame: back to the last place passed (the game says where).</summary>
+    public bool Respawn;
+
     /// <summary>Pressed this frame: the chase camera's next view.</summary>
     public bool CycleCamera;
 
@@ -28,6 +31,7 @@ public struct DrivingInput
         Steer = Math.Clamp(MathF.Abs(a.Steer) >= MathF.Abs(b.Steer) ? a.Steer : b.Steer, -1f, 1f),
         Handbrake = a.Handbrake || b.Handbrake,
         Reset = a.Reset || b.Reset,
+        Respawn = a.Respawn || b.Respawn,
         CycleCamera = a.CycleCamera || b.CycleCamera,
     };
 }

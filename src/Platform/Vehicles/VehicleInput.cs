@@ -33,6 +33,7 @@ public static class VehicleInput
             Steer = steer,
             Handbrake = input.IsDown(Key.Space),
             Reset = input.WasPressed(Key.R),
+            Respawn = input.WasPressed(Key.Backspace),
             CycleCamera = input.WasPressed(Key.C),
         };
     }
@@ -45,6 +46,7 @@ public static class VehicleInput
             Throttle = Math.Clamp(input.GamepadThrottle, 0, 1),
             Brake = Math.Clamp(input.GamepadBrake, 0, 1),
             Steer = MathF.Abs(stick) < 0.12f ? 0 : Math.Clamp(stick, -1, 1),
+            Respawn = input.GamepadRespawnPressed,
         };
     }
 
