@@ -1,5 +1,6 @@
 using System.Reflection;
 using OffroadStunts.Platform.Replays;
+using OffroadStunts.Platform.Scripting;
 
 namespace OffroadStunts.Game.Records;
 
@@ -23,5 +24,20 @@ public static class RunTape
     {
         ReplayTape.GameVersion = GameVersion;
         ReplayTape.RunPrefs = Prefs;
+        ScriptCommands.Add(new ScriptCommand("best", "best LEVEL (offroad 1 .. desert 15, classic 1 .. 15)", 1, 2, CompileBest));
+    }
+
+    /// <summary>best LEVEL: prints the level's best time and medal, or that it has none.</summary>
+    private static Action<ScriptContext> CompileBest(TypeCatalog types, IReadOnlyList<string> a)
+    {
+        string text = string.Join(' ', a);
+        var level = LevelRef.Parse(text) ?? throw new ScriptError($"no level \"{text}\"; levels are offroad 1 to 15, forest 1 to 15, desert 1 to 15 and classic 1 to 15");
+        return ctx =>
+        {
+            var record = RecordBook.Current.Get(level);
+            ctx.Print(record is null
+                ? $"best {level.Label} = none"
+                : $"best {level.Label} = {RecordsPanel.FormatTime(record.Best)} s {RecordsPanel.NameOf(record.Medal).ToLowerInvariant()}");
+        };
     }
 }

@@ -71,6 +71,10 @@ public sealed class Replay
             return Poses[^1];
         }
         float t = (float)(at - i);
+        if (t <= 0)
+        {
+            return Poses[i];
+        }
         var a = Poses[i];
         var b = Poses[i + 1];
         return new PoseSample(Vector3.Lerp(a.Position, b.Position, t), Quaternion.Slerp(a.Rotation, b.Rotation, t));

@@ -224,6 +224,9 @@ public static class ReplayTape
         return copy;
     }
 
+    /// <summary>Stops writing the run down; the vehicle's steps are still counted.</summary>
+    public static void StopRecording() => _recording = null;
+
     /// <summary>Called by whoever runs the frames of a playback, before each frame: that frame's recorded length.</summary>
     public static bool NextPlaybackFrame(out FrameTime frame)
     {
