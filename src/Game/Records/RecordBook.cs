@@ -99,6 +99,17 @@ public sealed class RecordBook
         return new RunResult(level, seconds, medal, previous, previousSplits, best);
     }
 
+    /// <summary>Enters a finishing time by hand (scripts and tests: "call RecordBook.Enter offroad-01 42.5"); no replay is kept.</summary>
+    public static void Enter(string level, double seconds)
+    {
+        var which = LevelRef.Parse(level) ?? throw new ArgumentException($"no level \"{level}\"", nameof(level));
+        if (!double.IsFinite(seconds) || seconds <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a finishing time is a positive number of seconds");
+        }
+        Current.Submit(which, seconds, [], null);
+    }
+
     /// <summary>The kept replay of a level's best run, or null when there is none or it cannot be played.</summary>
     public Replay? BestReplay(LevelRef level)
     {
