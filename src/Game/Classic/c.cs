@@ -37,6 +37,9 @@ public sealed class c : Behaviour
     private bool ads;
 #pragma warning restore CS0169
 
+    /// <summary>Told of each target reached (targets reached so far, targets of the level), in the physics step that reached it.</summary>
+    public event Action<int, int>? TargetReached;
+
     internal int Count => count;
 
     internal int MaxCount => maxcount;
@@ -75,6 +78,7 @@ public sealed class c : Behaviour
         SetTarget(active, true);
         PlayerPrefs.SetInt("CubeNum", active);
         count += 1;
+        TargetReached?.Invoke(count, maxcount);
         SetCountText();
     }
 

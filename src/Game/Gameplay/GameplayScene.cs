@@ -68,7 +68,8 @@ public static class GameplayScene
         PauseGame? pause = null;
         var hud = GameplayHud.Build(() => pause);
         var records = RecordsPanel.Build(hud.LevelCompletePanel.Transform);
-        GhostToggle.Build(hud.PausePannel.Transform, new System.Numerics.Vector2(0, 272));
+        // Under the pause card.
+        GhostToggle.Build(hud.PausePannel.Transform, 490, 608);
 
         var (win, rain, snow) = Effects();
         var sounds = new GameObject("Sounds");

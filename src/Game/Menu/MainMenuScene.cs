@@ -116,6 +116,7 @@ public static class MainMenuScene
         Label("DriveHint", qp, "Drive side", 30, 210, 600, 50, 32);
         var leftDrive = Button("LeftDrive", qp, "Left", 20, 280, 210, 90, () => menu.Left_Drive(), BackColor);
         var rightDrive = Button("RightDrive", qp, "Right", 245, 280, 210, 90, () => menu.Right_Drive(), BackColor);
+        Records.GhostToggle.Build(qp, 20, 400);
         settingSubs[2] = Page("SoundPage", s);
         var sp = settingSubs[2].Transform;
         Label("Hint", sp, "Sound", 30, 20, 600, 50, 32);
@@ -167,13 +168,13 @@ public static class MainMenuScene
         Button("Back", en, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
 
         // The three level lists.
-        var offroadLevels = LevelList("LevelPanel", c, "OFF-ROAD LEVELS", i => menu.Select_Level(i), out var offroadButtons);
+        var offroadLevels = LevelList("LevelPanel", c, "OFF-ROAD LEVELS", i => menu.Select_Level(i), out var offroadButtons, 0);
         Button("Back", offroadLevels.Transform, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
         Button("Home", offroadLevels.Transform, "Home", 240, 640, 190, 64, () => menu.BackMain_4m_Level(), BackColor);
         Button("GarageButton", offroadLevels.Transform, "Garage", 650, 640, 210, 64, () => menu.Open_GaragePannel4mLevel());
-        var forestLevels = LevelList("ForestLevelPanel", c, "STUNT FOREST LEVELS", i => menu.Select_Level(i), out var forestButtons);
+        var forestLevels = LevelList("ForestLevelPanel", c, "STUNT FOREST LEVELS", i => menu.Select_Level(i), out var forestButtons, 1);
         Button("Back", forestLevels.Transform, "Back", 30, 640, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
-        var desertLevels = LevelList("DesertLevelPanel", c, "STUNT DESERT LEVELS", i => menu.Select_Level(i), out var desertButtons);
+        var desertLevels = LevelList("DesertLevelPanel", c, "STUNT DESERT LEVELS", i => menu.Select_Level(i), out var desertButtons, 2);
         Button("Back", desertLevels.Transform, "Back", 30, 640, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
 
         // Garage: no background, so the 3D showroom shows between its widgets.
@@ -347,7 +348,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A panel of 15 level buttons in three rows; each button's first child is its lock mark.</summary>
-    private static GameObject LevelList(string name, Transform parent, string title, Action<int> select, out GameObject[] buttons)
+    private static GameObject LevelList(string name, Transform parent, string title, Action<int> select, out GameObject[] buttons, int list)
     {
         var panel = Screen(name, parent);
         Title(panel.Transform, title);
@@ -363,6 +364,7 @@ public static class MainMenuScene
                     Picture("Padlock", padlock.Transform, PadlockPicture, 104, 78, 40, 40);
                 });
             b.GetComponent<Button>()!.Enabled = false;
+            Records.LevelRecordBadge.AddTo(b, new Records.LevelRef(list, i), 150, 124);
             buttons[i] = b;
         }
         return panel;

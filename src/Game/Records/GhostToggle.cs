@@ -1,4 +1,3 @@
-using System.Numerics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.UI;
@@ -8,11 +7,10 @@ namespace OffroadStunts.Game.Records;
 /// <summary>The "ghost of my best run" switch, for the pause panel and the settings; it stores "GhostOff" at once.</summary>
 public static class GhostToggle
 {
-    /// <summary>A labelled switch; <paramref name="offset"/> is from the parent's centre.</summary>
-    public static Toggle Build(Transform parent, Vector2 offset, Color? background = null)
+    /// <summary>A labelled switch, 300 × 56, with its top left corner at (<paramref name="x"/>, <paramref name="y"/>) of the parent.</summary>
+    public static Toggle Build(Transform parent, float x, float y, Color? background = null)
     {
-        var box = Ui.Panel(parent, "GhostSwitch", new UiRect(0, 0, 300, 56), background ?? new Color(0.1f, 0.13f, 0.18f, 0.95f));
-        box.RectTransform.Anchor(Ui.Anchors.Center, offset, new Vector2(300, 56));
+        var box = Ui.Panel(parent, "GhostSwitch", new UiRect(x, y, 300, 56), background ?? new Color(0.1f, 0.13f, 0.18f, 0.95f));
         Ui.Label(box.Transform, "GhostCaption", "GHOST OF BEST RUN", new UiRect(16, 0, 210, 56), 20, Color.White, TextAlignment.MiddleLeft);
         var toggle = Ui.Toggle(box.Transform, "GhostToggle", new UiRect(240, 10, 44, 36), GhostRun.Shown, on => GhostRun.Shown = on);
         // The stored value may change between builds of the panel (the other switch); each start shows it as stored.

@@ -7,7 +7,7 @@ using OffroadStunts.Platform.Scenes;
 namespace OffroadStunts.Game.Records;
 
 /// <summary>
-/// On the drivable vehicle: times the level run in physics steps, notes the checkpoint splits, and at the finish
+/// On the drivable vehicle (or, in the classic flow, beside the target counter): times the level run in physics steps, notes the checkpoint splits, and at the finish
 /// enters the run into the records (its replay kept when it is the new best) and fills the records card. A replay
 /// being watched is timed the same way but enters nothing.
 /// </summary>
@@ -39,11 +39,16 @@ public sealed class RunRecorder : Behaviour
 
     public override void Start()
     {
-        _level = LevelRef.FromGameplayPrefs();
         _run = GetComponent<GameplayUs>();
         if (_run is not null)
         {
+            _level = LevelRef.FromGameplayPrefs();
             _run.Passed += OnPassed;
+        }
+        else if (GetComponent<Classic.c>() is { } counter)
+        {
+            _level = LevelRef.FromClassicPrefs();
+            counter.TargetReached += OnTarget;
         }
         if (ReplayTape.Recording is { } tape && _level is { } level)
         {
@@ -57,22 +62,57 @@ public sealed class RunRecorder : Behaviour
         {
             _run.Passed -= OnPassed;
         }
+        if (GetComponent<Classic.c>() is { } counter)
+        {
+            counter.TargetReached -= OnTarget;
+        }
     }
 
     private void OnPassed(GameObject passed, string what)
     {
         if (what == "checkpoint")
         {
-            // The step now running is the one that reached it.
-            _splits.Add(ElapsedIncludingThisStep());
-            ReplayTape.MarkSplit();
+            Split();
         }
         else if (what == "finish" && !GameplayUs.StopCo)
         {
-            _splits.Add(ElapsedIncludingThisStep());
-            ReplayTape.MarkFinish();
-            _finishPending = true;
+            Finish();
         }
+    }
+
+    private void OnTarget(int reached, int of)
+    {
+        if (reached < of)
+        {
+            Split();
+        }
+        else if (reached == of)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>A checkpoint passed in the step now running.</summary>
+    public void Split()
+    {
+        if (_finishPending || Result is not null)
+        {
+            return;
+        }
+        _splits.Add(ElapsedIncludingThisStep());
+        ReplayTape.MarkSplit();
+    }
+
+    /// <summary>The run finished in the step now running; it is entered at the end of the frame.</summary>
+    public void Finish()
+    {
+        if (_finishPending || Result is not null)
+        {
+            return;
+        }
+        _splits.Add(ElapsedIncludingThisStep());
+        ReplayTape.MarkFinish();
+        _finishPending = true;
     }
 
     private double ElapsedIncludingThisStep() => ReplayTape.Step * StepSeconds + _penalty;
@@ -95,7 +135,7 @@ public sealed class RunRecorder : Behaviour
         {
             return;
         }
-        var replay = ReplayTape.Snapshot(Transform.Position);
+        var replay = ReplayTape.Snapshot(ReplayTape.OwnerPosition);
         var result = RecordBook.Current.Submit(level, seconds, splits, replay);
         Result = result;
         Log.Info($"records: {level.Label} finished in {RecordsPanel.FormatTime(seconds)} s, {RecordsPanel.NameOf(result.Medal).ToLowerInvariant()}"

@@ -234,6 +234,9 @@ public sealed class Vehicle : PhysicsStepBehaviour
         UpdateWheelVisuals(Time.DeltaTime);
     }
 
+    /// <summary>Asks for a respawn at the next physics step, as the respawn key does.</summary>
+    public void RequestRespawn() => _pendingRespawn = true;
+
     /// <summary>Sets the input of a vehicle that does not read the player's devices.</summary>
     public void Drive(DrivingInput input) => _input = input;
 
