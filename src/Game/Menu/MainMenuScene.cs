@@ -116,7 +116,6 @@ public static class MainMenuScene
         Label("DriveHint", qp, "Drive side", 30, 210, 600, 50, 32);
         var leftDrive = Button("LeftDrive", qp, "Left", 20, 280, 210, 90, () => menu.Left_Drive(), BackColor);
         var rightDrive = Button("RightDrive", qp, "Right", 245, 280, 210, 90, () => menu.Right_Drive(), BackColor);
-        Records.GhostToggle.Build(qp, 20, 400);
         settingSubs[2] = Page("SoundPage", s);
         var sp = settingSubs[2].Transform;
         Label("Hint", sp, "Sound", 30, 20, 600, 50, 32);
@@ -124,6 +123,7 @@ public static class MainMenuScene
         var soundOff = Button("SoundOff", sp, "Sound off", 245, 100, 210, 90, () => menu.SoundOffSet(), BackColor);
         Label("VolumeHint", sp, "Volume", 20, 260, 150, 50, 30);
         var soundSlider = Slider("SoundSlider", sp, 170, 272, 460, 28, 0, 1, v => menu.SoundSet(v));
+        Records.GhostToggle.Build(sp, 20, 340);
         PageArrows(s, () => menu.Back_SettingSubPannel(), () => menu.Next_SettingSubPannel());
         Button("Back", s, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Setting(), BackColor);
         Button("GarageButton", s, "Garage", 650, 640, 210, 64, () => menu.Open_GaragePannel());
