@@ -79,6 +79,20 @@ public sealed class RecordBookTests : IDisposable
     }
 
     [Fact]
+    public void A_new_best_without_a_replay_of_its_own_drops_the_kept_replay_of_the_slower_run()
+    {
+        var book = Book();
+        book.Submit(Forest3, 70, [], null);
+        string kept = book.ReplayPath(Forest3);
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.WriteAllBytes(kept, [1, 2, 3]);
+        book.Submit(Forest3, 75, [], null);
+        Assert.True(File.Exists(kept), "a slower run leaves the best's replay alone");
+        book.Submit(Forest3, 65, [], null);
+        Assert.False(File.Exists(kept));
+    }
+
+    [Fact]
     public void A_crash_between_write_and_rename_leaves_the_previous_records()
     {
         Book().Submit(Forest3, 70, [], null);

@@ -96,6 +96,11 @@ public sealed class RecordBook
         {
             SaveReplay(level, replay);
         }
+        else if (best)
+        {
+            // A best with no replay of its own: the kept one is of a slower run and would race as the wrong ghost.
+            DeleteReplay(level);
+        }
         return new RunResult(level, seconds, medal, previous, previousSplits, best);
     }
 
@@ -135,6 +140,18 @@ public sealed class RecordBook
         if (!file.TrySave(replay.ToBytes(), out var error))
         {
             Log.Error($"records: could not keep the replay of {level.Label} ({error})");
+        }
+    }
+
+    private void DeleteReplay(LevelRef level)
+    {
+        try
+        {
+            File.Delete(ReplayPath(level));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"records: could not remove the old replay of {level.Label} ({e.Message})");
         }
     }
 
