@@ -7,4 +7,5 @@ public sealed record LaunchOptions(
     string? Script,
     int Seed,
     string? Scene,
-    bool Classic);
+    bool Classic,
+    string? Replay = null);

@@ -15,6 +15,10 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         var scenes = GameScenes.Create(options.Classic);
+        if (options.Replay is not null)
+        {
+            return ReplayRun.Run(options, scenes);
+        }
         int startScene;
         try
         {

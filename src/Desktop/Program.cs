@@ -7,10 +7,11 @@ var script = new Option<string?>("--script") { Description = "Run a script FILE 
 var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 1 };
 var scene = new Option<string?>("--scene") { Description = "Start in scene N or NAME instead of the boot scene (development)" };
 var classic = new Option<bool>("--classic") { Description = "Play the classic collection flow behind the same boot scene" };
+var replay = new Option<string?>("--replay") { Description = "Play a recorded run FILE (in the window, or with --headless without one) and say whether it ends as recorded" };
 
 var root = new RootCommand("Offroad Stunts: a 3D off-road and stunt driving game.")
 {
-    dataDir, headless, script, seed, scene, classic,
+    dataDir, headless, script, seed, scene, classic, replay,
 };
 root.SetAction(parsed => Launcher.Run(new LaunchOptions(
     parsed.GetValue(dataDir),
@@ -18,5 +19,6 @@ root.SetAction(parsed => Launcher.Run(new LaunchOptions(
     parsed.GetValue(script),
     parsed.GetValue(seed),
     parsed.GetValue(scene),
-    parsed.GetValue(classic))));
+    parsed.GetValue(classic),
+    parsed.GetValue(replay))));
 return root.Parse(args).Invoke();

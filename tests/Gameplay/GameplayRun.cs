@@ -18,9 +18,9 @@ internal sealed class GameplayRun : IDisposable
     private GameplayRun(HeadlessHost host) => Host = host;
 
     /// <summary>Stores the given preferences (as the menu would) and loads scene 2.</summary>
-    public static GameplayRun Start(int mode = 0, int env = 0, int level = 0, int weather = 1, float sound = 1f, int car = 0, int control = 2, Action? before = null)
+    public static GameplayRun Start(int mode = 0, int env = 0, int level = 0, int weather = 1, float sound = 1f, int car = 0, int control = 2, Action? before = null, string? dataDir = null)
     {
-        var host = new HeadlessHost(GameScenes.Create());
+        var host = new HeadlessHost(GameScenes.Create(), dataDir);
         PlayerPrefs.SetInt("mode", mode);
         PlayerPrefs.SetInt("env", env);
         PlayerPrefs.SetInt("Level", level);

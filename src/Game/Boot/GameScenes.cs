@@ -8,6 +8,7 @@ public static class GameScenes
 {
     public static SceneRegistry Create(bool classic = false)
     {
+        Records.RunTape.Configure();
         var registry = new SceneRegistry();
         registry.Register(SceneIndex.Boot, BootScene.Name, BootScene.Build);
         // The classic collection flow, when asked for, sits behind the same boot: its menu at 1, its level at 2.

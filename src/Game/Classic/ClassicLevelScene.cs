@@ -129,6 +129,8 @@ public static class ClassicLevelScene
             k.VehCamr = camera;
         });
         manager.AddComponent<look>();
+        // After the counter, so the level it counts for is settled when the records look.
+        manager.AddComponent<Records.RunRecorder>(r => r.Panel = Records.RecordsPanel.Build(complete.Transform));
         // The chase camera starts after the placement, so it begins behind the truck at its start.
         camera.AddComponent<VehicleCamera>(v => v.Target = models[model]!.GetComponentInChildren<Vehicle>(includeInactive: true));
         var clock = timerObject.AddComponent<timer>(t =>

@@ -75,6 +75,7 @@ public static class ClassicMenuScene
             var box = new UiRect(440 + (slot % 4) * 195, 230 + (slot / 4) * 180, 170, 150);
             var button = Rounded(Ui.Button(page.Transform, $"Level {i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), box, () => menu!.select(level), new Color(0.9f, 0.9f, 0.9f), 64, new Color(0.15f, 0.15f, 0.2f)));
             button.Interactable = false;
+            Records.LevelRecordBadge.AddTo(button.GameObject, new Records.LevelRef(Records.LevelRef.Classic, i), 170, 150);
             buttons[i] = button;
         }
         menu = menuObject.AddComponent<uiscrip>(u =>

@@ -34,6 +34,9 @@ public sealed class c : Behaviour
     public static bool isnextclick;
     public GameObject? VehCamr;
 
+    /// <summary>Told of each target reached (targets reached so far, targets of the level), in the physics step that reached it.</summary>
+    public event Action<int, int>? TargetReached;
+
     internal int Count => count;
 
     internal int MaxCount => maxcount;
@@ -72,6 +75,7 @@ public sealed class c : Behaviour
         SetTarget(active, true);
         PlayerPrefs.SetInt("CubeNum", active);
         count += 1;
+        TargetReached?.Invoke(count, maxcount);
         SetCountText();
     }
 

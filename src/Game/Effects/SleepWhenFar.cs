@@ -1,6 +1,7 @@
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Game.Effects;
 
@@ -34,7 +35,10 @@ public sealed class SleepWhenFar : Behaviour
                 return;
             }
         }
-        float squared = (_camera.Transform.Position - Transform.Position).LengthSquared();
+        // Measured from the truck the camera follows, not the camera: the camera's place depends on its view (C),
+        // which a replay does not repeat, and a body asleep or awake changes how the run goes on.
+        var from = _camera.GetComponent<VehicleCamera>()?.Target is { IsDestroyed: false } followed ? followed.Transform.Position : _camera.Transform.Position;
+        float squared = (from - Transform.Position).LengthSquared();
         // A little closer to wake than to sleep, so a body at the edge does not flicker between the two.
         float wake = distance * 0.9f;
         if (_body.IsSleeping)

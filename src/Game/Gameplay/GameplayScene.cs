@@ -2,6 +2,7 @@ using System.Numerics;
 using OffroadStunts.Game.Analytics;
 using OffroadStunts.Game.Effects;
 using OffroadStunts.Game.Gameplay.Levels;
+using OffroadStunts.Game.Records;
 using OffroadStunts.Game.Vehicles;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
@@ -65,6 +66,9 @@ public static class GameplayScene
 
         PauseGame? pause = null;
         var hud = GameplayHud.Build(() => pause);
+        var records = RecordsPanel.Build(hud.LevelCompletePanel.Transform);
+        // Under the pause card.
+        GhostToggle.Build(hud.PausePannel.Transform, 490, 608);
 
         var (rain, snow) = Effects();
         var win = hud.WinPartical;
@@ -75,7 +79,7 @@ public static class GameplayScene
         var cars = new GameObject[VehicleModels.Count];
         for (int v = 0; v < cars.Length; v++)
         {
-            cars[v] = Vehicle(v, envs, built, hud, win, rain, snow, source);
+            cars[v] = Vehicle(v, envs, built, hud, win, rain, snow, source, records);
         }
 
         var manager = new GameObject("PauseGame");
@@ -125,7 +129,7 @@ public static class GameplayScene
     }
 
     /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>
-    private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source)
+    private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source, RecordsPanel.Parts records)
     {
         var car = new GameObject("Vehicle_" + (index + 1)) { Tag = "Player" };
         // The drive follows the showroom's figures, the engine choice's bonus included.
@@ -176,6 +180,9 @@ public static class GameplayScene
             g.CpSound = Chime.Value;
             g.Source = source;
         });
+        car.AddComponent<RunRecorder>(r => r.Panel = records);
+        car.AddComponent<RunRespawn>();
+        car.AddComponent<GhostRun>(gh => gh.Ground = Trucks.ModelHeight(vehicle));
         car.SetActive(false);
         return car;
     }

@@ -63,6 +63,9 @@ public sealed class GameplayUs : Behaviour
     /// <summary>Why the run failed, for the fail panel: "water", "time" or "fell"; null while it has not.</summary>
     public string? FailReason { get; private set; }
 
+    /// <summary>Told of each checkpoint passed, of the finish reached and of the water entered, as they happen (in the physics step).</summary>
+    public event Action<GameObject, string>? Passed;
+
     // The countdown's wait, made once: a wait holds only its length, so every second can reuse it.
     private static readonly WaitForSeconds OneSecond = new(1f);
 
@@ -251,6 +254,7 @@ public sealed class GameplayUs : Behaviour
             {
                 yield break;
             }
+            Passed?.Invoke(entered, "checkpoint");
             WinPartical?.SetActive(true);
             Source?.PlayOneShot(CpSound);
             GameObject.Destroy(entered);
@@ -285,6 +289,7 @@ public sealed class GameplayUs : Behaviour
             {
                 Ads = false;
                 FailReason = "water";
+                Passed?.Invoke(entered, "Water");
                 StartRoutine("Failed");
             }
         }
@@ -295,6 +300,7 @@ public sealed class GameplayUs : Behaviour
                 yield break;
             }
             Ads = false;
+            Passed?.Invoke(entered, "finish");
             WinPartical?.SetActive(true);
             Arrow?.SetActive(false);
             ArrowOn = false;
@@ -305,6 +311,16 @@ public sealed class GameplayUs : Behaviour
             WinPartical?.SetActive(false);
         }
     }
+
+    /// <summary>Takes seconds off the countdown (a respawn's cost); the label shows it at once.</summary>
+    public void SpendTime(int seconds)
+    {
+        LevelTime = Math.Max(0, LevelTime - Math.Max(0, seconds));
+        TimerText?.Text = LevelTime.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Seconds left on the countdown.</summary>
+    public int SecondsLeft => LevelTime;
 
     /// <summary>
     /// The countdown: the label shows the seconds left from the first frame, one less after each second, and

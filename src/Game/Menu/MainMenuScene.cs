@@ -132,6 +132,7 @@ public static class MainMenuScene
         var soundOff = Option(Button("SoundOff", sp, "Sound off", 245, 100, 210, 90, () => menu.SoundOffSet(), BackColor));
         Label("VolumeHint", sp, "Volume", 20, 260, 150, 50, 30);
         var soundSlider = Slider("SoundSlider", sp, 170, 272, 460, 28, 0, 1, v => menu.SoundSet(v));
+        Records.GhostToggle.Build(sp, 20, 340);
         PageArrows(s, () => menu.Back_SettingSubPannel(), () => menu.Next_SettingSubPannel());
         Button("Back", s, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Setting(), BackColor);
         Button("GarageButton", s, "Garage", 650, 640, 210, 64, () => menu.Open_GaragePannel());
@@ -182,13 +183,13 @@ public static class MainMenuScene
         Button("Back", en, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
 
         // The three level lists.
-        var offroadLevels = LevelList("LevelPanel", c, "OFF-ROAD LEVELS", i => menu.Select_Level(i), out var offroadButtons);
+        var offroadLevels = LevelList("LevelPanel", c, "OFF-ROAD LEVELS", i => menu.Select_Level(i), out var offroadButtons, 0);
         Button("Back", offroadLevels.Transform, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
         Button("Home", offroadLevels.Transform, "Home", 240, 640, 190, 64, () => menu.BackMain_4m_Level(), BackColor);
         Button("GarageButton", offroadLevels.Transform, "Garage", 650, 640, 210, 64, () => menu.Open_GaragePannel4mLevel());
-        var forestLevels = LevelList("ForestLevelPanel", c, "STUNT FOREST LEVELS", i => menu.Select_Level(i), out var forestButtons);
+        var forestLevels = LevelList("ForestLevelPanel", c, "STUNT FOREST LEVELS", i => menu.Select_Level(i), out var forestButtons, 1);
         Button("Back", forestLevels.Transform, "Back", 30, 640, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
-        var desertLevels = LevelList("DesertLevelPanel", c, "STUNT DESERT LEVELS", i => menu.Select_Level(i), out var desertButtons);
+        var desertLevels = LevelList("DesertLevelPanel", c, "STUNT DESERT LEVELS", i => menu.Select_Level(i), out var desertButtons, 2);
         Button("Back", desertLevels.Transform, "Back", 30, 640, 190, 64, () => menu.BackEnv_4m_StuntP(), BackColor);
 
         // Garage: no background, so the 3D showroom shows between its widgets.
@@ -394,7 +395,7 @@ public static class MainMenuScene
     }
 
     /// <summary>A panel of 15 level buttons in three rows; each button's first child is its lock mark.</summary>
-    private static GameObject LevelList(string name, Transform parent, string title, Action<int> select, out GameObject[] buttons)
+    private static GameObject LevelList(string name, Transform parent, string title, Action<int> select, out GameObject[] buttons, int list)
     {
         var panel = Screen(name, parent);
         Title(panel.Transform, title);
@@ -410,6 +411,7 @@ public static class MainMenuScene
                     Picture("Padlock", padlock.Transform, PadlockPicture, 104, 78, 40, 40);
                 });
             b.GetComponent<Button>()!.Enabled = false;
+            Records.LevelRecordBadge.AddTo(b, new Records.LevelRef(list, i), 150, 124);
             buttons[i] = b;
         }
         return panel;

@@ -62,6 +62,9 @@ public static class Trucks
     /// Truck <paramref name="index"/> on <paramref name="car"/>: the model as its body, the drive of its figures,
     /// the model standing where the wheels meet the ground under the truck's own weight.
     /// </summary>
+    /// <summary>Where a truck's model stands in its object: at the wheels' contact under the truck's own weight.</summary>
+    public static float ModelHeight(Vehicle v) => v.MountHeight - (v.SuspensionRestLength - v.StaticSag()) - v.WheelRadius;
+
     public static Vehicle Build(int index, GameObject car, int engineBonus)
     {
         var model = VehicleModels.Build(index, car.Transform, wheels: false);
@@ -73,7 +76,7 @@ public static class Trucks
             v.WheelRadius = model.WheelRadius;
             v.WheelWidth = model.WheelWidth;
             Apply(v, index, engineBonus);
-            float ground = v.MountHeight - (v.SuspensionRestLength - v.StaticSag()) - model.WheelRadius;
+            float ground = ModelHeight(v);
             model.Root.Transform.LocalPosition = new Vector3(0, ground, 0);
             v.BodySize = model.BodySize;
             v.BodyCenter = model.BodyCentre + new Vector3(0, ground, 0);

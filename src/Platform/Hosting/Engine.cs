@@ -34,6 +34,7 @@ public sealed class Engine : IDisposable
         RunState.ResetAll();
         TimeState = new TimeState(options.Clock);
         World = new World(TimeState);
+        Seed = options.Seed;
         Random = new Random(options.Seed);
         Prefs = new PrefsStore(options.Paths.DataDir, () => TimeState.UtcNow);
         Prefs.Load();
@@ -78,7 +79,11 @@ public sealed class Engine : IDisposable
 
     public ReachabilityService Reachability { get; }
 
-    public Random Random { get; }
+    /// <summary>The run's seed (--seed); a replay played in a running game puts its own here before its load.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>The game's random numbers; every scene load starts them afresh from the run's seed and the scene.</summary>
+    public Random Random { get; private set; }
 
     /// <summary>Fog, sky and ambient light of the running scene.</summary>
     public Rendering.RenderState Render { get; private set; } = new();
@@ -210,12 +215,20 @@ public sealed class Engine : IDisposable
     private void LoadNow(SceneDefinition definition)
     {
         Render = new Rendering.RenderState();
+        // A level then draws the same numbers whatever was played before it, so a replay can rebuild it.
+        Random = new Random(SceneSeed(Seed, definition.BuildIndex));
+        // The new scene's fixed steps count from its own start, not from what the last frame left over.
+        _fixedAccumulator = 0;
+        TimeState.SceneLoading();
         World.ReplaceScene(definition);
         for (int i = 0; i < _systems.Length; i++)
         {
             _systems[i].SceneLoaded();
         }
     }
+
+    /// <summary>The seed a scene's random numbers start from.</summary>
+    public static int SceneSeed(int seed, int buildIndex) => unchecked(seed * 486187739 + buildIndex * 16777619 + 7);
 
     /// <summary>The window was minimised (true) or restored (false), or a script says so.</summary>
     internal void RaiseApplicationPause(bool paused) => ChangePause(ref _pausedByWindow, paused);

@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
             return;
         }
         _dirtyBatch.Clear();
-        _dirtyBatch.AddRange(_dirty);
+        _dirtyBatch.AddRange(_dirtyOrder);
+        _dirtyOrder.Clear();
         _dirty.Clear();
         foreach (var go in _dirtyBatch)
         {

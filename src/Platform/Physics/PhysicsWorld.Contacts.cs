@@ -24,21 +24,31 @@ public sealed partial class PhysicsWorld
         }
         if (ca.IsTrigger)
         {
-            _triggersNow.Add(new TriggerPair(ca, cb));
+            AddTrigger(new TriggerPair(ca, cb));
             return false;
         }
         if (cb.IsTrigger)
         {
-            _triggersNow.Add(new TriggerPair(cb, ca));
+            AddTrigger(new TriggerPair(cb, ca));
             return false;
         }
         return true;
     }
 
+    private void AddTrigger(TriggerPair pair)
+    {
+        if (_triggersNow.Add(pair))
+        {
+            _triggerOrderNow.Add(pair);
+        }
+    }
+
     private void DispatchTriggers()
     {
-        foreach (var pair in _triggersNow)
+        // In the order the library reported them, not hash order: hooks that push bodies add up the same way every run.
+        for (int i = 0; i < _triggerOrderNow.Count; i++)
         {
+            var pair = _triggerOrderNow[i];
             if (pair.Trigger.IsDestroyed || pair.Other.IsDestroyed)
             {
                 continue;
@@ -66,7 +76,9 @@ public sealed partial class PhysicsWorld
             }
         }
         (_triggersBefore, _triggersNow) = (_triggersNow, _triggersBefore);
+        (_triggerOrderBefore, _triggerOrderNow) = (_triggerOrderNow, _triggerOrderBefore);
         _triggersNow.Clear();
+        _triggerOrderNow.Clear();
     }
 
     private static bool Asleep(Collider c) => c.AttachedRigidbody is { IsSleeping: true };

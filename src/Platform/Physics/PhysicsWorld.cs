@@ -16,11 +16,14 @@ namespace OffroadStunts.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
-    private readonly JWorld _world;
+    private JWorld _world;
     private readonly Dictionary<GameObject, BodyEntry> _entries = new();
     private readonly List<BodyEntry> _entryList = new();
     private readonly List<BodyEntry> _moving = new();
     private readonly HashSet<GameObject> _dirty = new();
+    // The order objects changed in: hash order of objects differs from process to process, and the order
+    // bodies go into the library decides the order its solver meets their contacts.
+    private readonly List<GameObject> _dirtyOrder = new();
     private readonly List<GameObject> _dirtyBatch = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly List<IPhysicsStepListener> _listeners = new();
@@ -29,6 +32,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> _colliderScratch = new();
     private HashSet<TriggerPair> _triggersNow = new();
     private HashSet<TriggerPair> _triggersBefore = new();
+    private List<TriggerPair> _triggerOrderNow = new();
+    private List<TriggerPair> _triggerOrderBefore = new();
     private readonly List<Collision> _collisionPool = new();
     private readonly List<Collision> _collisionsOfBody = new();
     private readonly List<BodyEntry> _collisionOthers = new();
@@ -41,20 +46,26 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal PhysicsWorld()
     {
+        _world = NewLibraryWorld(new JVector(0, -9.81f, 0));
+        _rayPre = RayPre;
+    }
+
+    private JWorld NewLibraryWorld(JVector gravity)
+    {
         // Bodies never fall asleep on their own (see Rebuild), so triggers and contacts report at every step;
         // deactivation is on only so that a body can be put to sleep on purpose.
-        _world = new JWorld
+        var world = new JWorld
         {
             AllowDeactivation = true,
-            Gravity = new JVector(0, -9.81f, 0),
+            Gravity = gravity,
         };
-        _world.NarrowPhaseFilter = new ContactFilter(this, _world.NarrowPhaseFilter);
-        _world.DynamicTree.Filter = PairFilter;
-        ShrinkPairSet(_world.DynamicTree);
+        world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
+        world.DynamicTree.Filter = PairFilter;
+        ShrinkPairSet(world.DynamicTree);
         // The scenery's tree is regrouped once after a load (OptimizeTree); the few moving bodies do not need the
         // library's little regrouping at every step.
-        _world.DynamicTree.EnableAutomaticOptimization = false;
-        _rayPre = RayPre;
+        world.DynamicTree.EnableAutomaticOptimization = false;
+        return world;
     }
 
     /// <summary>The physics world of the running engine.</summary>
@@ -74,9 +85,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void MarkDirty(GameObject go)
     {
-        if (!_disposed)
+        if (!_disposed && _dirty.Add(go))
         {
-            _dirty.Add(go);
+            _dirtyOrder.Add(go);
         }
     }
 
@@ -94,6 +105,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     void IEngineSystem.SceneLoaded()
     {
+        StartFreshIfEmpty();
         Flush();
         OptimizeTree();
     }
@@ -127,6 +139,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         ApplyPendingForces(dt);
 
         _triggersNow.Clear();
+        _triggerOrderNow.Clear();
         try
         {
             _world.Step(dt, multiThread: false);

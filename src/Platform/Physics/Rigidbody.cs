@@ -229,6 +229,25 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body and its object at once, keeping its velocity (zero it to put it at rest).</summary>
     public void MovePosition(Vector3 position) => Transform.Position = position;
 
+    /// <summary>Puts the body where its object now stands at once, also from inside a physics step (a respawn).</summary>
+    public void SyncFromTransform()
+    {
+        if (Entry is not { } entry)
+        {
+            return;
+        }
+        var p = Transform.Position;
+        var r = Quaternion.Normalize(Transform.Rotation);
+        if (!JitterMath.IsFinite(p))
+        {
+            return;
+        }
+        entry.Body.Position = p.ToJ();
+        entry.Body.Orientation = r.ToJ();
+        entry.LastPosition = p;
+        entry.LastRotation = Transform.Rotation;
+    }
+
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     /// <summary>Stops all motion at once; the body stays awake, so its contacts and triggers go on.</summary>

@@ -32,7 +32,9 @@ public static class ScriptCommands
                 return ctx => { for (int i = 0; i < n && !ctx.Engine.QuitRequested; i++) { ctx.Driver.Frame(1.0 / 60.0); } };
             }),
             new("call", "call Type.Operation [args...]", 1, int.MaxValue, CompileCall),
-            new("get", "get Type.member", 1, 1, CompileGet),
+            new("get", "get Type.member[.member...]", 1, 1, CompileGet),
+            new("record", "record start | record stop FILE", 1, 2, ReplayScriptCommands.CompileRecord),
+            new("replay", "replay FILE", 1, 1, ReplayScriptCommands.CompileReplay),
             new("pref", "pref int|float|string KEY", 2, 2, (_, a) =>
             {
                 var kind = PrefKind(a[0]);
@@ -297,21 +299,39 @@ public static class ScriptCommands
 
     private static Action<ScriptContext> CompileGet(TypeCatalog types, IReadOnlyList<string> a)
     {
-        var (type, name) = types.ResolveMember(a[0]);
-        var field = type.GetField(name, AnyMember);
-        var property = field is null ? type.GetProperty(name, AnyMember) : null;
-        if (field is null && property is null)
+        // Type.member, and further members of what that holds: Vehicle.Transform.Position.
+        var path = a[0].Split('.');
+        if (path.Length < 2 || path.Any(p => p.Length == 0))
         {
-            throw new ScriptError($"{type.Name} has no field or property {name}");
+            throw new ScriptError($"expected Type.member, got \"{a[0]}\"");
         }
-        bool isStatic = field?.IsStatic ?? property!.GetMethod?.IsStatic ?? false;
+        var type = types.Resolve(path[0]);
+        var first = Member(type, path[1]);
+        bool isStatic = first is FieldInfo { IsStatic: true } || first is PropertyInfo { GetMethod.IsStatic: true };
         return ctx =>
         {
-            object? target = isStatic ? null : FindInstance(ctx, type);
-            object? value = field is not null ? field.GetValue(target) : property!.GetValue(target);
-            ctx.Print($"{type.Name}.{name} = {TypeCatalog.Format(value)}");
+            object? value = isStatic ? null : FindInstance(ctx, type);
+            var member = first;
+            for (int i = 1; i < path.Length; i++)
+            {
+                if (i > 1)
+                {
+                    if (value is null)
+                    {
+                        throw new ScriptError($"{string.Join('.', path[..i])} is null; it has no {path[i]}");
+                    }
+                    member = Member(value.GetType(), path[i]);
+                }
+                value = member is FieldInfo f ? f.GetValue(value) : ((PropertyInfo)member).GetValue(value);
+            }
+            ctx.Print($"{a[0]} = {TypeCatalog.Format(value)}");
         };
     }
+
+    private static MemberInfo Member(Type type, string name) =>
+        (MemberInfo?)type.GetField(name, AnyMember)
+        ?? (MemberInfo?)type.GetProperty(name, AnyMember)
+        ?? throw new ScriptError($"{type.Name} has no field or property {name}");
 
     private static Component FindInstance(ScriptContext ctx, Type type)
     {

@@ -17,7 +17,7 @@ public struct DrivingInput
     /// <summary>Pressed this frame: put the vehicle upright where it stands.</summary>
     public bool Reset;
 
-    /// <summary>Pressed this frame: back to the last checkpoint.</summary>
+    /// <summary>Pressed this frame: back to the last place passed (the game says where).</summary>
     public bool Respawn;
 
     /// <summary>Pressed this frame: the chase camera's next view.</summary>

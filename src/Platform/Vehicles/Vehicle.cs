@@ -3,6 +3,7 @@ using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
+using OffroadStunts.Platform.Replays;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 
@@ -96,6 +97,12 @@ public sealed class Vehicle : PhysicsStepBehaviour
     /// <summary>False for a vehicle driven by code through <see cref="Drive"/>, not by the player's devices.</summary>
     public bool ReadsPlayerInput = true;
 
+    /// <summary>
+    /// What a respawn (Backspace) does: the game puts the vehicle back where its run says. Called inside the
+    /// physics step the request reaches, so a replay repeats it at the same step. Without one, it does nothing.
+    /// </summary>
+    public Action<Vehicle>? RespawnHandler;
+
     public Material? BodyMaterial;
     public Material? WheelMaterial;
 
@@ -112,6 +119,9 @@ public sealed class Vehicle : PhysicsStepBehaviour
     private int _grounded;
     private Vector3 _startPosition;
     private Quaternion _startRotation = Quaternion.Identity;
+    // Presses of a frame wait for the next physics step, where they are taped and acted on.
+    private bool _pendingReset;
+    private bool _pendingRespawn;
 
     /// <summary>Neutral wheel pose: the cylinder's axis (Y) turned onto the axle (X).</summary>
     private static readonly Quaternion WheelBase = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
@@ -261,18 +271,22 @@ public sealed class Vehicle : PhysicsStepBehaviour
         }
     }
 
+    public override void Start() => ReplayTape.VehicleStarted(this, static owner => owner is Component { IsDestroyed: true });
+
     public override void Update()
     {
+        ReplayTape.OnFrame(this);
         if (ReadsPlayerInput)
         {
             _input = VehicleInput.Read(Engine.Current.Input, OnScreenControls);
         }
-        if (_input.Reset)
-        {
-            ResetUpright();
-        }
+        _pendingReset |= _input.Reset;
+        _pendingRespawn |= _input.Respawn;
         UpdateWheelVisuals(Time.DeltaTime);
     }
+
+    /// <summary>Asks for a respawn at the next physics step, as the respawn key does.</summary>
+    public void RequestRespawn() => _pendingRespawn = true;
 
     /// <summary>Sets the input of a vehicle that does not read the player's devices.</summary>
     public void Drive(DrivingInput input) => _input = input;
@@ -302,6 +316,7 @@ public sealed class Vehicle : PhysicsStepBehaviour
         }
         Transform.Position = position;
         Transform.Rotation = Quaternion.Normalize(rotation);
+        _body.SyncFromTransform();
         _body.StopMotion();
         foreach (var w in _wheels)
         {
@@ -324,6 +339,12 @@ public sealed class Vehicle : PhysicsStepBehaviour
             fwd = new Vector3(-fwd.X, 0, -fwd.Z);
         }
         float yaw = fwd.LengthSquared() < 1e-6f ? 0 : MathF.Atan2(-fwd.X, -fwd.Z);
+        PlaceUpright(here, yaw);
+    }
+
+    /// <summary>Puts the vehicle on its wheels at rest just above the ground at <paramref name="here"/>, facing <paramref name="yaw"/> (radians, 0 = -Z).</summary>
+    public void PlaceUpright(Vector3 here, float yaw)
+    {
         var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         var world = PhysicsWorld.Current;
         float lift = SuspensionRestLength + WheelRadius - MountHeight + 0.3f;
@@ -348,7 +369,12 @@ public sealed class Vehicle : PhysicsStepBehaviour
 
     public override void OnPhysicsStep(float dt)
     {
-        if (_body.IsKinematic || _body.IsDestroyed || !IsActiveAndEnabled)
+        if (_body.IsDestroyed || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        TakeStepInput();
+        if (_body.IsKinematic)
         {
             return;
         }
@@ -560,6 +586,28 @@ public sealed class Vehicle : PhysicsStepBehaviour
 
     private readonly float[] _compressionScratch = new float[4];
     private readonly RaycastHit[] _hits = new RaycastHit[4];
+
+    /// <summary>This step's input goes on the tape (or comes off it, in a replay); a reset or respawn happens now.</summary>
+    private void TakeStepInput()
+    {
+        var actions = (_input.Handbrake ? StepActions.Handbrake : 0)
+            | (_pendingReset ? StepActions.Reset : 0)
+            | (_pendingRespawn ? StepActions.Respawn : 0);
+        _pendingReset = _pendingRespawn = false;
+        var taped = ReplayTape.OnStep(this, new StepInput(_input.Steer, _input.Throttle, _input.Brake, actions), _body.Position, _body.Rotation);
+        _input.Steer = taped.Steer;
+        _input.Throttle = taped.Throttle;
+        _input.Brake = taped.Brake;
+        _input.Handbrake = (taped.Actions & StepActions.Handbrake) != 0;
+        if ((taped.Actions & StepActions.Reset) != 0 && !_body.IsKinematic)
+        {
+            ResetUpright();
+        }
+        if ((taped.Actions & StepActions.Respawn) != 0)
+        {
+            RespawnHandler?.Invoke(this);
+        }
+    }
 
     private void AntiRoll(int left, int right, float[] compression, Vector3 pos, Quaternion rot, Vector3 up)
     {

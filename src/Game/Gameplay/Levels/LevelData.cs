@@ -12,6 +12,10 @@ public sealed class LevelData
     [JsonPropertyName("time")]
     public int Time { get; set; }
 
+    /// <summary>Seconds the autopilot took along the route when the level was proven; 0 when not measured.</summary>
+    [JsonPropertyName("autopilotTime")]
+    public float AutopilotTime { get; set; }
+
     [JsonPropertyName("start")]
     public Pose? Start { get; set; }
 
