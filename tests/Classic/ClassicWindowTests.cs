@@ -49,9 +49,12 @@ public sealed class ClassicWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(sky.B > 150 && sky.B > sky.R + 30, $"sky {sky}");
         var ground = png.Median(200, 690);
         Assert.True(ground.R > 60 && ground.G > 60 && ground.B < ground.G, $"ground {ground}");
-        // The countdown and the target count: white text on their dark badges.
-        Assert.True(png.LightPixels(560, 125, 160, 60) > 150, "the countdown label is empty");
-        Assert.True(png.LightPixels(40, 125, 170, 60) > 100, "the count label is empty");
+        // The countdown and the target count: white text on their dark badges, at the top of the area the
+        // banners leave free (right at the top when no banner shows, below it when one does).
+        // White, not just light: the pale sky near the horizon is light too.
+        static bool White((byte R, byte G, byte B) p) => p.R > 235 && p.G > 235 && p.B > 235;
+        Assert.True(png.Count(560, 0, 160, 200, White) > 150, "the countdown label is empty");
+        Assert.True(png.Count(40, 0, 170, 200, White) > 100, "the count label is empty");
 
         var done = PngPixels.Load(complete);
         // The next button's orange, left of its caption.

@@ -89,7 +89,8 @@ internal static class GameplayHud
         var pausePanel = Ui.FullPanel(root, "PausePannel", Dim);
         pausePanel.BlocksPointer = true;
         Free(pausePanel.GameObject);
-        var pauseCard = CardBox(pausePanel.Transform, "PauseCard", 560, 470, "PAUSED");
+        // Tall enough for the ghost switch the records add at its foot (y 462).
+        var pauseCard = CardBox(pausePanel.Transform, "PauseCard", 560, 540, "PAUSED");
         // Esc and the pad's B resume from the panel (the menus then keep that press from the pause control).
         Styled(Ui.Button(pauseCard, "ResumeButton", "RESUME", new UiRect(130, 80, 300, 60), () => pause()?.ResumeGame(), Green)).IsBack = true;
         Styled(Ui.Button(pauseCard, "RetryButton", "RETRY", new UiRect(130, 152, 300, 60), () => pause()?.RetryGame(), Orange));

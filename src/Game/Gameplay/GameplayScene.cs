@@ -67,8 +67,8 @@ public static class GameplayScene
         PauseGame? pause = null;
         var hud = GameplayHud.Build(() => pause);
         var records = RecordsPanel.Build(hud.LevelCompletePanel.Transform);
-        // Under the pause card.
-        GhostToggle.Build(hud.PausePannel.Transform, 490, 608);
+        // At the foot of the pause card, inside it, so it keeps clear of the banners with the card.
+        GhostToggle.Build(hud.PausePannel.Transform.Find("PauseCard")!, 130, 462);
 
         var (rain, snow) = Effects();
         var win = hud.WinPartical;
