@@ -17,6 +17,8 @@ internal static class GameplayPhysics
     public static void Ground(GameObject terrain, GameplayEnvironments.Ground g)
     {
         var chunks = GroundChunks(g);
+        // Mountain tracks are dirt, the forest floor grass, the desert sand: the tyres read it.
+        var surface = g == GameplayEnvironments.Offroad ? SurfaceKind.Dirt : g == GameplayEnvironments.Forest ? SurfaceKind.Grass : SurfaceKind.Sand;
         int perSide = (int)Math.Round(Math.Sqrt(chunks.Length));
         float size = ChunkCells * g.CellSize;
         for (int cz = 0; cz < perSide; cz++)
@@ -26,7 +28,11 @@ internal static class GameplayPhysics
                 var piece = new GameObject($"Ground {cx},{cz}", terrain.Transform) { Tag = "Terrain" };
                 piece.Transform.LocalPosition = new Vector3(-g.HalfSize + size * (cx + 0.5f), 0, -g.HalfSize + size * (cz + 0.5f));
                 var mesh = chunks[cz * perSide + cx];
-                piece.AddComponent<MeshCollider>(c => c.Mesh = mesh);
+                piece.AddComponent<MeshCollider>(c =>
+                {
+                    c.Mesh = mesh;
+                    c.Surface = surface;
+                });
             }
         }
     }

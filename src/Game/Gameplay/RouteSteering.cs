@@ -35,6 +35,9 @@ public sealed class RouteSteering
 
     public float CornerSpeed { get; set; } = 9f;
 
+    /// <summary>Sideways acceleration (m/s²) the pilot asks of the tyres in a turn.</summary>
+    public float LateralGrip { get; set; } = 5.5f;
+
     /// <summary>Stretches of the route (metres from its start) to be driven no faster than the given speed.</summary>
     public List<(float From, float To, float Speed)> SpeedLimits { get; } = new();
 
@@ -57,6 +60,12 @@ public sealed class RouteSteering
 
         float bend = Bend(_progress, 45f);
         float wanted = CornerSpeed + (TopSpeed - CornerSpeed) * Math.Clamp(1f - bend / 1.1f, 0f, 1f);
+        // No faster into a tight arc than the tyres can hold round it.
+        float sharpest = Sharpest(_progress, 30f);
+        if (sharpest > 1e-3f)
+        {
+            wanted = MathF.Min(wanted, MathF.Max(5f, MathF.Sqrt(LateralGrip / sharpest)));
+        }
         if (MathF.Abs(angle) > 0.6f)
         {
             wanted = MathF.Min(wanted, CornerSpeed);
@@ -114,6 +123,25 @@ public sealed class RouteSteering
             }
         }
         return bestAlong;
+    }
+
+    /// <summary>The highest curvature (1 / radius) of the route over the next <paramref name="span"/> metres, in 6 m steps.</summary>
+    private float Sharpest(float from, float span)
+    {
+        float most = 0;
+        var prev = At(from + 6f) - At(from);
+        for (float s = 6f; s < span; s += 6f)
+        {
+            var dir = At(from + s + 6f) - At(from + s);
+            if (dir.LengthSquared() < 1e-6f || prev.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+            float turn = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(prev), Vector2.Normalize(dir)), -1f, 1f));
+            most = MathF.Max(most, turn / 6f);
+            prev = dir;
+        }
+        return most;
     }
 
     /// <summary>Total turn (radians) of the route over the next <paramref name="span"/> metres.</summary>

@@ -125,6 +125,10 @@ public static class LevelCatalog
             {
                 Fault("has no finish");
             }
+            if (level.Width < 0 || !float.IsFinite(level.Width) || level.Barrier is not (null or "rock" or "forest" or "canyon"))
+            {
+                Fault("barrier needs a width of 0 or more and a kind of rock, forest or canyon");
+            }
             if (level.Route.Count < 2 || level.Route.Any(p => !IsPoint(p)))
             {
                 Fault("route needs at least two [x, z] points");
@@ -142,11 +146,11 @@ public static class LevelCatalog
             for (int s = 0; s < level.Structures.Count; s++)
             {
                 var st = level.Structures[s];
-                if (st is null || st.Kind is not ("ramp" or "platform"))
+                if (st is null || st.Kind is not ("ramp" or "platform" or "log" or "rock" or "sign" or "cone" or "gate"))
                 {
-                    Fault($"structure {s} is neither a ramp nor a platform");
+                    Fault($"structure {s} is not a ramp, platform, log, rock, sign, cone or gate");
                 }
-                else if (!(st.Width > 0 && st.Length > 0) || !float.IsFinite(st.X + st.Z + st.Yaw + st.Top))
+                else if (!(st.Width != 0 && st.Length > 0) || (st.Kind != "sign" && st.Width < 0) || !float.IsFinite(st.X + st.Z + st.Yaw + st.Top))
                 {
                     Fault($"structure {s} needs a size above 0");
                 }
