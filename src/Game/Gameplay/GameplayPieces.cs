@@ -32,6 +32,9 @@ internal static class GameplayPieces
     private static readonly Mesh PineMesh = MeshFactory.Cone(2.4f, 9f, 8, "KitPine");
     private static readonly Mesh StoneMesh = MeshFactory.Sphere(1f, 7, 5, "KitStone");
 
+    /// <summary>How far behind the start the way is walled in.</summary>
+    private const float BackRoom = 16f;
+
     /// <summary>Height of a barrier above the ground it stands on.</summary>
     private static float BarrierHeight(string? kind) => kind switch
     {
@@ -49,6 +52,9 @@ internal static class GameplayPieces
         }
         var barriers = new GameObject("Barriers", root.Transform);
         var route = level.Route.Select(p => new Vector2(p[0], p[1])).ToList();
+        // The walls reach back past the start far enough that the chase camera stays inside them.
+        var away = Vector2.Normalize(route[0] - route[1]);
+        route.Insert(0, route[0] + away * BackRoom);
         float t = LevelLayoutTool.BarrierThickness;
         float offset = level.Width / 2 + t / 2;
         var material = level.Barrier switch { "forest" => BarrierLogs, "canyon" => CanyonRock, _ => BarrierRock };
@@ -73,7 +79,7 @@ internal static class GameplayPieces
         var last = Vector2.Normalize(route[^1] - route[^2]);
         var across0 = new Vector2(-first.Y, first.X) * (level.Width / 2 + t);
         var across1 = new Vector2(-last.Y, last.X) * (level.Width / 2 + t);
-        var back = route[0] - first * 6f;
+        var back = route[0] - first * 1f;
         var end = route[^1] + last * 3f;
         Wall(barriers, g, back - across0, back + across0, t, level.Barrier, material, piece++);
         Wall(barriers, g, end - across1, end + across1, t, level.Barrier, material, piece++);

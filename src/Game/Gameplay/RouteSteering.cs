@@ -95,14 +95,23 @@ public sealed class RouteSteering
         return Vector2.Lerp(_route[i], _route[i + 1], seg > 0 ? (along - _along[i]) / seg : 0);
     }
 
+    /// <summary>The segment holding <paramref name="along"/>: the last i with _along[i + 1] not below it (binary search; routes have hundreds of points).</summary>
     private int Segment(float along)
     {
-        int i = 0;
-        while (i + 2 < _route.Length && _along[i + 1] < along)
+        int lo = 0, hi = _route.Length - 2;
+        while (lo < hi)
         {
-            i++;
+            int mid = (lo + hi) / 2;
+            if (_along[mid + 1] < along)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
         }
-        return i;
+        return lo;
     }
 
     /// <summary>Where along the route, near the progress so far, the position lies.</summary>
