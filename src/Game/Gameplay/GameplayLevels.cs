@@ -1,5 +1,6 @@
 using System.Numerics;
 using OffroadStunts.Game.Gameplay.Levels;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 
@@ -127,6 +128,9 @@ internal static class GameplayLevels
                         break;
                     case "rock":
                         GameplayPieces.Rock(structures, g, s);
+                        break;
+                    case "bank":
+                        GameplayPieces.Bank(structures, g, s, g == GameplayEnvironments.Desert ? SurfaceKind.Sand : SurfaceKind.Dirt);
                         break;
                     case "sign":
                         GameplayPieces.Sign(structures, g, s);

@@ -17,6 +17,7 @@ internal static class GameplayPieces
     private static readonly Material BarrierLogs = new("BarrierLogs", new Color(0.42f, 0.29f, 0.17f));
     private static readonly Material CanyonRock = new("CanyonRock", new Color(0.7f, 0.4f, 0.25f));
     private static readonly Material LogBark = new("LogPile", new Color(0.45f, 0.31f, 0.19f));
+    private static readonly Material BankEarth = new("BankedTurn", new Color(0.55f, 0.42f, 0.28f));
     private static readonly Material GardenRock = new("RockGarden", new Color(0.55f, 0.53f, 0.5f));
     private static readonly Material ConeOrange = new("Cone", new Color(1f, 0.45f, 0.05f)) { Emission = new Color(0.25f, 0.08f, 0f) };
     private static readonly Material SignPost = new("SignPost", new Color(0.35f, 0.35f, 0.37f));
@@ -190,6 +191,25 @@ internal static class GameplayPieces
             c.Friction = 0.9f;
             c.Surface = SurfaceKind.Rock;
         });
+    }
+
+    /// <summary>A tilted slab of a banked turn: its low edge on the ground, its high edge against the barrier.</summary>
+    public static void Bank(GameObject parent, GameplayEnvironments.Ground g, Structure s, SurfaceKind surface)
+    {
+        const float Thickness = 0.5f;
+        float across = MathF.Abs(s.Width);
+        float ground = g.Height(s.X, s.Z);
+        float rise = MathF.Max(0.1f, s.Top - ground);
+        float roll = MathF.Atan2(rise, across) * (s.Width > 0 ? 1f : -1f);
+        var bank = new GameObject("Bank", parent.Transform);
+        var rotation = GameplayLevels.Yaw(s.Yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        bank.Transform.LocalPosition = new Vector3(s.X, ground - 0.05f + rise / 2, s.Z) - up * (Thickness / 2);
+        bank.Transform.LocalRotation = rotation;
+        var size = new Vector3(MathF.Sqrt(across * across + rise * rise), Thickness, s.Length);
+        Look(bank, Cube, BankEarth, Vector3.Zero, size);
+        GameplayPhysics.Solid(bank, size, Vector3.Zero);
+        bank.GetComponent<BoxCollider>()!.Surface = surface;
     }
 
     /// <summary>An arrow board on a post, facing the driver who comes up to the turn.</summary>

@@ -146,11 +146,11 @@ public static class LevelCatalog
             for (int s = 0; s < level.Structures.Count; s++)
             {
                 var st = level.Structures[s];
-                if (st is null || st.Kind is not ("ramp" or "platform" or "log" or "rock" or "sign" or "cone" or "gate"))
+                if (st is null || st.Kind is not ("ramp" or "platform" or "log" or "rock" or "bank" or "sign" or "cone" or "gate"))
                 {
-                    Fault($"structure {s} is not a ramp, platform, log, rock, sign, cone or gate");
+                    Fault($"structure {s} is not a ramp, platform, log, rock, bank, sign, cone or gate");
                 }
-                else if (!(st.Width != 0 && st.Length > 0) || (st.Kind != "sign" && st.Width < 0) || !float.IsFinite(st.X + st.Z + st.Yaw + st.Top))
+                else if (!(st.Width != 0 && st.Length > 0) || (st.Kind is not ("sign" or "bank") && st.Width < 0) || !float.IsFinite(st.X + st.Z + st.Yaw + st.Top))
                 {
                     Fault($"structure {s} needs a size above 0");
                 }

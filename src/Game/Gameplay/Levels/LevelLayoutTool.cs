@@ -173,7 +173,8 @@ public static class LevelLayoutTool
 
         public List<float> Checkpoints { get; } = new();
 
-        public List<(float Along, int Side)> Turns { get; } = new();
+        /// <summary>Each turn: where it begins along the way, its side, and its first and last point.</summary>
+        public List<(float Along, int Side, int From, int To)> Turns { get; } = new();
 
         public float Heading { get; set; }
 
@@ -192,7 +193,8 @@ public static class LevelLayoutTool
         /// <summary>A turn of <paramref name="degrees"/> on an arc of <paramref name="radius"/>; side +1 right, -1 left.</summary>
         public void Arc(int side, float degrees, float radius)
         {
-            Turns.Add((Along, side));
+            int first = Points.Count - 1;
+            float along = Along;
             float total = degrees * MathF.PI / 180f;
             int steps = Math.Max(1, (int)MathF.Round(total * radius / Step));
             float each = total / steps;
@@ -203,6 +205,7 @@ public static class LevelLayoutTool
                 Points.Add(Points[^1] + Dir * chord);
                 Heading -= side * each / 2;
             }
+            Turns.Add((along, side, first, Points.Count - 1));
         }
     }
 
@@ -379,8 +382,12 @@ public static class LevelLayoutTool
         }
         if (list != 0)
         {
-            foreach (var (along, side) in way.Turns)
+            foreach (var (along, side, arcFrom, arcTo) in way.Turns)
             {
+                if (k >= 5)
+                {
+                    Bank(g, level, route, side, arcFrom, arcTo, width);
+                }
                 // An arrow board on the far side of the way where a turn begins, pointing the way round.
                 var at = At(route, along);
                 var dir = Direction(route, along);
@@ -405,6 +412,25 @@ public static class LevelLayoutTool
         busy.AddRange(way.Checkpoints.Select(c => (c - 4f, c + 4f)));
         AddCoins(level, route, 4 + k, rng, busy);
         return level;
+    }
+
+    /// <summary>
+    /// A banked turn: slabs along the outside of the arc, rising towards the barrier, for a driver who carries
+    /// speed round it; the width's sign says which side is high (above 0: right of the way's heading).
+    /// </summary>
+    private static void Bank(GameplayEnvironments.Ground g, LevelData level, List<Vector2> route, int side, int first, int last, float width)
+    {
+        const float Across = 3.2f;
+        for (int i = first; i < last; i++)
+        {
+            var a = route[i];
+            var b = route[i + 1];
+            var dir = Vector2.Normalize(b - a);
+            var right = new Vector2(-dir.Y, dir.X);
+            // The outside of a right turn is on the left.
+            var centre = (a + b) / 2 - right * side * (width / 2 - Across / 2);
+            level.Structures.Add(new Structure { Kind = "bank", X = R(centre.X), Z = R(centre.Y), Yaw = R(Yaw(dir)), Width = -side * Across, Length = R(Vector2.Distance(a, b) + 0.8f), Top = R(g.Height(centre.X, centre.Y) + 1.1f) });
+        }
     }
 
     /// <summary>Turns one piece of the plan into structures and water on its stretch of the way.</summary>
