@@ -9,9 +9,6 @@ public class ClassicCourseTests
 {
     private static readonly ClassicCourse Shipped = ClassicCourse.Parse(ClassicCourse.ReadShipped());
 
-    /// <summary>A steady off-road pace, well under what the trucks reach, for the time-limit check.</summary>
-    private const float Pace = 10f;
-
     [Fact]
     public void The_shipped_chain_is_whole()
     {
@@ -21,12 +18,9 @@ public class ClassicCourseTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Each_stretch_is_drivable_in_its_time_with_a_margin(int level)
+    public void Each_stretch_runs_over_ground_a_truck_can_climb_clear_of_the_lake(int level)
     {
-        float seconds = Shipped.StretchLength(level) / Pace;
-        Assert.True(seconds * 1.15f <= ClassicLevels.TimeLimit(level), $"level {level}: {seconds:F0} s at {Pace} m/s against {ClassicLevels.TimeLimit(level)} s");
-
-        // Every leg runs over ground a truck can climb, clear of the lake and the rim.
+        // Whether it is driven within its time is proven by driving it (LevelProofTests). Every leg runs over ground a truck can climb, clear of the lake and the rim.
         var start = ClassicLevels.Placement(level).Position;
         var from = new Vector2(start.X, start.Z);
         int first = ClassicLevels.FirstTarget(level);

@@ -20,6 +20,8 @@ public class LevelDataTests
         { LevelCatalog.OffroadFile, "swap:6", "offroad.json: level 6: checkpoints out of order: checkpoint 1 comes before checkpoint 0" },
         { LevelCatalog.OffroadFile, "drop:2", "offroad.json: has 14 levels, needs 15" },
         { LevelCatalog.ForestFile, "missing", "forest.json: missing" },
+        { LevelCatalog.DesertFile, "barrier:4:glass", "desert.json: level 4: barrier needs a width of 0 or more and a kind of rock, forest or canyon" },
+        { LevelCatalog.ForestFile, "kind:2:loop", "forest.json: level 2: structure 0 is not a ramp, platform, log, rock, bank, sign, cone or gate" },
     };
 
     [Theory]
@@ -89,6 +91,8 @@ public class LevelDataTests
                 cps[1] = a;
             }),
             "drop" => Edit(text, l => l.RemoveAt(int.Parse(parts[1], CultureInfo.InvariantCulture))),
+            "barrier" => Edit(text, l => l[int.Parse(parts[1], CultureInfo.InvariantCulture)]!["barrier"] = parts[2]),
+            "kind" => Edit(text, l => l[int.Parse(parts[1], CultureInfo.InvariantCulture)]!["structures"]![0]!["kind"] = parts[2]),
             _ => throw new ArgumentException(fault),
         };
     }

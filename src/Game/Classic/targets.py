@@ -1,6 +1,7 @@
 # Lays out the classic target chain (targets.json) once; the game only reads the JSON.
 # Each level's stretch starts ahead of its start point and wanders inside the landscape, away from the
-# lake, with spacing short enough to drive the whole stretch at 10 m/s within the level's time less 15%.
+# lake, with spacing that leaves the classic pilot (ClassicProof.cs, about 13.5 m/s on the way) a margin of
+# about 1.35 on the level's time; LevelProofTests drives every level to prove it.
 import json, math, random
 
 W, D, MARGIN = 500.0, 400.0, 32.0
@@ -9,7 +10,7 @@ STARTS = [(476, 105, -510), (36, 187, 104), (385, 139, 7), (236, 201, 26), (60, 
           (254, 369, 153), (241, 215, -161), (474, 153, -87), (413, 342, 251), (476, 105, -510), (342, 334, -26),
           (36, 187, 104), (115, 23, -298), (212, 23, 13)]
 LIMITS = [40, 50, 80, 70, 70, 75, 110, 90, 100, 130, 140, 130, 150, 160, 210]
-SPEED = 10.0
+SPEED = 13.5
 
 def forward(yaw):
     r = math.radians(yaw)
@@ -29,7 +30,7 @@ def stretch(n, count, extra=0):
     rng = random.Random(1000 + n)
     x, z, yaw = STARTS[n]
     budget = LIMITS[n] / 1.15 * SPEED * 0.85
-    seg = min(95.0, budget / count)
+    seg = min(150.0, budget / count)
     pos, heading, out = (float(x), float(z)), float(yaw), []
     for k in range(count + extra):
         turn = 0.0 if k == 0 else rng.uniform(-40.0, 40.0)

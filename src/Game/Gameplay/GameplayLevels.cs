@@ -1,5 +1,6 @@
 using System.Numerics;
 using OffroadStunts.Game.Gameplay.Levels;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 
@@ -75,7 +76,8 @@ internal static class GameplayLevels
             {
                 var p = level.Checkpoints[k];
                 var gate = Gate(checkpoints, "Checkpoint_" + (k + 1), g, p[0], p[1], RouteYaw(level.Route, p[0], p[1]), GateFrame, GateBanner);
-                GameplayPhysics.Trigger(gate, "checkpoint", new Vector3(GateWidth, 6f, 4f), new Vector3(0, 3f - RideHeight, 0));
+                // The volume spans the whole way between the barriers: there is no passing beside it.
+                GameplayPhysics.Trigger(gate, "checkpoint", new Vector3(MathF.Max(GateWidth, level.Width), 6f, 4f), new Vector3(0, 3f - RideHeight, 0));
                 // Only the first is out at the start; each later one appears when it becomes the next.
                 gate.SetActive(k == 0);
             }
@@ -103,7 +105,9 @@ internal static class GameplayLevels
 
         var f = level.Finish!;
         var finish = Gate(root, "Finish", g, f.X, f.Z, f.Yaw, FinishFrame, FinishBanner);
-        GameplayPhysics.Trigger(finish, "finish", new Vector3(GateWidth + 2f, 6f, 4f), new Vector3(0, 3f - RideHeight, 0));
+        GameplayPhysics.Trigger(finish, "finish", new Vector3(MathF.Max(GateWidth + 2f, level.Width), 6f, 4f), new Vector3(0, 3f - RideHeight, 0));
+        GameplayPieces.Beacon(finish);
+        GameplayPieces.Barriers(root, g, level);
 
         if (level.Structures.Count > 0)
         {
@@ -111,13 +115,32 @@ internal static class GameplayLevels
             for (int k = 0; k < level.Structures.Count; k++)
             {
                 var s = level.Structures[k];
-                if (s.Kind == "ramp")
+                switch (s.Kind)
                 {
-                    Ramp(structures, g, "Ramp_" + (k + 1), s);
-                }
-                else
-                {
-                    Platform(structures, g, "Platform_" + (k + 1), s);
+                    case "ramp":
+                        Ramp(structures, g, "Ramp_" + (k + 1), s);
+                        break;
+                    case "platform":
+                        Platform(structures, g, "Platform_" + (k + 1), s);
+                        break;
+                    case "log":
+                        GameplayPieces.Log(structures, g, s);
+                        break;
+                    case "rock":
+                        GameplayPieces.Rock(structures, g, s);
+                        break;
+                    case "bank":
+                        GameplayPieces.Bank(structures, g, s, g == GameplayEnvironments.Desert ? SurfaceKind.Sand : SurfaceKind.Dirt);
+                        break;
+                    case "sign":
+                        GameplayPieces.Sign(structures, g, s);
+                        break;
+                    case "cone":
+                        GameplayPieces.Cone(structures, g, s);
+                        break;
+                    case "gate":
+                        GameplayPieces.Gate(structures, g, s);
+                        break;
                 }
             }
         }

@@ -58,7 +58,7 @@ internal static class GameplayWorld
         terrain.AddComponent<MeshRenderer>(m => { m.Mesh = TerrainMeshes[list].Value; m.Material = ground; m.CastsShadow = false; });
         GameplayPhysics.Ground(terrain, g);
 
-        var clear = new Clearance(levels);
+        var clear = new Clearance(levels, g.HalfSize);
         var rng = new Random(500 + list);
         var scenery = new GameObject("Scenery", root.Transform);
         // Every prop's collision box on one static object: one body for the lot keeps the physics step cheap.
@@ -94,18 +94,65 @@ internal static class GameplayWorld
     }
 
     /// <summary>What scenery must keep away from: every route and every structure of the environment's levels.</summary>
-    private sealed class Clearance(LevelFile levels)
+    private sealed class Clearance
     {
-        private readonly List<(Vector2 A, Vector2 B)> _segments = Segments(levels);
+        private const float Cell = 4f;
+        private const float Reach = 20f;
+        private readonly float[,] _distance;
+        private readonly float _half;
+        private readonly int _n;
+
+        /// <summary>Distances to the nearest segment on a grid of 4 m cells, out to 20 m: one lookup per question.</summary>
+        public Clearance(LevelFile levels, float half)
+        {
+            _half = half;
+            _n = (int)MathF.Ceiling(2 * half / Cell);
+            _distance = new float[_n, _n];
+            for (int i = 0; i < _n; i++)
+            {
+                for (int j = 0; j < _n; j++)
+                {
+                    _distance[i, j] = float.MaxValue;
+                }
+            }
+            foreach (var (a, b) in Segments(levels))
+            {
+                int i0 = Index(MathF.Min(a.X, b.X) - Reach), i1 = Index(MathF.Max(a.X, b.X) + Reach);
+                int j0 = Index(MathF.Min(a.Y, b.Y) - Reach), j1 = Index(MathF.Max(a.Y, b.Y) + Reach);
+                var ab = b - a;
+                for (int i = i0; i <= i1; i++)
+                {
+                    for (int j = j0; j <= j1; j++)
+                    {
+                        var p = new Vector2(-half + (i + 0.5f) * Cell, -half + (j + 0.5f) * Cell);
+                        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+                        _distance[i, j] = MathF.Min(_distance[i, j], Vector2.Distance(p, a + t * ab));
+                    }
+                }
+            }
+        }
+
+        private int Index(float v) => Math.Clamp((int)((v + _half) / Cell), 0, _n - 1);
 
         private static List<(Vector2, Vector2)> Segments(LevelFile levels)
         {
             var list = new List<(Vector2, Vector2)>();
             foreach (var level in levels.Levels!)
             {
+                // A walled way keeps its barriers clear too: segments along both of them.
+                float side = level.Width > 0 ? level.Width / 2 + LevelLayoutTool.BarrierThickness : 0;
                 for (int i = 0; i + 1 < level.Route.Count; i++)
                 {
-                    list.Add((new Vector2(level.Route[i][0], level.Route[i][1]), new Vector2(level.Route[i + 1][0], level.Route[i + 1][1])));
+                    var a = new Vector2(level.Route[i][0], level.Route[i][1]);
+                    var b = new Vector2(level.Route[i + 1][0], level.Route[i + 1][1]);
+                    list.Add((a, b));
+                    if (side > 0 && (b - a).LengthSquared() > 1e-6f)
+                    {
+                        var d = Vector2.Normalize(b - a);
+                        var n = new Vector2(-d.Y, d.X) * side;
+                        list.Add((a + n, b + n));
+                        list.Add((a - n, b - n));
+                    }
                 }
                 foreach (var w in level.Water)
                 {
@@ -121,16 +168,15 @@ internal static class GameplayWorld
             return list;
         }
 
+        /// <summary>Distance to the nearest route, barrier or pool, less half a cell's diagonal so it never overstates.</summary>
         public float Distance(Vector2 p)
         {
-            float best = float.MaxValue;
-            foreach (var (a, b) in _segments)
+            int i = (int)((p.X + _half) / Cell), j = (int)((p.Y + _half) / Cell);
+            if (i < 0 || j < 0 || i >= _n || j >= _n)
             {
-                var ab = b - a;
-                float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
-                best = MathF.Min(best, Vector2.Distance(p, a + t * ab));
+                return float.MaxValue;
             }
-            return best;
+            return _distance[i, j] - Cell * 0.71f;
         }
     }
 

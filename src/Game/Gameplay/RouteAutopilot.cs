@@ -49,6 +49,13 @@ public sealed class RouteAutopilot : Behaviour
         var limits = new List<(float, float, float)>();
         foreach (var s in data.Structures)
         {
+            if (s.Kind is "log" or "rock")
+            {
+                // Over a log pile or through a rock garden at a crawl, so the wheels climb instead of bouncing.
+                float along = LevelCatalog.Project(data.Route, s.X, s.Z).Along;
+                limits.Add((along - 12f, along + 3f, 8f));
+                continue;
+            }
             if (s.Kind != "ramp")
             {
                 continue;

@@ -41,6 +41,9 @@ public sealed class RouteSteering
     /// </summary>
     public float Grip { get; set; }
 
+    /// <summary>Sideways acceleration (m/s²) the pilot asks of the tyres in a turn.</summary>
+    public float LateralGrip { get; set; } = 5.5f;
+
     /// <summary>Stretches of the route (metres from its start) to be driven no faster than the given speed.</summary>
     public List<(float From, float To, float Speed)> SpeedLimits { get; } = new();
 
@@ -63,6 +66,12 @@ public sealed class RouteSteering
 
         float bend = Bend(_progress, 45f);
         float wanted = CornerSpeed + (TopSpeed - CornerSpeed) * Math.Clamp(1f - bend / 1.1f, 0f, 1f);
+        // No faster into a tight arc than the tyres can hold round it.
+        float sharpest = Sharpest(_progress, 30f);
+        if (sharpest > 1e-3f)
+        {
+            wanted = MathF.Min(wanted, MathF.Max(5f, MathF.Sqrt(LateralGrip / sharpest)));
+        }
         if (MathF.Abs(angle) > 0.6f)
         {
             wanted = MathF.Min(wanted, CornerSpeed);
@@ -104,14 +113,23 @@ public sealed class RouteSteering
         return Vector2.Lerp(_route[i], _route[i + 1], seg > 0 ? (along - _along[i]) / seg : 0);
     }
 
+    /// <summary>The segment holding <paramref name="along"/>: the last i with _along[i + 1] not below it (binary search; routes have hundreds of points).</summary>
     private int Segment(float along)
     {
-        int i = 0;
-        while (i + 2 < _route.Length && _along[i + 1] < along)
+        int lo = 0, hi = _route.Length - 2;
+        while (lo < hi)
         {
-            i++;
+            int mid = (lo + hi) / 2;
+            if (_along[mid + 1] < along)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
         }
-        return i;
+        return lo;
     }
 
     /// <summary>Where along the route, near the progress so far, the position lies.</summary>
@@ -150,6 +168,25 @@ public sealed class RouteSteering
             best = MathF.Min(best, MathF.Sqrt(corner + 2 * braking * ahead));
         }
         return best;
+    }
+
+    /// <summary>The highest curvature (1 / radius) of the route over the next <paramref name="span"/> metres, in 6 m steps.</summary>
+    private float Sharpest(float from, float span)
+    {
+        float most = 0;
+        var prev = At(from + 6f) - At(from);
+        for (float s = 6f; s < span; s += 6f)
+        {
+            var dir = At(from + s + 6f) - At(from + s);
+            if (dir.LengthSquared() < 1e-6f || prev.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+            float turn = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(prev), Vector2.Normalize(dir)), -1f, 1f));
+            most = MathF.Max(most, turn / 6f);
+            prev = dir;
+        }
+        return most;
     }
 
     /// <summary>Total turn (radians) of the route over the next <paramref name="span"/> metres.</summary>

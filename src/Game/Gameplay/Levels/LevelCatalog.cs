@@ -152,6 +152,10 @@ public static class LevelCatalog
             {
                 Fault("finish is not a usable place");
             }
+            if (level.Width < 0 || !(level.Width <= MaxSize) || level.Barrier is not (null or "rock" or "forest" or "canyon"))
+            {
+                Fault("barrier needs a width of 0 or more and a kind of rock, forest or canyon");
+            }
             if (level.Route.Count < 2 || level.Route.Any(p => !IsPoint(p)))
             {
                 Fault("route needs at least two [x, z] points");
@@ -169,11 +173,12 @@ public static class LevelCatalog
             for (int s = 0; s < level.Structures.Count; s++)
             {
                 var st = level.Structures[s];
-                if (st is null || st.Kind is not ("ramp" or "platform"))
+                if (st is null || st.Kind is not ("ramp" or "platform" or "log" or "rock" or "bank" or "sign" or "cone" or "gate"))
                 {
-                    Fault($"structure {s} is neither a ramp nor a platform");
+                    Fault($"structure {s} is not a ramp, platform, log, rock, bank, sign, cone or gate");
                 }
-                else if (!IsSize(st.Width) || !IsSize(st.Length) || !IsPlace(st.X, st.Z) || !IsPlace(st.Yaw, st.Top))
+                // Signs and banks may be mirrored by a negative width; everything else has a size above 0.
+                else if (!(Math.Abs(st.Width) is > 0 and <= MaxSize) || (st.Width < 0 && st.Kind is not ("sign" or "bank")) || !IsSize(st.Length) || !IsPlace(st.X, st.Z) || !IsPlace(st.Yaw, st.Top))
                 {
                     Fault($"structure {s} needs a size above 0 (at most 10 km) at a usable place");
                 }

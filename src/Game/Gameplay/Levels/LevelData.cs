@@ -12,9 +12,17 @@ public sealed class LevelData
     [JsonPropertyName("time")]
     public int Time { get; set; }
 
-    /// <summary>Seconds the autopilot took along the route when the level was proven; 0 when not measured.</summary>
+    /// <summary>Seconds the route autopilot took when the layout tool proved the level; the limit is derived from it.</summary>
     [JsonPropertyName("autopilotTime")]
     public float AutopilotTime { get; set; }
+
+    /// <summary>Width of the drivable way between the level's barriers (metres); 0 for a level without barriers.</summary>
+    [JsonPropertyName("width")]
+    public float Width { get; set; }
+
+    /// <summary>What the barriers along the way are: "rock" walls, a "forest" of trees behind log fences, "canyon" cliffs.</summary>
+    [JsonPropertyName("barrier")]
+    public string? Barrier { get; set; }
 
     [JsonPropertyName("start")]
     public Pose? Start { get; set; }

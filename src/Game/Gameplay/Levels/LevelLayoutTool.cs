@@ -5,184 +5,580 @@ using System.Text.Json;
 namespace OffroadStunts.Game.Gameplay.Levels;
 
 /// <summary>
-/// Lays out the forty-five levels from a fixed seed and writes the three level data files. Run once by hand
-/// (`gameplay-layout DIR [timesFile]`); the files it writes are the game's data. Time limits come from a times
-/// file of measured autopilot runs when one is given, else from an estimate.
+/// Lays out the forty-five levels from their plans (<see cref="LevelPlans"/>) and a fixed seed per level and
+/// writes the three level files (`gameplay-layout DIR`). Each level's way is walled in by its barriers, so the
+/// route is the only way to the finish. The tool then proves every level under the real physics: the route
+/// autopilot's time becomes the level's autopilotTime and, times a margin that tightens down the list, its limit;
+/// a level that the autopilot cannot finish, that a pilot driving straight at the finish can, or that an idle
+/// vehicle fails by anything but the time-out is refused and no file is written.
 /// </summary>
 public static class LevelLayoutTool
 {
-    private const float Step = 20f;
+    /// <summary>Spacing of the route's points.</summary>
+    private const float Step = 4f;
+
+    /// <summary>Thickness of a barrier; routes keep this much more than their width apart.</summary>
+    public const float BarrierThickness = 3f;
+
+    private static readonly (string File, string List)[] Files =
+    [
+        (LevelCatalog.OffroadFile, "Offroad_Level"),
+        (LevelCatalog.ForestFile, "Stunt_ForestLevels"),
+        (LevelCatalog.DesertFile, "Stunt_DesertLevels"),
+    ];
+
+    /// <summary>Limit over the autopilot's time: generous at level 0, asking for a clean run at level 14.</summary>
+    public static float Margin(int level) => 1.45f - 0.012f * level;
+
+    /// <summary>The way's width: wide at level 0, narrow at level 14.</summary>
+    public static float Width(int list, int level) => list switch
+    {
+        0 => 22f - 0.5f * level,
+        1 => 20f - 0.5f * level,
+        _ => 24f - 0.6f * level,
+    };
 
     public static int Run(string[] args)
     {
         if (args.Length < 1)
         {
-            Console.Error.WriteLine("usage: gameplay-layout DIR [timesFile]");
+            Console.Error.WriteLine("usage: gameplay-layout DIR [--no-proof] [--list 0|1|2]");
             return 2;
         }
-        var measured = args.Length > 1 ? ReadTimes(args[1]) : new Dictionary<(int, int), float>();
-        var files = new (string File, string List, int Index)[]
+        string dir = args[0];
+        bool prove = !args.Contains("--no-proof");
+        int at = Array.IndexOf(args, "--list");
+        int only = at > 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : -1;
+        var files = new LevelFile[3];
+        for (int list = 0; list < 3; list++)
         {
-            (LevelCatalog.OffroadFile, "Offroad_Level", 0),
-            (LevelCatalog.ForestFile, "Stunt_ForestLevels", 1),
-            (LevelCatalog.DesertFile, "Stunt_DesertLevels", 2),
-        };
-        var json = new JsonSerializerOptions { WriteIndented = false };
-        foreach (var (file, list, index) in files)
+            files[list] = LayOut(list);
+        }
+        if (prove)
         {
-            var ground = GameplayEnvironments.ForList(index);
-            var lakes = index == 0 ? Lakes(ground) : new List<WaterArea>();
-            var data = new LevelFile { List = list, Levels = new List<LevelData>() };
-            for (int k = 0; k < LevelCatalog.LevelsPerList; k++)
+            var refused = Prove(files, Console.Out, only);
+            if (refused.Count > 0)
             {
-                var rng = new Random(1000 * (index + 1) + k * 7919);
-                var level = index == 0 ? Offroad(ground, k, rng, lakes) : Stunt(ground, index, k, rng);
-                float length = Length(level.Route);
-                float good = measured.TryGetValue((index, k), out var t) ? t : length / 13f + 4f;
-                float margin = 1.55f - 0.025f * k;
-                level.Time = (int)MathF.Ceiling(good * margin);
-                data.Levels.Add(level);
-                Console.WriteLine($"{list} {k}: route {length:0} m, {level.Checkpoints.Count} checkpoints, {level.Coins.Count} coins, {level.Water.Count} water, {level.Structures.Count} structures, time {level.Time} s (good run {good:0.0} s)");
+                foreach (var r in refused)
+                {
+                    Console.Error.WriteLine("refused: " + r);
+                }
+                Console.Error.WriteLine($"{refused.Count} levels refused; no file written");
+                return 1;
             }
-            var text = JsonSerializer.Serialize(data, json);
-            text = PrettyLevels(text);
-            File.WriteAllText(Path.Combine(args[0], file), text);
+        }
+        for (int list = 0; list < 3; list++)
+        {
+            if (only < 0 || only == list)
+            {
+                File.WriteAllText(Path.Combine(dir, Files[list].File), Serialize(files[list]));
+            }
         }
         return 0;
     }
 
-    /// <summary>One level per line, so a diff shows which level changed.</summary>
-    private static string PrettyLevels(string text) =>
-        text.Replace("\"levels\":[{", "\"levels\":[\n{", StringComparison.Ordinal)
+    /// <summary>Lays out the fifteen levels of one list, without their time limits (set to a placeholder).</summary>
+    public static LevelFile LayOut(int list)
+    {
+        var ground = GameplayEnvironments.ForList(list);
+        var lakes = list == 0 ? Lakes(ground) : new List<WaterArea>();
+        var data = new LevelFile { List = Files[list].List, Levels = new List<LevelData>() };
+        for (int k = 0; k < LevelCatalog.LevelsPerList; k++)
+        {
+            var rng = new Random(1000 * (list + 1) + k * 7919);
+            var level = Level(ground, list, k, LevelPlans.ForList(list)[k], rng);
+            level.Water.AddRange(lakes);
+            level.Time = 9999;
+            data.Levels.Add(level);
+        }
+        return data;
+    }
+
+    public static string Serialize(LevelFile data)
+    {
+        var text = JsonSerializer.Serialize(data);
+        // One level per line, so a diff shows which level changed.
+        return text.Replace("\"levels\":[{", "\"levels\":[\n{", StringComparison.Ordinal)
             .Replace("},{\"time\"", "},\n{\"time\"", StringComparison.Ordinal)
-            .Replace("]}]}", "]}\n]}\n", StringComparison.Ordinal);
-
-    private static Dictionary<(int, int), float> ReadTimes(string file)
-    {
-        var times = new Dictionary<(int, int), float>();
-        foreach (var line in File.ReadAllLines(file))
-        {
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 3 && int.TryParse(parts[0], out var list) && int.TryParse(parts[1], out var level)
-                && float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
-            {
-                times[(list, level)] = seconds;
-            }
-        }
-        return times;
+            .Replace("]}]}", "]}\n]}", StringComparison.Ordinal) + "\n";
     }
 
-    private static LevelData Offroad(GameplayEnvironments.Ground g, int k, Random rng, List<WaterArea> lakes)
+    /// <summary>
+    /// Drives every level with the three pilots and sets each level's autopilotTime and limit from the route
+    /// pilot's time. Returns what is wrong with the levels that fail the proof (empty when all pass).
+    /// </summary>
+    public static List<string> Prove(LevelFile[] files, TextWriter report, int only = -1)
     {
-        float target = 380f + 105f * k;
-        float maxTurn = 16f + 1.6f * k;
-        var route = Walk(g, rng, target, maxTurn, straightRuns: false, out _);
-        var level = Frame(route);
-        int checkpoints = 3 + k / 2;
-        float length = Length(route);
-        for (int c = 0; c < checkpoints; c++)
+        var refused = new List<string>();
+        for (int list = 0; list < 3; list++)
         {
-            var p = At(route, length * (c + 1) / (checkpoints + 1));
-            level.Checkpoints.Add(P(p));
-        }
-        AddCoins(level, route, 4 + k, rng);
-        level.Water.AddRange(lakes);
-        return level;
-    }
-
-    private static LevelData Stunt(GameplayEnvironments.Ground g, int list, int k, Random rng)
-    {
-        bool desert = list == 2;
-        float target = 400f + 85f * k;
-        var route = Walk(g, rng, target, 30f + k, straightRuns: true, out var straights);
-        var level = Frame(route);
-        float deckWidth = 9.5f - 0.28f * k;
-        int wanted = 1 + (k + 1) / 2;
-        int placed = 0;
-        var taken = new List<(Vector2 A, Vector2 B)>();
-        foreach (var (from, to) in straights)
-        {
-            if (placed >= wanted)
-            {
-                break;
-            }
-            // Each straight carries one feature, varied along the level and harder further down the list.
-            int kind = (placed + k) % 3;
-            float run = Vector2.Distance(from, to);
-            var dir = Vector2.Normalize(to - from);
-            float yaw = Yaw(dir);
-            if (kind == 0 || run < 95f)
-            {
-                // A kicker: a short ramp that throws the vehicle over flat ground.
-                float rise = (desert ? 1.3f : 1.1f) + 0.06f * k;
-                float len = 14f;
-                var low = from + dir * (run * 0.3f);
-                level.Structures.Add(new Structure { Kind = "ramp", X = R(low.X), Z = R(low.Y), Yaw = R(yaw), Width = R(deckWidth + 1f), Length = len, Top = R(g.Height(low.X, low.Y) + rise) });
-                taken.Add((low, low + dir * 40f));
-            }
-            else
-            {
-                // A deck: up a ramp, along a raised platform, down a ramp; from level 2 on it bridges a pool.
-                float rise = (desert ? 2.8f : 2.5f) + 0.07f * k;
-                float tanUp = MathF.Tan(12f * MathF.PI / 180f);
-                // The way down is gentler than the way up, so a vehicle leaving the deck lands on it.
-                float tanDown = MathF.Tan(8f * MathF.PI / 180f);
-                float ramp = rise / tanUp, down = rise / tanDown;
-                float deck = 0, top = 0;
-                Vector2 upLow = default, deckA = default, deckB = default, downLow = default;
-                // The ramps' lengths follow the height they climb from the ground where they start: settle them.
-                for (int pass = 0; pass < 4; pass++)
-                {
-                    if (pass > 0)
-                    {
-                        ramp = (top - g.Height(upLow.X, upLow.Y)) / tanUp;
-                        down = (top - g.Height(downLow.X, downLow.Y)) / tanDown;
-                    }
-                    deck = MathF.Min(run - ramp - down - 20f, 22f + 1.5f * k);
-                    upLow = from + dir * 10f;
-                    deckA = upLow + dir * ramp;
-                    deckB = deckA + dir * MathF.Max(deck, 0);
-                    downLow = deckB + dir * down;
-                    top = MathF.Max(Max(g, deckA, deckB), MathF.Max(g.Height(upLow.X, upLow.Y), g.Height(downLow.X, downLow.Y))) + rise;
-                }
-                if (deck < 12f)
-                {
-                    continue;
-                }
-                var mid = (deckA + deckB) / 2;
-                level.Structures.Add(new Structure { Kind = "ramp", X = R(upLow.X), Z = R(upLow.Y), Yaw = R(yaw), Width = R(deckWidth), Length = R(ramp), Top = R(top) });
-                level.Structures.Add(new Structure { Kind = "platform", X = R(mid.X), Z = R(mid.Y), Yaw = R(yaw), Width = R(deckWidth), Length = R(deck + 0.6f), Top = R(top) });
-                level.Structures.Add(new Structure { Kind = "ramp", X = R(downLow.X), Z = R(downLow.Y), Yaw = R(Yaw(-dir)), Width = R(deckWidth), Length = R(down), Top = R(top) });
-                if (k >= 2)
-                {
-                    float poolLength = deck - 4f;
-                    level.Water.Add(Pool(g, mid, dir, deckWidth + 10f, poolLength));
-                }
-                taken.Add((upLow - dir * 5f, downLow + dir * 8f));
-            }
-            placed++;
-        }
-        // Pools beside the route: reachable by a careless line, closer to it further down the list.
-        int pools = 1 + k / 3;
-        float length = Length(route);
-        for (int p = 0, tries = 0; p < pools && tries < 40; tries++)
-        {
-            float along = length * (0.15f + 0.7f * (float)rng.NextDouble());
-            var at = At(route, along);
-            var dir = Direction(route, along);
-            var side = new Vector2(-dir.Y, dir.X) * (rng.Next(2) == 0 ? -1 : 1);
-            float size = 10f + 0.6f * k;
-            float offset = 14f - 0.35f * k + size / 2;
-            var centre = at + side * offset;
-            if (taken.Any(t => DistanceToSegment(centre, t.A, t.B) < size + 6f) || DistanceToRoute(route, centre) < size / 2 + 5f)
+            if (only >= 0 && list != only)
             {
                 continue;
             }
-            level.Water.Add(Pool(g, centre, dir, size, size * 1.3f));
-            p++;
+            for (int k = 0; k < LevelCatalog.LevelsPerList; k++)
+            {
+                var level = files[list].Levels![k];
+                level.Time = 9999;
+                var route = LevelProof.Drive(list, k, ProofPilot.Route, Source(files));
+                if (route.Outcome != "complete")
+                {
+                    refused.Add($"list {list} level {k}: the route autopilot did not finish ({route.Outcome} after {route.Seconds:0.0} s, {route.Progress:0}/{route.Length:0} m)");
+                    continue;
+                }
+                if (list == 0 && route.Checkpoints != route.TotalCheckpoints)
+                {
+                    refused.Add($"list {list} level {k}: the route autopilot passed {route.Checkpoints} of {route.TotalCheckpoints} checkpoints");
+                }
+                level.AutopilotTime = MathF.Round(route.Seconds * 10f) / 10f;
+                level.Time = (int)MathF.Ceiling(route.Seconds * Margin(k));
+                var straight = LevelProof.Drive(list, k, ProofPilot.Straight, Source(files));
+                if (straight.Outcome == "complete")
+                {
+                    refused.Add($"list {list} level {k}: driving straight at the finish wins in {straight.Seconds:0.0} s of {level.Time} s");
+                }
+                var idle = LevelProof.Drive(list, k, ProofPilot.Idle, Source(files));
+                if (idle.Outcome != "timeout")
+                {
+                    refused.Add($"list {list} level {k}: standing still ends in {idle.Outcome}, not the time-out");
+                }
+                report.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{Files[list].List} {k}: route {Length(level.Route):0} m, {level.Structures.Count} pieces, autopilot {route.Seconds:0.0} s, limit {level.Time} s (margin {level.Time / route.Seconds:0.00}), straight pilot {straight.Outcome} after {straight.Seconds:0.0} s, idle {idle.Outcome}"));
+            }
         }
-        AddCoins(level, route, 4 + k, rng, avoid: taken);
+        return refused;
+    }
+
+    private static Func<string, string?> Source(LevelFile[] files) => f =>
+    {
+        for (int list = 0; list < 3; list++)
+        {
+            if (f == Files[list].File)
+            {
+                return Serialize(files[list]);
+            }
+        }
+        return null;
+    };
+
+    /// <summary>A stretch of the route that a piece occupies.</summary>
+    private sealed record Piece(string Kind, float From, float To);
+
+    /// <summary>The way being drawn: points every <see cref="Step"/> metres and a heading (radians; 0 along +Z, turning right lowers it).</summary>
+    private sealed class Way
+    {
+        public List<Vector2> Points { get; } = new();
+
+        public List<Piece> Pieces { get; } = new();
+
+        public List<float> Checkpoints { get; } = new();
+
+        /// <summary>Each turn: where it begins along the way, its side, and its first and last point.</summary>
+        public List<(float Along, int Side, int From, int To)> Turns { get; } = new();
+
+        public float Heading { get; set; }
+
+        public float Along => (Points.Count - 1) * Step;
+
+        public Vector2 Dir => new(MathF.Sin(Heading), MathF.Cos(Heading));
+
+        public void Straight(float length)
+        {
+            for (float s = 0; s < length - 0.01f; s += Step)
+            {
+                Points.Add(Points[^1] + Dir * Step);
+            }
+        }
+
+        /// <summary>A turn of <paramref name="degrees"/> on an arc of <paramref name="radius"/>; side +1 right, -1 left.</summary>
+        public void Arc(int side, float degrees, float radius)
+        {
+            int first = Points.Count - 1;
+            float along = Along;
+            float total = degrees * MathF.PI / 180f;
+            int steps = Math.Max(1, (int)MathF.Round(total * radius / Step));
+            float each = total / steps;
+            float chord = 2 * radius * MathF.Sin(each / 2);
+            for (int i = 0; i < steps; i++)
+            {
+                Heading -= side * each / 2;
+                Points.Add(Points[^1] + Dir * chord);
+                Heading -= side * each / 2;
+            }
+            Turns.Add((along, side, first, Points.Count - 1));
+        }
+    }
+
+    private static LevelData Level(GameplayEnvironments.Ground g, int list, int k, string plan, Random rng)
+    {
+        float width = Width(list, k);
+        var words = plan.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int attempt = 0; attempt < 400; attempt++)
+        {
+            var way = Draw(g, list, words, width, rng);
+            if (way is null)
+            {
+                continue;
+            }
+            var level = Build(g, list, k, way, width, rng);
+            if (level is not null)
+            {
+                return level;
+            }
+        }
+        throw new InvalidOperationException($"list {list} level {k}: no layout of \"{plan}\" fits the ground");
+    }
+
+    /// <summary>
+    /// Draws the plan from a start the seed picks, word by word; a word whose stretch does not fit is drawn again
+    /// with other choices (turn side, a little more or less turn or length), and failing that the word before it.
+    /// </summary>
+    private static Way? Draw(GameplayEnvironments.Ground g, int list, string[] words, float width, Random rng)
+    {
+        float lim = g.PlayableHalfSize - 40f;
+        var way = new Way { Heading = (float)(rng.NextDouble() * Math.PI * 2) };
+        way.Points.Add(new Vector2(((float)rng.NextDouble() * 2 - 1) * lim * 0.8f, ((float)rng.NextDouble() * 2 - 1) * lim * 0.8f));
+        if (!Fits(g, list, way.Points, 0, width))
+        {
+            return null;
+        }
+        int budget = 3000;
+        return Extend(g, list, words, 0, way, width, rng, rng.Next(2) == 0 ? -1 : 1, ref budget) ? way : null;
+    }
+
+    private static bool Extend(GameplayEnvironments.Ground g, int list, string[] words, int w, Way way, float width, Random rng, int hairpinSide, ref int budget)
+    {
+        if (w == words.Length)
+        {
+            return true;
+        }
+        var word = words[w];
+        int points = way.Points.Count, pieces = way.Pieces.Count, checks = way.Checkpoints.Count, turns = way.Turns.Count;
+        float heading = way.Heading;
+        int tries = word[0] is 't' or 's' ? 5 : 1;
+        for (int t = 0; t < tries && budget > 0; t++, budget--)
+        {
+            int nextSide = hairpinSide;
+            Apply(way, word, width, rng, t, ref nextSide);
+            if (Fits(g, list, way.Points, points, width) && Extend(g, list, words, w + 1, way, width, rng, nextSide, ref budget))
+            {
+                return true;
+            }
+            way.Points.RemoveRange(points, way.Points.Count - points);
+            way.Pieces.RemoveRange(pieces, way.Pieces.Count - pieces);
+            way.Checkpoints.RemoveRange(checks, way.Checkpoints.Count - checks);
+            way.Turns.RemoveRange(turns, way.Turns.Count - turns);
+            way.Heading = heading;
+        }
+        return false;
+    }
+
+    private static void Apply(Way way, string word, float width, Random rng, int attempt, ref int hairpinSide)
+    {
+        char c = word[0];
+        float turnRadius = MathF.Max(18f, width * 1.1f);
+        float hairpinRadius = (width + 2 * BarrierThickness + 4f) / 2f;
+        // Later tries of a word vary it a little: the plan fixes the kind of section, the seed its exact shape.
+        float vary = attempt == 0 ? 1f : 0.8f + 0.4f * (float)rng.NextDouble();
+        if (c == 's' && word.Length > 1)
+        {
+            way.Straight(MathF.Max(Step, MathF.Round(Number(word) * vary / Step) * Step));
+        }
+        else if (word == "u")
+        {
+            way.Arc(hairpinSide, 180f, hairpinRadius);
+            hairpinSide = -hairpinSide;
+        }
+        else if (word == "cp")
+        {
+            way.Checkpoints.Add(way.Along);
+        }
+        else if (c is 'l' or 'r' or 't' && word.Length > 1 && char.IsDigit(word[1]))
+        {
+            int side = c == 'l' ? -1 : c == 'r' ? 1 : (rng.Next(2) == 0 ? -1 : 1);
+            way.Arc(side, Number(word) * (attempt == 0 ? 1f : 0.85f + 0.3f * (float)rng.NextDouble()), turnRadius);
+        }
+        else
+        {
+            float length = word switch
+            {
+                "kick" => 52f,
+                "deck" => 84f,
+                "bridge" => 80f,
+                "ford" => 44f,
+                "logs" => 40f,
+                "rocks" => 44f,
+                "dunes" => 64f,
+                "mesa" => 96f,
+                _ => throw new InvalidOperationException($"unknown plan word \"{word}\""),
+            };
+            float from = way.Along;
+            way.Straight(length);
+            way.Pieces.Add(new Piece(word, from, way.Along));
+        }
+    }
+
+    private static float Number(string word) => float.Parse(word.AsSpan(1), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The points from <paramref name="from"/> on stay inside the playable ground, on dry ground a truck can climb,
+    /// and away from every earlier stretch of the way that is further back along it than a hairpin.
+    /// </summary>
+    private static bool Fits(GameplayEnvironments.Ground g, int list, List<Vector2> points, int from, float width)
+    {
+        float lim = g.PlayableHalfSize - width / 2 - BarrierThickness - 4f;
+        float maxGrade = list == 0 ? 0.2f : 0.1f;
+        float clear = width + 2 * BarrierThickness + 2f;
+        int window = (int)MathF.Ceiling((MathF.PI * (width + 2 * BarrierThickness + 4f) / 2f + 2 * width) / Step);
+        for (int i = from; i < points.Count; i++)
+        {
+            var p = points[i];
+            if (MathF.Abs(p.X) > lim || MathF.Abs(p.Y) > lim || g.Height(p.X, p.Y) < g.WaterLevel + 2.5f)
+            {
+                return false;
+            }
+            if (i >= 2 && MathF.Abs(g.Height(p.X, p.Y) - g.Height(points[i - 2].X, points[i - 2].Y)) > maxGrade * 2 * Step)
+            {
+                return false;
+            }
+            for (int j = 0; j <= i - window; j++)
+            {
+                if (Vector2.DistanceSquared(p, points[j]) < clear * clear)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static LevelData? Build(GameplayEnvironments.Ground g, int list, int k, Way way, float width, Random rng)
+    {
+        var route = way.Points;
+        var level = new LevelData
+        {
+            Width = R(width),
+            Barrier = list switch { 0 => "rock", 1 => "forest", _ => "canyon" },
+        };
+        var first = Vector2.Normalize(route[1] - route[0]);
+        var last = Vector2.Normalize(route[^1] - route[^2]);
+        level.Start = new Pose { X = R(route[0].X), Z = R(route[0].Y), Yaw = R(Yaw(first)) };
+        var end = At(route, Length(route) - 6f);
+        level.Finish = new Pose { X = R(end.X), Z = R(end.Y), Yaw = R(Yaw(last)) };
+        level.Route = route.Select(P).ToList();
+        bool desert = list == 2;
+        var busy = new List<(float From, float To)>();
+        foreach (var piece in way.Pieces)
+        {
+            if (!Place(g, level, route, piece, width, k, desert, rng))
+            {
+                return null;
+            }
+            busy.Add((piece.From, piece.To));
+            if (list != 0)
+            {
+                Guide(g, level, route, piece, width);
+            }
+        }
+        if (list != 0)
+        {
+            foreach (var (along, side, arcFrom, arcTo) in way.Turns)
+            {
+                if (k >= 5)
+                {
+                    Bank(g, level, route, side, arcFrom, arcTo, width);
+                }
+                // An arrow board on the far side of the way where a turn begins, pointing the way round.
+                var at = At(route, along);
+                var dir = Direction(route, along);
+                var right = new Vector2(-dir.Y, dir.X);
+                var board = at + dir * 6f - right * side * (width / 2 - 1.5f);
+                level.Structures.Add(new Structure { Kind = "sign", X = R(board.X), Z = R(board.Y), Yaw = R(Yaw(dir)), Width = side * 2.6f, Length = 1.3f, Top = R(g.Height(board.X, board.Y) + 2.8f) });
+            }
+        }
+        foreach (var along in way.Checkpoints)
+        {
+            level.Checkpoints.Add(P(At(route, along)));
+        }
+        if (list == 0)
+        {
+            // The last checkpoint stands before the finish, so the count reads full as the finish comes up.
+            if (level.Checkpoints.Count == 0)
+            {
+                level.Checkpoints.Add(P(At(route, Length(route) * 0.5f)));
+            }
+        }
+        // No coin where a checkpoint is taken, so a checkpoint pays nothing by itself.
+        busy.AddRange(way.Checkpoints.Select(c => (c - 4f, c + 4f)));
+        AddCoins(level, route, 4 + k, rng, busy);
         return level;
+    }
+
+    /// <summary>
+    /// A banked turn: slabs along the outside of the arc, rising towards the barrier, for a driver who carries
+    /// speed round it; the width's sign says which side is high (above 0: right of the way's heading).
+    /// </summary>
+    private static void Bank(GameplayEnvironments.Ground g, LevelData level, List<Vector2> route, int side, int first, int last, float width)
+    {
+        const float Across = 3.2f;
+        for (int i = first; i < last; i++)
+        {
+            var a = route[i];
+            var b = route[i + 1];
+            var dir = Vector2.Normalize(b - a);
+            var right = new Vector2(-dir.Y, dir.X);
+            // The outside of a right turn is on the left.
+            var centre = (a + b) / 2 - right * side * (width / 2 - Across / 2);
+            level.Structures.Add(new Structure { Kind = "bank", X = R(centre.X), Z = R(centre.Y), Yaw = R(Yaw(dir)), Width = -side * Across, Length = R(Vector2.Distance(a, b) + 0.8f), Top = R(g.Height(centre.X, centre.Y) + 1.1f) });
+        }
+    }
+
+    /// <summary>Turns one piece of the plan into structures and water on its stretch of the way.</summary>
+    private static bool Place(GameplayEnvironments.Ground g, LevelData level, List<Vector2> route, Piece piece, float width, int k, bool desert, Random rng)
+    {
+        var from = At(route, piece.From);
+        var dir = Direction(route, piece.From + 1f);
+        var side = new Vector2(-dir.Y, dir.X);
+        float yaw = Yaw(dir);
+        float run = piece.To - piece.From;
+        float H(Vector2 p) => g.Height(p.X, p.Y);
+        switch (piece.Kind)
+        {
+            case "kick":
+            {
+                // A kicker across the whole way: there is no going round it.
+                float rise = (desert ? 1.2f : 1.0f) + 0.04f * k;
+                var low = from + dir * 14f;
+                level.Structures.Add(new Structure { Kind = "ramp", X = R(low.X), Z = R(low.Y), Yaw = R(yaw), Width = R(width), Length = 12f, Top = R(H(low) + rise) });
+                return true;
+            }
+            case "deck":
+                return Deck(g, level, from, dir, width, rise: (desert ? 2.8f : 2.5f) + 0.05f * k, deckLength: 16f + 0.4f * k, run, pool: true, drop: false, out _, out _);
+            case "mesa":
+                return Deck(g, level, from, dir, width, rise: 3.2f + 0.05f * k, deckLength: 14f + 0.3f * k, run, pool: false, drop: true, out _, out _);
+            case "bridge":
+            {
+                // The river runs under the bridge from rock wall to rock wall; the bridge clears its surface.
+                var guess = Pool(g, from + dir * (run / 2), dir, width + 2 * BarrierThickness, 9f);
+                if (!Deck(g, level, from, dir, width, rise: 1.6f, deckLength: 16f, run, pool: false, drop: false, out var deckMid, out var deckTop, minTop: guess.Y + 1.2f))
+                {
+                    return false;
+                }
+                var river = Pool(g, deckMid, dir, width + 2 * BarrierThickness, 9f);
+                level.Water.Add(river);
+                return river.Y + 0.8f < deckTop;
+            }
+            case "ford":
+            {
+                // A causeway between two pools: the lane is the only dry way through.
+                float lane = 7f;
+                float across = (width - lane) / 2f;
+                if (across < 2f)
+                {
+                    return false;
+                }
+                var mid = from + dir * (run / 2);
+                level.Water.Add(Pool(g, mid + side * (lane / 2 + across / 2 + 0.5f), dir, across + 1f, run - 8f));
+                level.Water.Add(Pool(g, mid - side * (lane / 2 + across / 2 + 0.5f), dir, across + 1f, run - 8f));
+                return true;
+            }
+            case "logs":
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    var p = from + dir * (8f + 7f * i);
+                    level.Structures.Add(new Structure { Kind = "log", X = R(p.X), Z = R(p.Y), Yaw = R(yaw), Width = R(width), Length = 0.6f, Top = R(H(p) + 0.32f) });
+                }
+                return true;
+            }
+            case "rocks":
+            {
+                for (int i = 0; i < 12; i++)
+                {
+                    var p = from + dir * (6f + 2.8f * i) + side * (((float)rng.NextDouble() * 2 - 1) * (width / 2 - 2f));
+                    level.Structures.Add(new Structure { Kind = "rock", X = R(p.X), Z = R(p.Y), Yaw = R((float)rng.NextDouble() * 360f - 180f), Width = R(1.6f + (float)rng.NextDouble()), Length = R(1.4f + (float)rng.NextDouble()), Top = R(H(p) + 0.22f) });
+                }
+                return true;
+            }
+            case "dunes":
+            {
+                // Two dune jumps: each a climb to a crest and a way down.
+                for (int i = 0; i < 2; i++)
+                {
+                    var low = from + dir * (8f + 26f * i);
+                    float top = H(low) + 1.1f + 0.03f * k;
+                    var crest = low + dir * 9f;
+                    var down = crest + dir * 10f;
+                    level.Structures.Add(new Structure { Kind = "ramp", X = R(low.X), Z = R(low.Y), Yaw = R(yaw), Width = R(width), Length = 9f, Top = R(top) });
+                    level.Structures.Add(new Structure { Kind = "ramp", X = R(down.X), Z = R(down.Y), Yaw = R(Yaw(-dir)), Width = R(width), Length = 10f, Top = R(top) });
+                }
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Up a ramp, along a raised deck, down a ramp (or, for a mesa, off the deck's end onto a lower ramp). With
+    /// <paramref name="pool"/> the deck bridges water that fills the way from barrier to barrier.
+    /// </summary>
+    private static bool Deck(GameplayEnvironments.Ground g, LevelData level, Vector2 from, Vector2 dir, float width, float rise, float deckLength, float run, bool pool, bool drop, out Vector2 mid, out float top, float minTop = float.MinValue)
+    {
+        float tanUp = MathF.Tan(12f * MathF.PI / 180f);
+        // The way down is gentler than the way up, so a vehicle leaving the deck lands on it.
+        float tanDown = MathF.Tan((drop ? 11f : 8f) * MathF.PI / 180f);
+        float dropBy = drop ? 1.2f : 0f;
+        float gap = drop ? 1.5f : 0f;
+        float ramp = rise / tanUp, down = rise / tanDown;
+        top = 0;
+        mid = from;
+        Vector2 upLow = default, deckA = default, deckB = default, downLow = default;
+        // The ramps' lengths follow the height they climb from the ground where they start: settle them.
+        for (int pass = 0; pass < 5; pass++)
+        {
+            if (pass > 0)
+            {
+                ramp = (top - g.Height(upLow.X, upLow.Y)) / tanUp;
+                down = (top - dropBy - g.Height(downLow.X, downLow.Y)) / tanDown;
+            }
+            upLow = from + dir * 8f;
+            deckA = upLow + dir * ramp;
+            deckB = deckA + dir * deckLength;
+            downLow = deckB + dir * (gap + down);
+            top = MathF.Max(minTop, MathF.Max(Max(g, deckA, deckB), MathF.Max(g.Height(upLow.X, upLow.Y), g.Height(downLow.X, downLow.Y))) + rise);
+        }
+        if (Vector2.Distance(from, downLow) > run - 6f)
+        {
+            return false;
+        }
+        float yaw = Yaw(dir);
+        mid = (deckA + deckB) / 2;
+        level.Structures.Add(new Structure { Kind = "ramp", X = R(upLow.X), Z = R(upLow.Y), Yaw = R(yaw), Width = R(width), Length = R(ramp), Top = R(top) });
+        level.Structures.Add(new Structure { Kind = "platform", X = R(mid.X), Z = R(mid.Y), Yaw = R(yaw), Width = R(width), Length = R(deckLength + 0.6f), Top = R(top) });
+        level.Structures.Add(new Structure { Kind = "ramp", X = R(downLow.X), Z = R(downLow.Y), Yaw = R(Yaw(-dir)), Width = R(width), Length = R(down), Top = R(top - dropBy) });
+        if (pool)
+        {
+            level.Water.Add(Pool(g, mid, dir, width + 1f, deckLength - 4f));
+        }
+        return true;
+    }
+
+    /// <summary>Stunt guidance for a piece: a lit gate where it begins and cones along both edges of the run-up.</summary>
+    private static void Guide(GameplayEnvironments.Ground g, LevelData level, List<Vector2> route, Piece piece, float width)
+    {
+        var dir = Direction(route, piece.From + 1f);
+        var side = new Vector2(-dir.Y, dir.X);
+        var gate = At(route, piece.From + 2f);
+        level.Structures.Add(new Structure { Kind = "gate", X = R(gate.X), Z = R(gate.Y), Yaw = R(Yaw(dir)), Width = R(width - 1f), Length = 5f, Top = R(g.Height(gate.X, gate.Y)) });
+        for (float back = 4f; back <= 24f; back += 10f)
+        {
+            var at = At(route, MathF.Max(0, piece.From - back));
+            foreach (int s in new[] { -1, 1 })
+            {
+                var cone = at + side * s * (width / 2 - 1.2f);
+                level.Structures.Add(new Structure { Kind = "cone", X = R(cone.X), Z = R(cone.Y), Yaw = 0, Width = 0.5f, Length = 0.8f, Top = R(g.Height(cone.X, cone.Y)) });
+            }
+        }
     }
 
     private static WaterArea Pool(GameplayEnvironments.Ground g, Vector2 centre, Vector2 dir, float across, float along)
@@ -190,11 +586,11 @@ public static class LevelLayoutTool
         // Its surface lies just above the highest ground under it, so the whole pool holds water.
         var side = new Vector2(-dir.Y, dir.X);
         float high = float.MinValue;
-        for (float u = -0.5f; u <= 0.5f; u += 0.125f)
+        for (float u = -0.5f; u <= 0.5f; u += 0.0625f)
         {
-            for (float v = -0.5f; v <= 0.5f; v += 0.125f)
+            for (float v = -0.5f; v <= 0.5f; v += 0.25f)
             {
-                var p = centre + side * (u * across) + dir * (v * along);
+                var p = centre + side * (u * MathF.Min(across, 40f)) + dir * (v * along);
                 high = MathF.Max(high, g.Height(p.X, p.Y));
             }
         }
@@ -213,160 +609,21 @@ public static class LevelLayoutTool
         return m;
     }
 
-    private static void AddCoins(LevelData level, List<Vector2> route, int count, Random rng, List<(Vector2 A, Vector2 B)>? avoid = null)
+    private static void AddCoins(LevelData level, List<Vector2> route, int count, Random rng, List<(float From, float To)> busy)
     {
         float length = Length(route);
-        for (int c = 0, tries = 0; c < count && tries < 200; tries++)
+        for (int c = 0, tries = 0; c < count && tries < 400; tries++)
         {
             float along = 40f + (length - 80f) * (float)rng.NextDouble();
-            var dir = Direction(route, along);
-            var p = At(route, along) + new Vector2(-dir.Y, dir.X) * ((float)rng.NextDouble() * 4f - 2f);
-            if (avoid is not null && avoid.Any(t => DistanceToSegment(p, t.A, t.B) < 6f))
+            if (busy.Any(b => along > b.From - 8f && along < b.To + 8f))
             {
                 continue;
             }
+            var dir = Direction(route, along);
+            var p = At(route, along) + new Vector2(-dir.Y, dir.X) * ((float)rng.NextDouble() * 4f - 2f);
             level.Coins.Add(P(p));
             c++;
         }
-    }
-
-    private static LevelData Frame(List<Vector2> route)
-    {
-        var level = new LevelData();
-        var first = Vector2.Normalize(route[1] - route[0]);
-        var last = Vector2.Normalize(route[^1] - route[^2]);
-        level.Start = new Pose { X = R(route[0].X), Z = R(route[0].Y), Yaw = R(Yaw(first)) };
-        level.Finish = new Pose { X = R(route[^1].X), Z = R(route[^1].Y), Yaw = R(Yaw(last)) };
-        level.Route = route.Select(P).ToList();
-        return level;
-    }
-
-    /// <summary>
-    /// A random drive across the ground: steps of 20 m, turning at most <paramref name="maxTurn"/> degrees a step,
-    /// staying on dry ground that the vehicle can climb and away from its own earlier track.
-    /// </summary>
-    private static List<Vector2> Walk(GameplayEnvironments.Ground g, Random rng, float target, float maxTurn, bool straightRuns, out List<(Vector2, Vector2)> straights)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            straights = new List<(Vector2, Vector2)>();
-            float lim = g.PlayableHalfSize - 40f;
-            var start = new Vector2(((float)rng.NextDouble() * 2 - 1) * lim * 0.6f, ((float)rng.NextDouble() * 2 - 1) * lim * 0.6f);
-            if (!Dry(g, start))
-            {
-                continue;
-            }
-            float heading = (float)(rng.NextDouble() * Math.PI * 2);
-            var route = new List<Vector2> { start };
-            float walked = 0;
-            int straightLeft = 0, turnLeft = 0;
-            Vector2 straightFrom = start;
-            float turnRate = 0;
-            bool failed = false;
-            while (walked < target)
-            {
-                if (straightRuns && straightLeft == 0 && turnLeft == 0)
-                {
-                    if (rng.Next(2) == 0)
-                    {
-                        straightLeft = 4 + rng.Next(4);
-                        straightFrom = route[^1];
-                    }
-                    else
-                    {
-                        turnLeft = 1 + rng.Next(3);
-                        turnRate = (rng.Next(2) == 0 ? -1 : 1) * (maxTurn * (0.6f + 0.4f * (float)rng.NextDouble()));
-                    }
-                }
-                Vector2? next = null;
-                float chosen = heading;
-                for (int tries = 0; tries < 16 && next is null; tries++)
-                {
-                    float turn;
-                    if (straightRuns && straightLeft > 0)
-                    {
-                        turn = tries == 0 ? 0 : float.NaN;
-                    }
-                    else if (straightRuns && turnLeft > 0)
-                    {
-                        turn = tries == 0 ? turnRate : ((float)rng.NextDouble() * 2 - 1) * maxTurn * 1.5f;
-                    }
-                    else
-                    {
-                        turn = ((float)rng.NextDouble() * 2 - 1) * maxTurn * (1 + tries * 0.15f);
-                    }
-                    if (float.IsNaN(turn))
-                    {
-                        // The straight cannot go on: end it here.
-                        if (Vector2.Distance(straightFrom, route[^1]) >= 60f)
-                        {
-                            straights.Add((straightFrom, route[^1]));
-                        }
-                        straightLeft = 0;
-                        turn = ((float)rng.NextDouble() * 2 - 1) * maxTurn;
-                    }
-                    float h = heading + turn * MathF.PI / 180f;
-                    var p = route[^1] + new Vector2(MathF.Sin(h), MathF.Cos(h)) * Step;
-                    if (Fits(g, route, p, lim, straightRuns))
-                    {
-                        next = p;
-                        chosen = h;
-                    }
-                }
-                if (next is null)
-                {
-                    failed = true;
-                    break;
-                }
-                heading = chosen;
-                route.Add(next.Value);
-                walked += Step;
-                if (straightLeft > 0 && --straightLeft == 0)
-                {
-                    straights.Add((straightFrom, route[^1]));
-                }
-                else if (turnLeft > 0)
-                {
-                    turnLeft--;
-                }
-            }
-            if (!failed)
-            {
-                return route;
-            }
-            if (attempt > 2000)
-            {
-                throw new InvalidOperationException("no route fits");
-            }
-        }
-    }
-
-    private static bool Fits(GameplayEnvironments.Ground g, List<Vector2> route, Vector2 p, float lim, bool flat)
-    {
-        if (MathF.Abs(p.X) > lim || MathF.Abs(p.Y) > lim)
-        {
-            return false;
-        }
-        var last = route[^1];
-        var mid = (last + p) / 2;
-        if (!Dry(g, p) || !Dry(g, mid))
-        {
-            return false;
-        }
-        float grade = MathF.Abs(g.Height(p.X, p.Y) - g.Height(last.X, last.Y)) / Step;
-        if (grade > (flat ? 0.12f : 0.2f))
-        {
-            return false;
-        }
-        // Keep clear of the earlier track, so the route never crosses itself.
-        for (int i = 0; i + 1 < route.Count - 3; i++)
-        {
-            if (DistanceToSegment(p, route[i], route[i + 1]) < 45f)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     private static bool Dry(GameplayEnvironments.Ground g, Vector2 p) => g.Height(p.X, p.Y) > g.WaterLevel + 2.5f;
@@ -383,7 +640,7 @@ public static class LevelLayoutTool
         {
             for (int j = 0; j < n; j++)
             {
-                wet[i, j] = g.Height(X(i), X(j)) < g.WaterLevel;
+                wet[i, j] = !Dry(g, new Vector2(X(i), X(j))) && g.Height(X(i), X(j)) < g.WaterLevel;
             }
         }
         var lakes = new List<WaterArea>();
@@ -420,7 +677,7 @@ public static class LevelLayoutTool
         return lakes;
     }
 
-    private static float Length(List<float[]> route)
+    public static float Length(List<float[]> route)
     {
         float l = 0;
         for (int i = 0; i + 1 < route.Count; i++)
@@ -447,7 +704,7 @@ public static class LevelLayoutTool
             float seg = Vector2.Distance(route[i], route[i + 1]);
             if (along <= seg)
             {
-                return Vector2.Lerp(route[i], route[i + 1], along / seg);
+                return Vector2.Lerp(route[i], route[i + 1], seg > 0 ? along / seg : 0);
             }
             along -= seg;
         }
@@ -466,23 +723,6 @@ public static class LevelLayoutTool
             along -= seg;
         }
         return Vector2.Normalize(route[^1] - route[^2]);
-    }
-
-    private static float DistanceToRoute(List<Vector2> route, Vector2 p)
-    {
-        float best = float.MaxValue;
-        for (int i = 0; i + 1 < route.Count; i++)
-        {
-            best = MathF.Min(best, DistanceToSegment(p, route[i], route[i + 1]));
-        }
-        return best;
-    }
-
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
-        return Vector2.Distance(p, a + t * ab);
     }
 
     /// <summary>Heading in degrees for a ground direction (x, z): 0 faces -Z, as the vehicles' forward.</summary>

@@ -3,8 +3,13 @@ using System.Text.Json.Serialization;
 namespace OffroadStunts.Game.Gameplay.Levels;
 
 /// <summary>
-/// A stunt structure. A "ramp" rises from the ground at (x, z) along its heading to <see cref="Top"/> over
-/// <see cref="Length"/>; a "platform" is a deck centred on (x, z) with its top at <see cref="Top"/>.
+/// A piece on the way. A "ramp" rises from the ground at (x, z) along its heading to <see cref="Top"/> over
+/// <see cref="Length"/>; a "platform" is a deck centred on (x, z) with its top at <see cref="Top"/>. A "log" lies
+/// across the way at (x, z), a "rock" is a low slab of a rock garden; both have their top at <see cref="Top"/>.
+/// A "bank" is a slab of a banked turn, <see cref="Width"/> across, rising to <see cref="Top"/> on its high side
+/// (right of its heading when the width is above 0, left when below).
+/// Guidance has no collision: a "sign" (an arrow board; <see cref="Width"/> above 0 points right, below 0 left),
+/// a "cone", a "gate" (a lit arch spanning <see cref="Width"/>).
 /// </summary>
 public sealed class Structure
 {
