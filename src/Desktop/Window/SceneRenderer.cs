@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Diagnostics;
 using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using Raylib_cs;
 using PColor = OffroadStunts.Platform.Rendering.Color;
@@ -11,7 +14,9 @@ namespace OffroadStunts.Desktop.Window;
 
 /// <summary>
 /// Draws the scene's render data: the sky dome, every visible mesh with its (shared) material under the
-/// sun, the point lights and fog, then the particles. Everything it needs per frame is kept and reused.
+/// sun, the point lights and fog, the soft shadows of what moves, then the particles, all through one grade
+/// and vignette. When a scene has loaded, its first frame bakes the static scenery's light. Everything it
+/// needs per frame is kept and reused.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -29,6 +34,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
     private readonly int _locAmbient, _locSunDir, _locSunColor, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
     private readonly int _locView, _locFogOn, _locFogColor, _locFogStart, _locFogEnd, _locUnlit, _locEmission, _locUvScale, _locZenith, _locHorizon;
+    private readonly int _locGroundAmbient, _locDetailMode, _locDetailMask, _locDetailSize, _locWater, _locGloss, _locTime, _locWaterShallow, _locWaterDeep, _locSkySun, _locSkySunColor;
+    private readonly int[] _locGrade = new int[10];
+    private readonly BlobShadows _shadows;
+    private RenderState? _baked;
 
     public SceneRenderer(GpuCache cache)
     {
@@ -52,6 +61,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locUvScale = Raylib.GetShaderLocation(_lit, "uvScale");
         _locZenith = Raylib.GetShaderLocation(_sky, "zenith");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizon");
+        _locGroundAmbient = Raylib.GetShaderLocation(_lit, "groundAmbient");
+        _locDetailMode = Raylib.GetShaderLocation(_lit, "detailMode");
+        _locDetailMask = Raylib.GetShaderLocation(_lit, "detailMask");
+        _locDetailSize = Raylib.GetShaderLocation(_lit, "detailSize");
+        _locWater = Raylib.GetShaderLocation(_lit, "water");
+        _locTime = Raylib.GetShaderLocation(_lit, "time");
+        _locGloss = Raylib.GetShaderLocation(_lit, "gloss");
+        _locWaterShallow = Raylib.GetShaderLocation(_lit, "waterShallow");
+        _locWaterDeep = Raylib.GetShaderLocation(_lit, "waterDeep");
+        _locSkySun = Raylib.GetShaderLocation(_sky, "sunDirection");
+        _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        string[] grade = ["gradeTint", "saturation", "contrast", "vignette", "screenSize"];
+        for (int i = 0; i < grade.Length; i++)
+        {
+            _locGrade[i] = Raylib.GetShaderLocation(_lit, grade[i]);
+            _locGrade[i + 5] = Raylib.GetShaderLocation(_sky, grade[i]);
+        }
+        _shadows = new BlobShadows(cache);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _skyMaterial = Raylib.LoadMaterialDefault();
@@ -64,11 +91,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>What the last light bake did and how long it took (milliseconds), for the log and the benchmarks.</summary>
+    public (LightBaker.Report Report, double Milliseconds) LastBake { get; private set; }
+
     /// <summary>Draws the world of <paramref name="engine"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
     {
-        _queue.Collect(engine.World);
         var render = engine.Render;
+        if (!ReferenceEquals(_baked, render))
+        {
+            // A scene load makes a new render state: its first drawn frame bakes the static light once.
+            _baked = render;
+            _queue.Collect(engine.World);
+            Bake(engine, render);
+        }
+        _queue.Collect(engine.World);
         var camera = MakeCamera(_queue.Camera, out float near, out float far);
 
         Raylib.ClearBackground(ToRl(render.SkyHorizon));
@@ -81,6 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Opaque surfaces first, then see-through ones over them.
         DrawnMeshes = 0;
         DrawItems(transparent: false);
+        _shadows.Draw(_queue.Shadows, _queue.SunDirection, camera.Position);
         DrawItems(transparent: true);
 
         DrawParticles();
@@ -105,6 +143,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var e = m.Emission;
             Raylib.SetShaderValue(_lit, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_lit, _locUvScale, m.MainTextureScale, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_lit, _locWater, m.Water ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(_lit, _locGloss, m.Gloss, ShaderUniformDataType.Float);
+            int detail = m.DetailTexture is null ? 0 : m.DetailMask.A + m.DetailMask.R + m.DetailMask.G + m.DetailMask.B > 0 ? 1 : 2;
+            Raylib.SetShaderValue(_lit, _locDetailMode, detail, ShaderUniformDataType.Int);
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = detail == 0 ? GpuCache.WhiteTexture : _cache.GetTexture(m.DetailTexture);
+            if (detail != 0)
+            {
+                Raylib.SetShaderValue(_lit, _locDetailMask, m.DetailMask.ToVector4(), ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(_lit, _locDetailSize, Math.Max(0.05f, m.DetailSize), ShaderUniformDataType.Float);
+            }
             Raylib.DrawMesh(_cache.GetMesh(item.Mesh), _material, Matrix4x4.Transpose(item.World));
             DrawnMeshes++;
         }
@@ -132,6 +180,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var horizon = render.SkyHorizon;
         Raylib.SetShaderValue(_sky, _locZenith, new Vector3(zenith.R, zenith.G, zenith.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locHorizon, new Vector3(horizon.R, horizon.G, horizon.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkySun, Vector3.Normalize(_queue.SunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkySunColor, SunColor() * 0.8f, ShaderUniformDataType.Vec3);
         // Inside a sphere centred on the eye, behind everything: no depth writes, both faces drawn.
         float r = far * 0.5f;
         var world = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye);
@@ -147,9 +197,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var amb = render.Ambient;
         Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        var sun = _queue.Sun;
+        var bounce = render.GroundAmbient ?? new PColor(amb.R * 0.62f, amb.G * 0.55f, amb.B * 0.45f);
+        Raylib.SetShaderValue(_lit, _locGroundAmbient, new Vector3(bounce.R, bounce.G, bounce.B), ShaderUniformDataType.Vec3);
         var sunDir = _queue.SunDirection;
-        var sunColor = sun is null ? new Vector3(0.75f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        var sunColor = SunColor();
         Raylib.SetShaderValue(_lit, _locSunDir, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
 
@@ -190,6 +241,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogStart, render.FogStart, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locFogEnd, render.FogEnd, ShaderUniformDataType.Float);
+        // Water moves with real time, not the game's: a paused game's lake still shimmers.
+        Raylib.SetShaderValue(_lit, _locTime, (float)(Raylib.GetTime() % 3600.0), ShaderUniformDataType.Float);
+        var shallow = render.WaterShallow;
+        var deep = render.WaterDeep;
+        Raylib.SetShaderValue(_lit, _locWaterShallow, new Vector3(shallow.R, shallow.G, shallow.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locWaterDeep, new Vector3(deep.R, deep.G, deep.B), ShaderUniformDataType.Vec3);
+        var tint = new Vector3(render.GradeTint.R, render.GradeTint.G, render.GradeTint.B);
+        var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        for (int k = 0; k < 2; k++)
+        {
+            var shader = k == 0 ? _lit : _sky;
+            Raylib.SetShaderValue(shader, _locGrade[k * 5], tint, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, _locGrade[k * 5 + 1], render.Saturation, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, _locGrade[k * 5 + 2], render.Contrast, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, _locGrade[k * 5 + 3], render.Vignette, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, _locGrade[k * 5 + 4], screen, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    private Vector3 SunColor() => _queue.Sun is { } sun ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.75f);
+
+    private void Bake(Engine engine, RenderState render)
+    {
+        var sun = SunColor();
+        long t0 = Stopwatch.GetTimestamp();
+        var report = LightBaker.Bake(engine.World, _queue.SunDirection, render.Ambient, new PColor(sun.X, sun.Y, sun.Z));
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LastBake = (report, ms);
+        if (report.Renderers + report.WaterSurfaces > 0)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"light bake: {report.Renderers} static renderers ({report.Vertices} vertices, {report.Texels} ground texels), {report.WaterSurfaces} water surfaces, {report.Occluders} shadow casters in {ms:F0} ms"));
+        }
     }
 
     private void DrawParticles()

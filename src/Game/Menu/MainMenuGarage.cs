@@ -21,6 +21,7 @@ internal static class MainMenuGarage
         camera.Transform.LookAt(new Vector3(0, 0.9f, 0));
         camera.AddComponent<Camera>(c => c.FieldOfView = 45f);
 
+        Gameplay.EnvironmentLooks.Garage.ApplyTo(Platform.Hosting.Engine.Current.Render);
         var sun = new GameObject("GarageSun");
         sun.Transform.Position = new Vector3(3, 6, 4);
         sun.Transform.LookAt(Vector3.Zero);

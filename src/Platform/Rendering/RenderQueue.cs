@@ -17,6 +17,9 @@ public sealed class RenderQueue
 
     public List<ParticleSystem> Particles { get; } = new();
 
+    /// <summary>Soft ground shadows of moving things on active objects.</summary>
+    public List<BlobShadow> Shadows { get; } = new();
+
     /// <summary>The enabled camera of highest depth on an active object, or null (the window then uses a fixed view).</summary>
     public Camera? Camera { get; private set; }
 
@@ -25,6 +28,7 @@ public sealed class RenderQueue
         Items.Clear();
         Lights.Clear();
         Particles.Clear();
+        Shadows.Clear();
         Camera = null;
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -44,6 +48,9 @@ public sealed class RenderQueue
                         break;
                     case Light { IsDestroyed: false } l:
                         Lights.Add(l);
+                        break;
+                    case BlobShadow { IsDestroyed: false } b:
+                        Shadows.Add(b);
                         break;
                     case ParticleSystem { IsDestroyed: false, Enabled: true } p:
                         Particles.Add(p);
