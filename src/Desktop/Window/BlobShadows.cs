@@ -50,7 +50,12 @@ internal sealed class BlobShadows(GpuCache cache)
             var body = s.GameObject.GetComponentInParent<Rigidbody>();
             if (!physics.Raycast(centre + Vector3.UnitY, -Vector3.UnitY, s.MaxHeight + 3f, out var hit, ignore: body))
             {
-                continue;
+                if (body is not null)
+                {
+                    continue;
+                }
+                // Something that stands without a body (a showroom truck on its turntable) stands where its origin is.
+                hit = new RaycastHit { Point = t.Position, Normal = t.Up };
             }
             float height = MathF.Max(0, centre.Y - hit.Point.Y);
             float fade = (1 - height / s.MaxHeight) * Math.Clamp(1 - Vector3.Distance(eye, centre) / FadeDistance, 0, 1);
@@ -72,7 +77,7 @@ internal sealed class BlobShadows(GpuCache cache)
             for (int c = 0; c < 4; c++)
             {
                 var p = _corners[c];
-                _corners[c] = physics.Raycast(new Vector3(p.X, hit.Point.Y + 2.5f, p.Z), -Vector3.UnitY, 6f, out var h, ignore: body)
+                _corners[c] = body is not null && physics.Raycast(new Vector3(p.X, hit.Point.Y + 2.5f, p.Z), -Vector3.UnitY, 6f, out var h, ignore: body)
                     ? h.Point + h.Normal * Lift
                     : p + hit.Normal * Lift;
             }

@@ -106,6 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Bake(engine, render);
         }
         _queue.Collect(engine.World);
+        DrawPictures(render);
         var camera = MakeCamera(_queue.Camera, out float near, out float far);
 
         Raylib.ClearBackground(ToRl(render.SkyHorizon));
@@ -113,27 +114,82 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera);
 
         DrawSky(render, camera.Position, far);
-        SetLighting(render, camera.Position);
+        SetLighting(render, camera.Position, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
 
         // Opaque surfaces first, then see-through ones over them.
         DrawnMeshes = 0;
-        DrawItems(transparent: false);
+        DrawItems(transparent: false, subject: null);
         _shadows.Draw(_queue.Shadows, _queue.SunDirection, camera.Position);
-        DrawItems(transparent: true);
+        DrawItems(transparent: true, subject: null);
 
         DrawParticles();
         GizmoPainter.Draw(engine);
         Raylib.EndMode3D();
     }
 
-    private void DrawItems(bool transparent)
+    /// <summary>
+    /// Draws each picture camera that asked for it into its texture: its own view, look and subject, read back
+    /// into the texture's pixels once, so the menu shows it like any other picture.
+    /// </summary>
+    private void DrawPictures(RenderState sceneLook)
+    {
+        var pictures = _queue.PictureCameras;
+        for (int p = 0; p < pictures.Count; p++)
+        {
+            var cam = pictures[p];
+            var tex = cam.TargetTexture!;
+            var look = cam.Look ?? sceneLook;
+            var target = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+            Raylib.BeginTextureMode(target);
+            var view = MakeCamera(cam, out float near, out float far);
+            Raylib.ClearBackground(ToRl(look.SkyHorizon));
+            Rlgl.SetClipPlanes(near, far);
+            Raylib.BeginMode3D(view);
+            DrawSky(look, view.Position, far);
+            SetLighting(look, view.Position, new Vector2(tex.Width, tex.Height));
+            DrawItems(transparent: false, subject: cam.Subject);
+            DrawItems(transparent: true, subject: cam.Subject);
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var bytes = (byte*)image.Data;
+            var pixels = tex.Pixels;
+            int w = image.Width;
+            for (int i = 0; i < pixels.Length && i < w * image.Height; i++)
+            {
+                // A soft darker band across the middle, where a button's white label sits.
+                float band = (i / w - image.Height * 0.5f) / (image.Height * 0.22f);
+                float k = 1f - 0.3f * MathF.Exp(-band * band);
+                pixels[i] = new PColor(bytes[i * 4] / 255f * k, bytes[i * 4 + 1] / 255f * k, bytes[i * 4 + 2] / 255f * k, 1f);
+            }
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            tex.MarkChanged();
+            cam.RenderRequested = false;
+        }
+    }
+
+    private static bool Under(Platform.Scenes.Transform t, Platform.Scenes.Transform subject)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, subject))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawItems(bool transparent, Platform.Scenes.Transform? subject)
     {
         var items = _queue.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var m = item.Material;
-            if ((m.Color.A < 0.999f) != transparent)
+            if ((m.Color.A < 0.999f) != transparent || (subject is not null && !Under(item.Renderer.Transform, subject)))
             {
                 continue;
             }
@@ -193,7 +249,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SetLighting(RenderState render, Vector3 eye)
+    private void SetLighting(RenderState render, Vector3 eye, Vector2 screen)
     {
         var amb = render.Ambient;
         Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
@@ -248,7 +304,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locWaterShallow, new Vector3(shallow.R, shallow.G, shallow.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locWaterDeep, new Vector3(deep.R, deep.G, deep.B), ShaderUniformDataType.Vec3);
         var tint = new Vector3(render.GradeTint.R, render.GradeTint.G, render.GradeTint.B);
-        var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         for (int k = 0; k < 2; k++)
         {
             var shader = k == 0 ? _lit : _sky;

@@ -16,8 +16,12 @@ public static class LightBaker
     /// <summary>The sky directions whose visibility makes the ambient occlusion: the zenith and a ring below it.</summary>
     private const int RingDirections = 8;
     private const float RingElevation = 0.62f; // about 35 degrees above the horizon
-    private const int SunResolution = 2048;
-    private const int SkyResolution = 768;
+    // Texel sizes of the depth pictures, and the limits on their size: a small showroom needs few texels, a
+    // kilometre of forest many.
+    private const float SunTexel = 0.4f;
+    private const float SkyTexel = 1.2f;
+    private const int MaxSunResolution = 2048;
+    private const int MaxSkyResolution = 768;
     private const float MaxWaterDepth = 4f;
 
     /// <summary>What a bake did, for the log and the benchmark.</summary>
@@ -61,6 +65,7 @@ public static class LightBaker
         queue.Collect(world);
         foreach (var item in queue.Items)
         {
+            GiveGrain(item);
             if (!IsStatic(item.Renderer))
             {
                 continue;
@@ -89,13 +94,16 @@ public static class LightBaker
         var toSun = -Vector3.Normalize(sunDirection);
         var triangles = Triangles(occluders, out var min, out var max);
         var views = new DepthView[RingDirections + 2];
-        views[0] = new DepthView(toSun, min, max, SunResolution);
-        views[1] = new DepthView(Vector3.UnitY, min, max, SkyResolution);
+        float extent = MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z));
+        int sunSize = Math.Clamp((int)(extent / SunTexel), 512, MaxSunResolution);
+        int skySize = Math.Clamp((int)(extent / SkyTexel), 256, MaxSkyResolution);
+        views[0] = new DepthView(toSun, min, max, sunSize);
+        views[1] = new DepthView(Vector3.UnitY, min, max, skySize);
         for (int i = 0; i < RingDirections; i++)
         {
             float a = (i + 0.5f) / RingDirections * MathF.Tau;
             float c = MathF.Cos(RingElevation);
-            views[i + 2] = new DepthView(new Vector3(MathF.Cos(a) * c, MathF.Sin(RingElevation), MathF.Sin(a) * c), min, max, SkyResolution);
+            views[i + 2] = new DepthView(new Vector3(MathF.Cos(a) * c, MathF.Sin(RingElevation), MathF.Sin(a) * c), min, max, skySize);
         }
         // Each picture is independent of the others, so they are drawn side by side; the result is the same in any order.
         Parallel.For(0, views.Length, i => views[i].Draw(triangles));
@@ -127,6 +135,40 @@ public static class LightBaker
             item.Renderer.Mesh = WaterSurface(item, views[1]);
         }
         return new Report(receivers.Count, vertices, texels, water.Count, occluders.Count);
+    }
+
+    /// <summary>
+    /// Ground that says what it is made of (its collider's surface kind), or a patch that ruts (mud, snow),
+    /// shows that kind's grain, unless its material already has a grain of its own.
+    /// </summary>
+    public static void GiveGrain(RenderItem item)
+    {
+        var m = item.Material;
+        if (m.DetailTexture is not null || m.Water || m.Unlit)
+        {
+            return;
+        }
+        var kind = SurfaceKind.Default;
+        var colliders = item.Renderer.GameObject.Components;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i] is Collider { IsTrigger: false } c && c.Surface != SurfaceKind.Default)
+            {
+                kind = c.Surface;
+                break;
+            }
+        }
+        if (kind == SurfaceKind.Default && item.Renderer.GameObject.CompareTag("DeformableMesh"))
+        {
+            kind = SurfaceDetail.KindForColor(m.Color);
+        }
+        var mask = SurfaceDetail.MaskFor(kind);
+        if (mask.R + mask.G + mask.B + mask.A <= 0)
+        {
+            return;
+        }
+        m.DetailTexture = SurfaceDetail.Texture;
+        m.DetailMask = mask;
     }
 
     private static Color[] BakeVertices(Mesh mesh, Matrix4x4 world, Lighting lighting)
@@ -229,7 +271,7 @@ public static class LightBaker
         var max = m.BoundsMax;
         var size = Vector3.Transform(max, item.World) - Vector3.Transform(min, item.World);
         float span = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
-        int cells = Math.Clamp((int)(span / 1.5f), 4, 96);
+        int cells = Math.Clamp((int)(span / 1.2f), 4, 96);
         int cols = cells + 1;
         var v = new Vector3[cols * cols];
         var n = new Vector3[v.Length];
@@ -261,14 +303,19 @@ public static class LightBaker
             float depth = Math.Clamp(MathF.Max(measured, shore[k] * cell * 0.35f), 0, MaxWaterDepth);
             c[k] = new Color(depth / MaxWaterDepth, 1f, 1f);
         }
-        // Only the cells over the body's own top face: a round lake stays round.
+        // Only the cells wholly over the body's own top face: a round lake stays round.
+        var over = new bool[v.Length];
+        for (int k = 0; k < v.Length; k++)
+        {
+            over[k] = OverTop(m, v[k]);
+        }
         var idx = new List<int>(cells * cells * 6);
         for (int j = 0; j < cells; j++)
         {
             for (int i = 0; i < cells; i++)
             {
                 int a = j * cols + i, b = a + 1, d = a + cols, e = d + 1;
-                if (!OverTop(m, (v[a] + v[e]) * 0.5f))
+                if (!(over[a] && over[b] && over[d] && over[e]))
                 {
                     continue;
                 }

@@ -17,6 +17,9 @@ public sealed class RenderQueue
 
     public List<ParticleSystem> Particles { get; } = new();
 
+    /// <summary>Cameras that draw into a picture and asked to be drawn.</summary>
+    public List<Camera> PictureCameras { get; } = new();
+
     /// <summary>Soft ground shadows of moving things on active objects.</summary>
     public List<BlobShadow> Shadows { get; } = new();
 
@@ -29,6 +32,7 @@ public sealed class RenderQueue
         Lights.Clear();
         Particles.Clear();
         Shadows.Clear();
+        PictureCameras.Clear();
         Camera = null;
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -54,6 +58,12 @@ public sealed class RenderQueue
                         break;
                     case ParticleSystem { IsDestroyed: false, Enabled: true } p:
                         Particles.Add(p);
+                        break;
+                    case Camera { Enabled: true, IsDestroyed: false, TargetTexture: not null } pic:
+                        if (pic.RenderRequested)
+                        {
+                            PictureCameras.Add(pic);
+                        }
                         break;
                     case Camera { Enabled: true, IsDestroyed: false } cam when Camera is null || cam.Depth > Camera.Depth:
                         Camera = cam;

@@ -52,6 +52,14 @@ public static class SurfaceDetail
         return 1f / 3f;
     }
 
+    /// <summary>The kind a patch of one colour most likely is: dark brown reads as mud, the rest as <see cref="SelectorFor"/> says.</summary>
+    public static SurfaceKind KindForColor(Color c)
+    {
+        var kind = KindForSelector(SelectorFor(c));
+        float lum = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        return kind == SurfaceKind.Dirt && lum < 0.3f ? SurfaceKind.Mud : kind;
+    }
+
     /// <summary>The kind a selector alpha stands for (the inverse of <see cref="SelectorFor"/>).</summary>
     public static SurfaceKind KindForSelector(float alpha) => (int)MathF.Round(Math.Clamp(alpha, 0, 1) * 3) switch
     {
