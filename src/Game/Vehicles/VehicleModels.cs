@@ -61,9 +61,10 @@ public static class VehicleModels
         };
         // The truck's own soft shadow: the baked light does not know where it is.
         float halfWidth = MathF.Max(model.BodySize.X / 2, model.TrackHalfWidth + model.WheelWidth / 2);
+        float halfLength = MathF.Max(model.BodySize.Z / 2, MathF.Max(-model.FrontAxle, model.RearAxle) + model.WheelRadius);
         model.Root.AddComponent<BlobShadow>(s =>
         {
-            s.HalfSize = new System.Numerics.Vector2(halfWidth, model.BodySize.Z / 2);
+            s.HalfSize = new System.Numerics.Vector2(halfWidth, halfLength);
             s.Offset = new Vector3(0, 0.2f, model.BodyCentre.Z);
             s.Darkness = 0.72f;
         });
