@@ -47,10 +47,20 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The kinds of lit surface, each its own shader program (see <see cref="LitFragmentFor"/>).</summary>
+    public enum LitKind
+    {
+        Plain,
+        Ground,
+        Glossy,
+        Water,
+    }
+
     /// <summary>
     /// Lit surfaces. The vertex colour carries the baked light (R sun seen, G sky seen; white where nothing was
-    /// baked). Ambient is hemispheric: the sky's from above, the ground's bounce from below. Ground grain comes
-    /// from a tiling detail picture faded out with distance; water has its own branch.
+    /// baked). Ambient is hemispheric: the sky's from above, the ground's bounce from below. The plain program
+    /// is this one; ground grain, gloss and water are compiled in only where they are used (see
+    /// <see cref="LitFragmentFor"/>), because a software rasteriser pays for every branch of a shader on every pixel.
     /// </summary>
     public const string LitFragment = """
         #version 330
@@ -80,13 +90,13 @@ internal static class Shaders
         uniform int detailMode;
         uniform vec4 detailMask;
         uniform float detailSize;
-        uniform int water;
         uniform float gloss;
         uniform float time;
         uniform vec3 waterShallow;
         uniform vec3 waterDeep;
         out vec4 finalColor;
-        """ + Grade + """
+        """ + "\n" + Grade + "\n" + """
+        #ifdef WATER
         vec4 waterColour(vec3 toEye, float dist)
         {
             float depth = fragColor.r;
@@ -105,62 +115,52 @@ internal static class Shaders
             c = mix(c, vec3(0.92, 0.96, 0.98), foam * 0.75);
             return vec4(c, mix(0.6, 0.93, smoothstep(0.0, 0.5, depth)) * colDiffuse.a);
         }
+        #endif
         void main()
         {
             vec3 toEye = viewPosition - fragPosition;
             float dist = max(length(toEye), 0.0001);
-            vec4 base;
-            vec3 colour;
-            if (water == 1)
+        #ifdef WATER
+            vec4 base = waterColour(toEye, dist);
+            vec3 colour = base.rgb;
+        #else
+            vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse;
+        #ifdef GROUND
+            vec4 w = detailMask;
+            if (detailMode == 2)
             {
-                base = waterColour(toEye, dist);
-                colour = base.rgb;
+                // The picture's alpha chose the ground kind (0 grass, 1/3 dirt, 2/3 sand, 1 snow).
+                float s = base.a / colDiffuse.a * 3.0;
+                w = max(vec4(0.0), 1.0 - abs(vec4(s) - vec4(0.0, 1.0, 2.0, 3.0)));
+                base.a = colDiffuse.a;
             }
-            else
+            float fade = clamp(1.6 - dist / 45.0, 0.0, 1.0);
+            vec4 d = texture(texture1, fragPosition.xz / detailSize);
+            base.rgb *= 1.0 + (dot(w, d) - 0.5 * dot(w, vec4(1.0))) * fade;
+        #endif
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 colour = base.rgb;
+            if (unlit == 0)
             {
-                base = texture(texture0, fragTexCoord * uvScale) * colDiffuse;
-                if (detailMode != 0)
+                vec3 hemi = mix(groundAmbient, ambient, n.y * 0.5 + 0.5);
+                vec3 light = hemi * fragColor.g + sunColor * max(dot(n, -sunDirection), 0.0) * fragColor.r;
+                for (int i = 0; i < pointCount; i++)
                 {
-                    float fade = clamp(1.6 - dist / 45.0, 0.0, 1.0);
-                    vec4 w = detailMask;
-                    if (detailMode == 2)
-                    {
-                        // The picture's alpha chose the ground kind (0 grass, 1/3 dirt, 2/3 sand, 1 snow).
-                        float s = base.a / colDiffuse.a * 3.0;
-                        w = max(vec4(0.0), 1.0 - abs(vec4(s) - vec4(0.0, 1.0, 2.0, 3.0)));
-                        base.a = colDiffuse.a;
-                    }
-                    if (fade > 0.0)
-                    {
-                        vec4 d = texture(texture1, fragPosition.xz / detailSize);
-                        float g = dot(w, d) - 0.5 * dot(w, vec4(1.0));
-                        base.rgb *= 1.0 + g * fade;
-                    }
+                    vec3 pd = pointPosition[i] - fragPosition;
+                    float pl = max(length(pd), 0.0001);
+                    float att = clamp(1.0 - pl / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, pd / pl), 0.0) * att * att;
                 }
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                colour = base.rgb;
-                if (unlit == 0)
-                {
-                    vec3 hemi = mix(groundAmbient, ambient, n.y * 0.5 + 0.5);
-                    vec3 light = hemi * fragColor.g + sunColor * max(dot(n, -sunDirection), 0.0) * fragColor.r;
-                    for (int i = 0; i < pointCount; i++)
-                    {
-                        vec3 d = pointPosition[i] - fragPosition;
-                        float pd = max(length(d), 0.0001);
-                        float att = clamp(1.0 - pd / pointRange[i], 0.0, 1.0);
-                        light += pointColor[i] * max(dot(n, d / pd), 0.0) * att * att;
-                    }
-                    colour = base.rgb * light;
-                    if (gloss > 0.0)
-                    {
-                        vec3 v = toEye / dist;
-                        float spec = pow(max(dot(reflect(-v, n), -sunDirection), 0.0), 40.0);
-                        float sheen = pow(1.0 - max(dot(n, v), 0.0), 4.0);
-                        colour = mix(colour, fogColor, sheen * gloss * 0.45) + sunColor * spec * gloss * fragColor.r;
-                    }
-                }
+                colour = base.rgb * light;
+        #ifdef GLOSSY
+                vec3 v = toEye / dist;
+                float spec = pow(max(dot(reflect(-v, n), -sunDirection), 0.0), 40.0);
+                float sheen = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+                colour = mix(colour, fogColor, sheen * gloss * 0.45) + sunColor * spec * gloss * fragColor.r;
+        #endif
             }
+        #endif
             colour += emission;
             if (fogOn == 1)
             {
@@ -171,6 +171,15 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit fragment program for one kind of surface: the plain one with that kind's part switched on.</summary>
+    public static string LitFragmentFor(LitKind kind) => kind switch
+    {
+        LitKind.Ground => LitFragment.Replace("#version 330\n", "#version 330\n#define GROUND\n", StringComparison.Ordinal),
+        LitKind.Glossy => LitFragment.Replace("#version 330\n", "#version 330\n#define GLOSSY\n", StringComparison.Ordinal),
+        LitKind.Water => LitFragment.Replace("#version 330\n", "#version 330\n#define WATER\n", StringComparison.Ordinal),
+        _ => LitFragment,
+    };
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -179,7 +188,8 @@ internal static class Shaders
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the world, only the pixels nothing else covered are shaded.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
@@ -191,7 +201,7 @@ internal static class Shaders
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         out vec4 finalColor;
-        """ + Grade + """
+        """ + "\n" + Grade + "\n" + """
         void main()
         {
             vec3 d = normalize(direction);

@@ -271,7 +271,8 @@ public static class LightBaker
         var max = m.BoundsMax;
         var size = Vector3.Transform(max, item.World) - Vector3.Transform(min, item.World);
         float span = MathF.Max(MathF.Abs(size.X), MathF.Abs(size.Z));
-        int cells = Math.Clamp((int)(span / 1.2f), 4, 96);
+        // Fine enough for the shore to read, coarse enough that eight pools cost little to draw.
+        int cells = Math.Clamp((int)(span / 2.5f), 16, 32);
         int cols = cells + 1;
         var v = new Vector3[cols * cols];
         var n = new Vector3[v.Length];

@@ -97,20 +97,24 @@ public static class SurfaceDetail
     {
         float clods = Value(x, y, 16, 16);
         float v = 0.5f + 0.35f * (clods - 0.5f);
-        // Pebbles: a few bright stones with a dark rim on a jittered grid.
+        // Pebbles: scattered small stones with a dark rim, about one in three cells of a jittered grid.
         const int Cell = 16;
         int cx = x / Cell, cy = y / Cell;
+        if (Hash(cx + 201, cy + 57) > 0.38f)
+        {
+            return Math.Clamp(v + 0.12f * (Hash(x + 3, y + 11) - 0.5f), 0, 1);
+        }
         float px = cx * Cell + 3 + Hash(cx, cy + 91) * (Cell - 6);
         float py = cy * Cell + 3 + Hash(cx + 37, cy) * (Cell - 6);
-        float r = 1.5f + 2f * Hash(cx + 5, cy + 7);
+        float r = 1.2f + 1.6f * Hash(cx + 5, cy + 7);
         float d = MathF.Sqrt((x - px) * (x - px) + (y - py) * (y - py));
         if (d < r)
         {
-            v = 0.78f - 0.2f * d / r;
+            v = 0.68f - 0.12f * d / r;
         }
-        else if (d < r + 1.2f)
+        else if (d < r + 1f)
         {
-            v = 0.3f;
+            v = 0.38f;
         }
         return Math.Clamp(v + 0.12f * (Hash(x + 3, y + 11) - 0.5f), 0, 1);
     }
