@@ -155,9 +155,9 @@ internal static class Shaders
                 colour = base.rgb * light;
         #ifdef GLOSSY
                 vec3 v = toEye / dist;
-                float spec = pow(max(dot(reflect(-v, n), -sunDirection), 0.0), 40.0);
+                float shine = pow(max(dot(reflect(-v, n), -sunDirection), 0.0), 40.0);
                 float sheen = pow(1.0 - max(dot(n, v), 0.0), 4.0);
-                colour = mix(colour, fogColor, sheen * gloss * 0.45) + sunColor * spec * gloss * fragColor.r;
+                colour = mix(colour, fogColor, sheen * gloss * 0.45) + sunColor * shine * gloss * fragColor.r;
         #endif
             }
         #endif
