@@ -55,6 +55,10 @@ public static class GameplayRenderBenchmark
             Frame(engine, clock, window);
         }
 
+        var (bake, bakeMs) = window.Scene.LastBake;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name} level 0: light bake {bakeMs:F0} ms once at load ({bake.Renderers} static renderers, {bake.Vertices} vertices, {bake.Texels} ground texels, {bake.WaterSurfaces} water surfaces); {window.Scene.ShadowsDrawn} soft shadows a frame"));
+
         var queue = new RenderQueue();
         queue.Collect(engine.World);
         var items = queue.Items.ToArray();

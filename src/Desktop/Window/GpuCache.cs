@@ -42,6 +42,14 @@ internal sealed unsafe class GpuCache : IDisposable
             _meshes[mesh] = entry;
             MeshUploads++;
         }
+        else if (entry.Version != mesh.Version && (mesh.Colors is null) != (entry.Gpu.Colors == null))
+        {
+            // Baked light added or taken away: the buffers change shape, so upload anew.
+            Raylib.UnloadMesh(entry.Gpu);
+            entry.Gpu = Upload(mesh);
+            entry.Version = mesh.Version;
+            MeshUploads++;
+        }
         else if (entry.Version != mesh.Version)
         {
             Refresh(mesh, ref entry.Gpu);
@@ -88,6 +96,7 @@ internal sealed unsafe class GpuCache : IDisposable
             Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
             TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+            Colors = source.Colors is null ? null : (byte*)Raylib.MemAlloc((uint)(count * 4)),
         };
         Fill(source, ref mesh, expand, withUvs: true);
         if (!expand)
@@ -108,6 +117,10 @@ internal sealed unsafe class GpuCache : IDisposable
         Fill(source, ref mesh, expand, withUvs: false);
         Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, mesh.VertexCount * 3 * sizeof(float), 0);
+        if (mesh.Colors != null)
+        {
+            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, mesh.VertexCount * 4, 0);
+        }
     }
 
     private static void Fill(PMesh source, ref Mesh mesh, bool expand, bool withUvs)
@@ -115,6 +128,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var v = source.Vertices;
         var n = source.Normals;
         var uv = source.Uvs;
+        var colors = source.Colors;
         int count = mesh.VertexCount;
         for (int i = 0; i < count; i++)
         {
@@ -126,6 +140,14 @@ internal sealed unsafe class GpuCache : IDisposable
             mesh.Normals[i * 3] = q.X;
             mesh.Normals[i * 3 + 1] = q.Y;
             mesh.Normals[i * 3 + 2] = q.Z;
+            if (colors is not null && mesh.Colors != null)
+            {
+                var c = colors[k];
+                mesh.Colors[i * 4] = ToByte(c.R);
+                mesh.Colors[i * 4 + 1] = ToByte(c.G);
+                mesh.Colors[i * 4 + 2] = ToByte(c.B);
+                mesh.Colors[i * 4 + 3] = ToByte(c.A);
+            }
             if (withUvs)
             {
                 mesh.TexCoords[i * 2] = uv[k].X;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Diagnostics;
 using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
 using Raylib_cs;
 using PColor = OffroadStunts.Platform.Rendering.Color;
@@ -11,7 +14,9 @@ namespace OffroadStunts.Desktop.Window;
 
 /// <summary>
 /// Draws the scene's render data: the sky dome, every visible mesh with its (shared) material under the
-/// sun, the point lights and fog, then the particles. Everything it needs per frame is kept and reused.
+/// sun, the point lights and fog, the soft shadows of what moves, then the particles, all through one grade
+/// and vignette. When a scene has loaded, its first frame bakes the static scenery's light. Everything it
+/// needs per frame is kept and reused.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -19,7 +24,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache _cache;
     private readonly RenderQueue _queue = new();
-    private readonly Shader _lit;
+    // The lit programs, one per kind of surface (plain, ground, glossy, water), and each one's uniform locations.
+    private readonly Shader[] _lits = new Shader[4];
+    private readonly int[,] _loc = new int[4, LitUniforms.Length];
     private readonly Shader _sky;
     private RlMaterial _material;
     private RlMaterial _skyMaterial;
@@ -27,84 +34,196 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _pointPositions = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
-    private readonly int _locAmbient, _locSunDir, _locSunColor, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-    private readonly int _locView, _locFogOn, _locFogColor, _locFogStart, _locFogEnd, _locUnlit, _locEmission, _locUvScale, _locZenith, _locHorizon;
+    private readonly int _locZenith, _locHorizon, _locSkySun, _locSkySunColor;
+    private readonly int[] _locSkyGrade = new int[5];
+    private readonly BlobShadows _shadows;
+    private RenderState? _baked;
+
+    private static readonly string[] LitUniforms =
+    [
+        "ambient", "groundAmbient", "sunDirection", "sunColor", "pointCount", "pointPosition", "pointColor", "pointRange",
+        "viewPosition", "fogOn", "fogColor", "fogStart", "fogEnd", "unlit", "emission", "uvScale", "detailMode", "detailMask",
+        "detailSize", "gloss", "time", "waterShallow", "waterDeep", "gradeTint", "saturation", "contrast", "vignette", "screenSize",
+    ];
+
+    private enum U
+    {
+        Ambient, GroundAmbient, SunDir, SunColor, PointCount, PointPos, PointColor, PointRange,
+        View, FogOn, FogColor, FogStart, FogEnd, Unlit, Emission, UvScale, DetailMode, DetailMask,
+        DetailSize, Gloss, Time, WaterShallow, WaterDeep, GradeTint, Saturation, Contrast, Vignette, ScreenSize,
+    }
 
     public SceneRenderer(GpuCache cache)
     {
         _cache = cache;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        for (int k = 0; k < _lits.Length; k++)
+        {
+            _lits[k] = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor((Shaders.LitKind)k));
+            if (_lits[k].Id == Rlgl.GetShaderIdDefault())
+            {
+                // The driver refused the program; raylib's plain shader stands in, unlit and without the look.
+                Log.Error($"the {(Shaders.LitKind)k} surface shader did not compile; drawing those surfaces plainly");
+            }
+            for (int u = 0; u < LitUniforms.Length; u++)
+            {
+                _loc[k, u] = Raylib.GetShaderLocation(_lits[k], LitUniforms[u]);
+            }
+        }
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locPointCount = Raylib.GetShaderLocation(_lit, "pointCount");
-        _locPointPos = Raylib.GetShaderLocation(_lit, "pointPosition");
-        _locPointColor = Raylib.GetShaderLocation(_lit, "pointColor");
-        _locPointRange = Raylib.GetShaderLocation(_lit, "pointRange");
-        _locView = Raylib.GetShaderLocation(_lit, "viewPosition");
-        _locFogOn = Raylib.GetShaderLocation(_lit, "fogOn");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogStart = Raylib.GetShaderLocation(_lit, "fogStart");
-        _locFogEnd = Raylib.GetShaderLocation(_lit, "fogEnd");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locUvScale = Raylib.GetShaderLocation(_lit, "uvScale");
         _locZenith = Raylib.GetShaderLocation(_sky, "zenith");
         _locHorizon = Raylib.GetShaderLocation(_sky, "horizon");
+        _locSkySun = Raylib.GetShaderLocation(_sky, "sunDirection");
+        _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        for (int i = 0; i < 5; i++)
+        {
+            _locSkyGrade[i] = Raylib.GetShaderLocation(_sky, LitUniforms[(int)U.GradeTint + i]);
+        }
+        _shadows = new BlobShadows(cache);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _lits[0];
         _skyMaterial = Raylib.LoadMaterialDefault();
         _skyMaterial.Shader = _sky;
         _skyMesh = Raylib.GenMeshSphere(1f, 24, 16);
     }
+
+    private void Set<T>(int k, U u, T value, ShaderUniformDataType type) where T : unmanaged =>
+        Raylib.SetShaderValue(_lits[k], _loc[k, (int)u], value, type);
+
+    /// <summary>Which lit program draws a material.</summary>
+    private static int KindOf(Platform.Rendering.Material m) =>
+        (int)(m.Water ? Shaders.LitKind.Water : m.DetailTexture is not null ? Shaders.LitKind.Ground : m.Gloss > 0 ? Shaders.LitKind.Glossy : Shaders.LitKind.Plain);
 
     public RenderQueue Queue => _queue;
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Soft ground shadows drawn in the last frame.</summary>
+    public int ShadowsDrawn => _shadows.Drawn;
+
+    /// <summary>What the last light bake did and how long it took (milliseconds), for the log and the benchmarks.</summary>
+    public (LightBaker.Report Report, double Milliseconds) LastBake { get; private set; }
+
     /// <summary>Draws the world of <paramref name="engine"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
     {
-        _queue.Collect(engine.World);
         var render = engine.Render;
+        if (!ReferenceEquals(_baked, render))
+        {
+            // A scene load makes a new render state: its first drawn frame bakes the static light once.
+            _baked = render;
+            _queue.Collect(engine.World);
+            Bake(engine, render);
+        }
+        _queue.Collect(engine.World);
+        DrawPictures(render);
         var camera = MakeCamera(_queue.Camera, out float near, out float far);
 
         Raylib.ClearBackground(ToRl(render.SkyHorizon));
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
 
-        DrawSky(render, camera.Position, far);
-        SetLighting(render, camera.Position);
+        SetLighting(render, camera.Position, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
 
-        // Opaque surfaces first, then see-through ones over them.
+        // Opaque surfaces first, the sky in the gaps they leave, then see-through ones over both.
         DrawnMeshes = 0;
-        DrawItems(transparent: false);
-        DrawItems(transparent: true);
+        DrawItems(transparent: false, subject: null);
+        _shadows.Draw(_queue.Shadows, _queue.SunDirection, camera.Position);
+        DrawSky(render, camera.Position, far);
+        DrawItems(transparent: true, subject: null);
 
         DrawParticles();
         GizmoPainter.Draw(engine);
         Raylib.EndMode3D();
     }
 
-    private void DrawItems(bool transparent)
+    /// <summary>
+    /// Draws each picture camera that asked for it into its texture: its own view, look and subject, read back
+    /// into the texture's pixels once, so the menu shows it like any other picture.
+    /// </summary>
+    private void DrawPictures(RenderState sceneLook)
+    {
+        var pictures = _queue.PictureCameras;
+        for (int p = 0; p < pictures.Count; p++)
+        {
+            var cam = pictures[p];
+            var tex = cam.TargetTexture!;
+            var look = cam.Look ?? sceneLook;
+            var target = Raylib.LoadRenderTexture(tex.Width, tex.Height);
+            Raylib.BeginTextureMode(target);
+            var view = MakeCamera(cam, out float near, out float far);
+            Raylib.ClearBackground(ToRl(look.SkyHorizon));
+            Rlgl.SetClipPlanes(near, far);
+            Raylib.BeginMode3D(view);
+            SetLighting(look, view.Position, new Vector2(tex.Width, tex.Height));
+            DrawItems(transparent: false, subject: cam.Subject);
+            DrawSky(look, view.Position, far);
+            DrawItems(transparent: true, subject: cam.Subject);
+            Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var bytes = (byte*)image.Data;
+            var pixels = tex.Pixels;
+            int w = image.Width;
+            for (int i = 0; i < pixels.Length && i < w * image.Height; i++)
+            {
+                // A soft darker band across the middle, where a button's white label sits.
+                float band = (i / w - image.Height * 0.5f) / (image.Height * 0.22f);
+                float k = 1f - 0.3f * MathF.Exp(-band * band);
+                pixels[i] = new PColor(bytes[i * 4] / 255f * k, bytes[i * 4 + 1] / 255f * k, bytes[i * 4 + 2] / 255f * k, 1f);
+            }
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            tex.MarkChanged();
+            cam.RenderRequested = false;
+        }
+    }
+
+    private static bool Under(Platform.Scenes.Transform t, Platform.Scenes.Transform subject)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, subject))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawItems(bool transparent, Platform.Scenes.Transform? subject)
     {
         var items = _queue.Items;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             var m = item.Material;
-            if ((m.Color.A < 0.999f) != transparent)
+            if ((m.Color.A < 0.999f) != transparent || (subject is not null && !Under(item.Renderer.Transform, subject)))
             {
                 continue;
             }
+            int k = KindOf(m);
+            _material.Shader = _lits[k];
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(m.MainTexture);
-            Raylib.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            Set(k, U.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
             var e = m.Emission;
-            Raylib.SetShaderValue(_lit, _locEmission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_lit, _locUvScale, m.MainTextureScale, ShaderUniformDataType.Vec2);
+            Set(k, U.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+            Set(k, U.UvScale, m.MainTextureScale, ShaderUniformDataType.Vec2);
+            if (k == (int)Shaders.LitKind.Glossy)
+            {
+                Set(k, U.Gloss, m.Gloss, ShaderUniformDataType.Float);
+            }
+            bool ground = k == (int)Shaders.LitKind.Ground;
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = ground ? _cache.GetTexture(m.DetailTexture) : GpuCache.WhiteTexture;
+            if (ground)
+            {
+                bool masked = m.DetailMask.A + m.DetailMask.R + m.DetailMask.G + m.DetailMask.B > 0;
+                Set(k, U.DetailMode, masked ? 1 : 2, ShaderUniformDataType.Int);
+                Set(k, U.DetailMask, m.DetailMask.ToVector4(), ShaderUniformDataType.Vec4);
+                Set(k, U.DetailSize, Math.Max(0.05f, m.DetailSize), ShaderUniformDataType.Float);
+            }
             Raylib.DrawMesh(_cache.GetMesh(item.Mesh), _material, Matrix4x4.Transpose(item.World));
             DrawnMeshes++;
         }
@@ -132,7 +251,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var horizon = render.SkyHorizon;
         Raylib.SetShaderValue(_sky, _locZenith, new Vector3(zenith.R, zenith.G, zenith.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _locHorizon, new Vector3(horizon.R, horizon.G, horizon.B), ShaderUniformDataType.Vec3);
-        // Inside a sphere centred on the eye, behind everything: no depth writes, both faces drawn.
+        Raylib.SetShaderValue(_sky, _locSkySun, Vector3.Normalize(_queue.SunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkySunColor, SunColor() * 0.8f, ShaderUniformDataType.Vec3);
+        // Inside a sphere centred on the eye, pushed to the far plane by its shader: tested against the world's
+        // depth but never writing it, both faces drawn.
         float r = far * 0.5f;
         var world = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableDepthMask();
@@ -143,16 +265,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void SetLighting(RenderState render, Vector3 eye)
+    private void SetLighting(RenderState render, Vector3 eye, Vector2 screen)
     {
-        var amb = render.Ambient;
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        var sun = _queue.Sun;
-        var sunDir = _queue.SunDirection;
-        var sunColor = sun is null ? new Vector3(0.75f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        Raylib.SetShaderValue(_lit, _locSunDir, Vector3.Normalize(sunDir), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-
         int count = 0;
         var lights = _queue.Lights;
         for (int i = 0; i < lights.Count && count < Shaders.MaxPointLights; i++)
@@ -167,29 +281,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _pointRanges[count] = Math.Max(0.01f, l.Range);
             count++;
         }
-        Raylib.SetShaderValue(_lit, _locPointCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            fixed (Vector3* p = _pointPositions)
-            {
-                Raylib.SetShaderValueV(_lit, _locPointPos, p, ShaderUniformDataType.Vec3, count);
-            }
-            fixed (Vector3* c = _pointColors)
-            {
-                Raylib.SetShaderValueV(_lit, _locPointColor, c, ShaderUniformDataType.Vec3, count);
-            }
-            fixed (float* r = _pointRanges)
-            {
-                Raylib.SetShaderValueV(_lit, _locPointRange, r, ShaderUniformDataType.Float, count);
-            }
-        }
-
-        Raylib.SetShaderValue(_lit, _locView, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogOn, render.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        var amb = render.Ambient;
+        var bounce = render.GroundAmbient ?? new PColor(amb.R * 0.62f, amb.G * 0.55f, amb.B * 0.45f);
         var fog = render.FogColor;
-        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogStart, render.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locFogEnd, render.FogEnd, ShaderUniformDataType.Float);
+        var shallow = render.WaterShallow;
+        var deep = render.WaterDeep;
+        var tint = new Vector3(render.GradeTint.R, render.GradeTint.G, render.GradeTint.B);
+        // Water moves with real time, not the game's: a paused game's lake still shimmers.
+        float time = (float)(Raylib.GetTime() % 3600.0);
+        for (int k = 0; k < _lits.Length; k++)
+        {
+            Set(k, U.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+            Set(k, U.GroundAmbient, new Vector3(bounce.R, bounce.G, bounce.B), ShaderUniformDataType.Vec3);
+            Set(k, U.SunDir, Vector3.Normalize(_queue.SunDirection), ShaderUniformDataType.Vec3);
+            Set(k, U.SunColor, SunColor(), ShaderUniformDataType.Vec3);
+            Set(k, U.PointCount, count, ShaderUniformDataType.Int);
+            if (count > 0)
+            {
+                fixed (Vector3* p = _pointPositions)
+                {
+                    Raylib.SetShaderValueV(_lits[k], _loc[k, (int)U.PointPos], p, ShaderUniformDataType.Vec3, count);
+                }
+                fixed (Vector3* c = _pointColors)
+                {
+                    Raylib.SetShaderValueV(_lits[k], _loc[k, (int)U.PointColor], c, ShaderUniformDataType.Vec3, count);
+                }
+                fixed (float* r = _pointRanges)
+                {
+                    Raylib.SetShaderValueV(_lits[k], _loc[k, (int)U.PointRange], r, ShaderUniformDataType.Float, count);
+                }
+            }
+            Set(k, U.View, eye, ShaderUniformDataType.Vec3);
+            Set(k, U.FogOn, render.Fog ? 1 : 0, ShaderUniformDataType.Int);
+            Set(k, U.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+            Set(k, U.FogStart, render.FogStart, ShaderUniformDataType.Float);
+            Set(k, U.FogEnd, render.FogEnd, ShaderUniformDataType.Float);
+            Set(k, U.Time, time, ShaderUniformDataType.Float);
+            Set(k, U.WaterShallow, new Vector3(shallow.R, shallow.G, shallow.B), ShaderUniformDataType.Vec3);
+            Set(k, U.WaterDeep, new Vector3(deep.R, deep.G, deep.B), ShaderUniformDataType.Vec3);
+            Set(k, U.GradeTint, tint, ShaderUniformDataType.Vec3);
+            Set(k, U.Saturation, render.Saturation, ShaderUniformDataType.Float);
+            Set(k, U.Contrast, render.Contrast, ShaderUniformDataType.Float);
+            Set(k, U.Vignette, render.Vignette, ShaderUniformDataType.Float);
+            Set(k, U.ScreenSize, screen, ShaderUniformDataType.Vec2);
+        }
+        Raylib.SetShaderValue(_sky, _locSkyGrade[0], tint, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _locSkyGrade[1], render.Saturation, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locSkyGrade[2], render.Contrast, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locSkyGrade[3], render.Vignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_sky, _locSkyGrade[4], screen, ShaderUniformDataType.Vec2);
+    }
+
+    private Vector3 SunColor() => _queue.Sun is { } sun ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.75f);
+
+    private void Bake(Engine engine, RenderState render)
+    {
+        var sun = SunColor();
+        long t0 = Stopwatch.GetTimestamp();
+        var report = LightBaker.Bake(engine.World, _queue.SunDirection, render.Ambient, new PColor(sun.X, sun.Y, sun.Z));
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LastBake = (report, ms);
+        if (report.Renderers + report.WaterSurfaces > 0)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"light bake: {report.Renderers} static renderers ({report.Vertices} vertices, {report.Texels} ground texels), {report.WaterSurfaces} water surfaces, {report.Occluders} shadow casters in {ms:F0} ms"));
+        }
     }
 
     private void DrawParticles()
@@ -222,7 +378,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_lit);
+        foreach (var shader in _lits)
+        {
+            Raylib.UnloadShader(shader);
+        }
         Raylib.UnloadShader(_sky);
         Raylib.UnloadMesh(_skyMesh);
     }

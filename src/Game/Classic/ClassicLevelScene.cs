@@ -198,7 +198,7 @@ public static class ClassicLevelScene
         public readonly Material Leaves = Lit("ClassicLeaves", new Color(0.16f, 0.36f, 0.14f));
         public readonly Material Chequer = new("ClassicChequer", Color.White, ProceduralTextures.Checks(64, 8, Color.White, new Color(0.1f, 0.1f, 0.1f)));
         public readonly Material Dirt = Lit("ClassicDirt", new Color(0.55f, 0.42f, 0.28f));
-        public readonly Material Water = Lit("ClassicWater", new Color(0.2f, 0.42f, 0.7f, 0.85f));
+        public readonly Material Water = new("ClassicWater", new Color(0.2f, 0.42f, 0.7f, 0.85f)) { Water = true };
         public readonly Material Rock = Lit("ClassicRock", new Color(0.5f, 0.5f, 0.52f));
         public readonly Material Wood = Lit("ClassicWood", new Color(0.45f, 0.3f, 0.18f));
         public readonly Material White = Lit("ClassicWhite", new Color(0.92f, 0.92f, 0.9f));
@@ -225,7 +225,7 @@ public static class ClassicLevelScene
         RenderSettings.Skybox = new Material("ClassicSky", new Color(0.35f, 0.55f, 0.85f));
         RenderSettings.Fog = true;
         RenderSettings.FogColor = new Color(0.72f, 0.8f, 0.88f);
-        RenderSettings.Ambient = new Color(0.42f, 0.44f, 0.48f);
+        Gameplay.EnvironmentLooks.Classic.ApplyTo(Platform.Hosting.Engine.Current.Render);
         var sun = Node("Sun");
         sun.Transform.LocalEulerAngles = new Vector3(-50, 35, 0);
         return sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.97f, 0.9f); });
@@ -236,7 +236,7 @@ public static class ClassicLevelScene
         const int cellsX = 250, cellsZ = 200;
         var mesh = MeshFactory.Heightmap(cellsX, cellsZ, ClassicLandscape.Width / cellsX, ClassicLandscape.Depth / cellsZ,
             (x, z) => ClassicLandscape.Height(x + ClassicLandscape.Width / 2, z + ClassicLandscape.Depth / 2), "ClassicLandscape");
-        var groundMaterial = new Material("ClassicGround", Color.White, GroundPicture(course));
+        var groundMaterial = new Material("ClassicGround", Color.White, GroundPicture(course)) { BakeIntoTexture = true };
         Solid("Landscape", null, mesh, groundMaterial, new Vector3(ClassicLandscape.Width / 2, 0, ClassicLandscape.Depth / 2));
         // Colliders on a grid twice as coarse: the ground is smooth, and the physics stays cheap.
         ClassicPhysics.Ground(Node("Ground").Transform, cellsX / 2, cellsZ / 2, ClassicLandscape.Height);

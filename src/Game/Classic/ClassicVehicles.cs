@@ -117,6 +117,13 @@ internal static class ClassicVehicles
             }
         }
         AddParts(shape, p, truck.Transform);
+        // Its soft shadow on the ground, as the trucks of the main levels have.
+        truck.AddComponent<BlobShadow>(b =>
+        {
+            b.HalfSize = new Vector2(shape.BodySize.X / 2 + 0.1f, shape.BodySize.Z / 2 + 0.1f);
+            b.Offset = new Vector3(0, 0.2f, 0);
+            b.Darkness = 0.72f;
+        });
         var hub = MeshFactory.Cylinder(shape.WheelRadius * 0.55f, shape.WheelWidth + 0.02f, 12);
         foreach (var wheel in vehicle.Wheels)
         {

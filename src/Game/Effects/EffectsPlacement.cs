@@ -101,6 +101,7 @@ public static class EffectsPlacement
             go.AddComponent<Rigidbody>(b => { b.Mass = 2f; b.Drag = 0.4f; b.AngularDrag = 0.8f; });
             made.Add(go.AddComponent<TumbleweedScript>(t => { t.WindForce = 30f; t.ForceInterval = 2.5f; }));
             go.AddComponent<SleepWhenFar>();
+            go.AddComponent<BlobShadow>(s => { s.HalfSize = new Vector2(radius * 1.1f); s.Round = true; s.Darkness = 0.5f; });
         }
         return made;
     }

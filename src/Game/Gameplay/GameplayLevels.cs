@@ -19,7 +19,7 @@ internal static class GameplayLevels
     private static readonly Material GateBanner = new("CheckpointBanner", new Color(1f, 0.85f, 0.2f)) { Unlit = true };
     private static readonly Material FinishFrame = new("FinishFrame", new Color(0.85f, 0.85f, 0.88f));
     private static readonly Material FinishBanner = new("FinishBanner", Color.White, Checker("FinishChecker", 8, 2)) { Unlit = true };
-    private static readonly Material WaterSurface = new("Water", new Color(0.16f, 0.38f, 0.58f, 0.85f)) { Emission = new Color(0.02f, 0.06f, 0.1f) };
+    private static readonly Material WaterSurface = new("Water", new Color(0.16f, 0.38f, 0.58f, 0.85f)) { Emission = new Color(0.02f, 0.06f, 0.1f), Water = true };
     private static readonly Material PoolRim = new("PoolRim", new Color(0.62f, 0.6f, 0.56f));
     private static readonly Material RampSurface = new("Ramp", Color.White, Stripes("RampStripes", new Color(0.95f, 0.5f, 0.1f), new Color(0.95f, 0.95f, 0.92f)));
     private static readonly Material DeckSurface = new("Deck", Color.White, Stripes("DeckStripes", new Color(0.45f, 0.45f, 0.48f), new Color(0.95f, 0.8f, 0.1f), edge: true));

@@ -47,7 +47,7 @@ public static class GameplayScene
         render.FogStart = 70f;
         render.FogEnd = 480f;
         render.Ambient = new Color(0.42f, 0.44f, 0.48f);
-        new GameObject("SkyLook").AddComponent<SkyLook>();
+        var skyLook = new GameObject("SkyLook").AddComponent<SkyLook>();
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, -0.9f, 0);
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.05f; l.Color = new Color(1f, 0.97f, 0.9f); });
@@ -63,6 +63,7 @@ public static class GameplayScene
             // Nothing shows until the level run picks an environment.
             envs[list].SetActive(false);
         }
+        skyLook.Places = [(envs[0], EnvironmentLooks.Offroad), (envs[1], EnvironmentLooks.Forest), (envs[2], EnvironmentLooks.Desert)];
 
         PauseGame? pause = null;
         var hud = GameplayHud.Build(() => pause);

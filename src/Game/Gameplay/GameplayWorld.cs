@@ -54,7 +54,7 @@ internal static class GameplayWorld
         root.Transform.Position = g.Offset;
 
         var terrain = new GameObject("Terrain", root.Transform);
-        var ground = new Material(g.Name + "_Ground", Color.White, TerrainTextures[list].Value);
+        var ground = new Material(g.Name + "_Ground", Color.White, TerrainTextures[list].Value) { BakeIntoTexture = true };
         terrain.AddComponent<MeshRenderer>(m => { m.Mesh = TerrainMeshes[list].Value; m.Material = ground; m.CastsShadow = false; });
         GameplayPhysics.Ground(terrain, g);
 

@@ -32,6 +32,22 @@ public static class MainMenuScene
     private static readonly Texture2D CoinPicture = MainMenuPictures.Coin();
     private static readonly Texture2D PadlockPicture = MainMenuPictures.Padlock();
 
+    /// <summary>Pictures of the game's own places on the mode, weather and place buttons, photographed when the menu opens.</summary>
+    private static void MenuPictures(params Transform[] panels)
+    {
+        var stage = new GameObject("MenuPictures").AddComponent<MenuPictureStage>();
+        foreach (var panel in panels)
+        {
+            foreach (var name in (ReadOnlySpan<string>)["Offroad", "Stunt", "Rain", "Clear", "Forest", "Desert"])
+            {
+                if (panel.Find(name)?.GameObject.GetComponent<Image>() is { } image)
+                {
+                    stage.Slots[name] = image;
+                }
+            }
+        }
+    }
+
     public static void Build(Scene scene)
     {
         Quorvel_MianMenu menu = null!;
@@ -181,6 +197,7 @@ public static class MainMenuScene
         var desertVideo = Panel("DesertWatchVideo", desert.Transform, 10, 106, 320, 40, new Color(0, 0, 0, 0.7f));
         Label("Text", desertVideo.Transform, "Watch a video to unlock", 0, 0, 320, 40, 24, TextAlignment.MiddleCenter);
         Button("Back", en, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
+        MenuPictures(mo, we, en);
 
         // The three level lists.
         var offroadLevels = LevelList("LevelPanel", c, "OFF-ROAD LEVELS", i => menu.Select_Level(i), out var offroadButtons, 0);

@@ -10,7 +10,8 @@ namespace OffroadStunts.Game.Menu;
 /// </summary>
 internal static class MainMenuWidgets
 {
-    public static readonly Color BackgroundColor = new(0.09f, 0.12f, 0.17f);
+    // See-through, so the slowly moving workshop shows behind every panel.
+    public static readonly Color BackgroundColor = new(0.09f, 0.12f, 0.17f, 0.55f);
     public static readonly Color PanelColor = new(0.05f, 0.07f, 0.1f, 0.85f);
     public static readonly Color ButtonColor = new(0.95f, 0.55f, 0.1f);
     public static readonly Color BackColor = new(0.32f, 0.36f, 0.44f);

@@ -10,11 +10,11 @@ namespace OffroadStunts.Game.Vehicles;
 public static class VehicleMaterials
 {
     /// <summary>Body paint of vehicles 0, 1 and 2.</summary>
-    public static readonly Material Monter_1 = new("Monter_1", DefaultPaint);
+    public static readonly Material Monter_1 = new("Monter_1", DefaultPaint) { Gloss = 0.7f };
 
-    public static readonly Material Monter_2 = new("Monter_2", DefaultPaint);
+    public static readonly Material Monter_2 = new("Monter_2", DefaultPaint) { Gloss = 0.7f };
 
-    public static readonly Material Monter_3 = new("Monter_3", DefaultPaint);
+    public static readonly Material Monter_3 = new("Monter_3", DefaultPaint) { Gloss = 0.7f };
 
     /// <summary>Tyres of vehicles 0, 1 and 2; the garage swaps their "_MainTex".</summary>
     public static readonly Material Monter_1_Wheel = new("Monter_1_Wheel", Color.White);

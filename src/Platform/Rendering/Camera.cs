@@ -15,4 +15,19 @@ public sealed class Camera : Component
     public int Depth { get; set; }
 
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// A picture this camera draws into instead of the screen (a menu's view of a place). The window draws it
+    /// when <see cref="RenderRequested"/> is set, writes the pixels into the texture and clears the flag.
+    /// Such a camera never draws the screen.
+    /// </summary>
+    public Texture2D? TargetTexture { get; set; }
+
+    public bool RenderRequested { get; set; }
+
+    /// <summary>The light, sky and grade to draw with instead of the scene's own (a picture of another place).</summary>
+    public RenderState? Look { get; set; }
+
+    /// <summary>Only what lies under this object is drawn into the picture (null: everything).</summary>
+    public Scenes.Transform? Subject { get; set; }
 }

@@ -30,6 +30,27 @@ public sealed class Material
     /// <summary>Emissive glow added on top of lighting (lamps, beacons).</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>0 to 1: a sun glint and a sheen of the sky at grazing angles, for paint, chrome and glass.</summary>
+    public float Gloss { get; set; }
+
+    /// <summary>Drawn as water: colour deepens with the depth baked into its vertices, highlights move over it.</summary>
+    public bool Water { get; set; }
+
+    /// <summary>
+    /// The light bake writes sun shadow and ambient occlusion into a copy of the main texture instead of the
+    /// vertices: for big, uniquely mapped ground whose vertices lie too far apart to hold a tree's shadow.
+    /// </summary>
+    public bool BakeIntoTexture { get; set; }
+
+    /// <summary>A small tiling picture of ground grain, one pattern per channel (see <see cref="SurfaceDetail"/>).</summary>
+    public Texture2D? DetailTexture { get; set; }
+
+    /// <summary>How much of each channel of <see cref="DetailTexture"/> shows; all zero: chosen per texel from the main texture's alpha.</summary>
+    public Color DetailMask { get; set; } = Color.Clear;
+
+    /// <summary>Metres covered by one repeat of the detail picture.</summary>
+    public float DetailSize { get; set; } = 4f;
+
     public Color Color
     {
         get => GetColor(ColorProperty);

@@ -43,6 +43,23 @@ public sealed class Mesh
 
     public int[] Indices { get; }
 
+    /// <summary>
+    /// Optional per-vertex light baked when a level loads: R is how much sun the vertex sees (0 in shadow),
+    /// G how much of the sky (ambient occlusion). Null means fully lit.
+    /// </summary>
+    public Color[]? Colors { get; private set; }
+
+    /// <summary>Sets (or clears, with null) the baked per-vertex light; one colour per vertex.</summary>
+    public void SetColors(Color[]? colors)
+    {
+        if (colors is not null && colors.Length != Vertices.Length)
+        {
+            throw new ArgumentException($"mesh {Name}: expected {Vertices.Length} colours, got {colors.Length}");
+        }
+        Colors = colors;
+        MarkChanged();
+    }
+
     public int TriangleCount => Indices.Length / 3;
 
     /// <summary>Changes whenever vertices or normals change.</summary>

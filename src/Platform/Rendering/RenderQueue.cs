@@ -17,6 +17,12 @@ public sealed class RenderQueue
 
     public List<ParticleSystem> Particles { get; } = new();
 
+    /// <summary>Cameras that draw into a picture and asked to be drawn.</summary>
+    public List<Camera> PictureCameras { get; } = new();
+
+    /// <summary>Soft ground shadows of moving things on active objects.</summary>
+    public List<BlobShadow> Shadows { get; } = new();
+
     /// <summary>The enabled camera of highest depth on an active object, or null (the window then uses a fixed view).</summary>
     public Camera? Camera { get; private set; }
 
@@ -25,6 +31,8 @@ public sealed class RenderQueue
         Items.Clear();
         Lights.Clear();
         Particles.Clear();
+        Shadows.Clear();
+        PictureCameras.Clear();
         Camera = null;
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -45,8 +53,17 @@ public sealed class RenderQueue
                     case Light { IsDestroyed: false } l:
                         Lights.Add(l);
                         break;
+                    case BlobShadow { IsDestroyed: false } b:
+                        Shadows.Add(b);
+                        break;
                     case ParticleSystem { IsDestroyed: false, Enabled: true } p:
                         Particles.Add(p);
+                        break;
+                    case Camera { Enabled: true, IsDestroyed: false, TargetTexture: not null } pic:
+                        if (pic.RenderRequested)
+                        {
+                            PictureCameras.Add(pic);
+                        }
                         break;
 #pragma warning disable CA1508 // the analyzer misses that an earlier object in the loop may have set the camera
                     case Camera { Enabled: true, IsDestroyed: false } cam when Camera is null || cam.Depth > Camera.Depth:
