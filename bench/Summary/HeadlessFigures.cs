@@ -16,13 +16,13 @@ public static class HeadlessFigures
 {
     public static readonly string[] ListNames = ["offroad", "stunt forest", "stunt desert"];
 
-    public sealed record Drive(int List, int Level, string Outcome, double SimSeconds, double LoadSeconds, double SteadyRatio, double WholeRatio, double BytesPerFrame);
+    public sealed record Drive(int List, int Level, string Outcome, double SimSeconds, double LoadSeconds, double SteadyRatio, double WholeRatio, double BytesPerFrame, int LogLines);
 
     /// <summary>
     /// Drives one level with the route autopilot from the making of the host to the result panel. Steady frames
     /// are those after the first two seconds; the whole run counts the host, the load and every frame.
     /// </summary>
-    public static Drive DriveLevel(int list, int level, double maxSeconds = 400)
+    public static Drive DriveLevel(int list, int level, double maxSeconds = 400, AllocationSampler? sampler = null)
     {
         long made = Stopwatch.GetTimestamp();
         using var host = new HeadlessHost(GameScenes.Create());
@@ -43,6 +43,7 @@ public static class HeadlessFigures
         const int WarmUp = 120;
         int frames = 0;
         long bytesBefore = 0, steadyStart = 0;
+        int logBefore = 0;
         string outcome = "timeout";
         double finishedAt = 0;
         while (Platform.Timing.Time.SinceStart - start < maxSeconds)
@@ -51,6 +52,8 @@ public static class HeadlessFigures
             {
                 bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 steadyStart = Stopwatch.GetTimestamp();
+                sampler?.On = true;
+                logBefore = Platform.Logging.Log.Count;
             }
             host.Frame();
             frames++;
@@ -65,11 +68,13 @@ public static class HeadlessFigures
             }
         }
         double steadyWall = Math.Max(1e-9, Stopwatch.GetElapsedTime(steadyStart).TotalSeconds);
+        sampler?.On = false;
+        int logLines = Platform.Logging.Log.Count - logBefore;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         double wholeWall = Stopwatch.GetElapsedTime(made).TotalSeconds;
         int measured = Math.Max(1, frames - WarmUp);
         double sim = finishedAt > 0 ? finishedAt : Platform.Timing.Time.SinceStart - start;
-        return new Drive(list, level, outcome, sim, load, measured * HeadlessHost.FrameSeconds / steadyWall, sim / wholeWall, (double)bytes / measured);
+        return new Drive(list, level, outcome, sim, load, measured * HeadlessHost.FrameSeconds / steadyWall, sim / wholeWall, (double)bytes / measured, logLines);
     }
 
     public static IEnumerable<SummaryRow> Driving(int[] levels, Action<string> note)
@@ -81,15 +86,20 @@ public static class HeadlessFigures
             DriveLevel(list, 0);
         }
         var drives = new List<Drive>();
+        using var sampler = new AllocationSampler();
         foreach (int level in levels)
         {
             for (int list = 0; list < 3; list++)
             {
-                var d = DriveLevel(list, level);
+                var d = DriveLevel(list, level, sampler: sampler);
                 drives.Add(d);
                 note(string.Create(CultureInfo.InvariantCulture,
-                    $"{ListNames[list]} level {level}: {d.Outcome} after {d.SimSeconds:F1} s; steady {d.SteadyRatio:F0}x, whole {d.WholeRatio:F0}x, load {d.LoadSeconds * 1000:F0} ms, {d.BytesPerFrame:F1} bytes/frame"));
+                    $"{ListNames[list]} level {level}: {d.Outcome} after {d.SimSeconds:F1} s; steady {d.SteadyRatio:F0}x, whole {d.WholeRatio:F0}x, load {d.LoadSeconds * 1000:F0} ms, {d.BytesPerFrame:F1} bytes/frame, {d.LogLines} log lines after warm-up"));
             }
+        }
+        foreach (var (type, bytes) in sampler.Top(8))
+        {
+            note(string.Create(CultureInfo.InvariantCulture, $"sampled steady-driving allocations: {type} ~{bytes / 1024} KiB"));
         }
         string which = "levels " + string.Join(",", levels);
         var rows = new List<SummaryRow>();
