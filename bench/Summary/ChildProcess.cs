@@ -13,7 +13,8 @@ public static class ChildProcess
     public sealed record Outcome(double Seconds, double PeakMiB, int ExitCode, string Output);
 
     /// <summary>The game as built next to the bench (the same files `dotnet run --project src/Desktop` runs).</summary>
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "OffroadStunts.Desktop.dll");
+    /// <summary>Set by `summary game DIR` to measure a published game instead.</summary>
+    public static string GameDll { get; set; } = Path.Combine(AppContext.BaseDirectory, "OffroadStunts.Desktop.dll");
 
     /// <summary>This bench's own entry, for its child modes.</summary>
     public static string BenchDll => typeof(ChildProcess).Assembly.Location;

@@ -7,7 +7,8 @@ namespace OffroadStunts.Bench.Summary;
 /// ending with "all targets met" only when every line with a target meets it. Needs a display for the window
 /// figures (run under xvfb-run). Options: `drive SECONDS` (windowed drive, default 60), `runs N` (process runs
 /// per side, default 5), `levels all|A,B,...` (levels of each list driven headless, default 0,7,14),
-/// `skip window|process|headless|determinism`. Child modes: `bare-window FRAMES`, `determinism-child`.
+/// `skip window|process|headless|determinism`, `game DIR` (the game the process figures start: a published
+/// folder; by default the build next to the bench). Child modes: `bare-window FRAMES`, `determinism-child`.
 /// </summary>
 public static class SummaryBenchmark
 {
@@ -41,6 +42,9 @@ public static class SummaryBenchmark
                         ? Enumerable.Range(0, Game.Gameplay.Levels.LevelCatalog.LevelsPerList).ToArray()
                         : args[i + 1].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
                     break;
+                case "game":
+                    ChildProcess.GameDll = Path.Combine(Path.GetFullPath(args[i + 1]), "OffroadStunts.Desktop.dll");
+                    break;
                 case "skip":
                     skip.Add(args[i + 1]);
                     break;
@@ -60,6 +64,7 @@ public static class SummaryBenchmark
         string dataRoot = Path.Combine(Path.GetTempPath(), "offroad-summary-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataRoot);
         Note("load at start: " + Load());
+        Note("game started for the process figures: " + ChildProcess.GameDll);
 
         // Child processes first, while this process is small and idle; then the in-process figures.
         Section(rows, skip, "process", "start-up and peak memory", () => ProcessFigures.StartUp(runs, dataRoot, Note).Append(ProcessFigures.PeakMemory(Math.Max(1, runs / 2), dataRoot, Note)));
