@@ -9,8 +9,12 @@ namespace OffroadStunts.Bench.Summary;
 public sealed class AllocationSampler : EventListener
 {
     private readonly Dictionary<string, long> _bytes = new(StringComparer.Ordinal);
-    private bool _on;
+    // Samples arrive late, from the runtime's dispatch thread: each is kept by its own time stamp if it falls in
+    // a window when sampling was on, and by its thread, the one that turned sampling on.
+    private readonly List<(DateTime From, DateTime To)> _windows = new();
+    private DateTime _from;
     private long _thread;
+    private bool _on;
 
     /// <summary>Sampling on for the calling thread's allocations (the game's main thread), or off.</summary>
     public bool On
@@ -18,8 +22,43 @@ public sealed class AllocationSampler : EventListener
         get => _on;
         set
         {
-            _thread = NativeMethods.gettid();
-            _on = value;
+            lock (_windows)
+            {
+                if (value && !_on)
+                {
+                    _thread = NativeMethods.gettid();
+                    _from = DateTime.UtcNow;
+                }
+                else if (!value && _on)
+                {
+                    _windows.Add((_from, DateTime.UtcNow));
+                }
+                _on = value;
+            }
+        }
+    }
+
+    private bool Sampled(EventWrittenEventArgs e)
+    {
+        lock (_windows)
+        {
+            if (e.OSThreadId != _thread)
+            {
+                return false;
+            }
+            var t = e.TimeStamp.ToUniversalTime();
+            if (_on && t >= _from)
+            {
+                return true;
+            }
+            foreach (var (from, to) in _windows)
+            {
+                if (t >= from && t <= to)
+                {
+                    return true;
+                }
+            }
+            return false;
         }
     }
 
@@ -39,7 +78,11 @@ public sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!_on || e.OSThreadId != _thread || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null || e.PayloadNames is null)
+        if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null || e.PayloadNames is null)
+        {
+            return;
+        }
+        if (!Sampled(e))
         {
             return;
         }

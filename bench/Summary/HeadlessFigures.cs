@@ -16,7 +16,7 @@ public static class HeadlessFigures
 {
     public static readonly string[] ListNames = ["offroad", "stunt forest", "stunt desert"];
 
-    public sealed record Drive(int List, int Level, string Outcome, double SimSeconds, double LoadSeconds, double SteadyRatio, double WholeRatio, double BytesPerFrame, int LogLines);
+    public sealed record Drive(int List, int Level, string Outcome, double SimSeconds, double LoadSeconds, double SteadyRatio, double WholeRatio, double BytesPerFrame, int LogLines, string LogKinds);
 
     /// <summary>
     /// Drives one level with the route autopilot from the making of the host to the result panel. Steady frames
@@ -72,9 +72,13 @@ public static class HeadlessFigures
         int logLines = Platform.Logging.Log.Count - logBefore;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         double wholeWall = Stopwatch.GetElapsedTime(made).TotalSeconds;
+        // The commonest kinds of line written while driving, by their first two words.
+        string logKinds = string.Join("; ", Platform.Logging.Log.LinesFrom(logBefore)
+            .GroupBy(l => string.Join(' ', l.Split(' ', 3).Take(2)), StringComparer.Ordinal)
+            .OrderByDescending(g => g.Count()).Take(3).Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Count()} \"{g.Key} ...\"")));
         int measured = Math.Max(1, frames - WarmUp);
         double sim = finishedAt > 0 ? finishedAt : Platform.Timing.Time.SinceStart - start;
-        return new Drive(list, level, outcome, sim, load, measured * HeadlessHost.FrameSeconds / steadyWall, sim / wholeWall, (double)bytes / measured, logLines);
+        return new Drive(list, level, outcome, sim, load, measured * HeadlessHost.FrameSeconds / steadyWall, sim / wholeWall, (double)bytes / measured, logLines, logKinds);
     }
 
     public static IEnumerable<SummaryRow> Driving(int[] levels, Action<string> note)
@@ -94,7 +98,7 @@ public static class HeadlessFigures
                 var d = DriveLevel(list, level, sampler: sampler);
                 drives.Add(d);
                 note(string.Create(CultureInfo.InvariantCulture,
-                    $"{ListNames[list]} level {level}: {d.Outcome} after {d.SimSeconds:F1} s; steady {d.SteadyRatio:F0}x, whole {d.WholeRatio:F0}x, load {d.LoadSeconds * 1000:F0} ms, {d.BytesPerFrame:F1} bytes/frame, {d.LogLines} log lines after warm-up"));
+                    $"{ListNames[list]} level {level}: {d.Outcome} after {d.SimSeconds:F1} s; steady {d.SteadyRatio:F0}x, whole {d.WholeRatio:F0}x, load {d.LoadSeconds * 1000:F0} ms, {d.BytesPerFrame:F1} bytes/frame, {d.LogLines} log lines after warm-up{(d.LogLines > 0 ? " (" + d.LogKinds + ")" : "")}"));
             }
         }
         foreach (var (type, bytes) in sampler.Top(8))
