@@ -16,6 +16,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["effects-desert"] = DesertWindBenchmark.Run,
     ["effects-ruts"] = RutBenchmark.Run,
     ["classic-level"] = OffroadStunts.Bench.Classic.ClassicLevelBenchmark.Run,
+    ["summary"] = OffroadStunts.Bench.Summary.SummaryBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -47,7 +47,7 @@ public static class GameplayRenderBenchmark
         PlayerPrefs.SetInt("mode", mode);
         PlayerPrefs.SetInt("env", env);
         PlayerPrefs.SetInt("Level", 0);
-        PlayerPrefs.SetInt("weather", 1);
+        PlayerPrefs.SetInt("weather", 0); // rain: what a fresh install plays
         engine.Start(2);
         // Settle: the vehicle comes to rest on its wheels, the camera behind it, uploads done.
         for (int i = 0; i < 90; i++)

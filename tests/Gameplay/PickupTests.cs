@@ -114,4 +114,28 @@ public class PickupTests
         Assert.True(GameplayRun.Active("LevelCompletePanel"));
         Assert.Equal($"0 / {run.Run.CheckPoint.Length}", run.Checks);
     }
+    [Fact]
+    public void Coins_turn_their_face_while_the_coin_and_its_trigger_stay_still()
+    {
+        using var run = GameplayRun.Start(mode: 1, env: 0, level: 5);
+        var coins = GameplayRun.Find("Coins")!.Transform;
+        Assert.True(coins.ChildCount > 0);
+        var still = new System.Numerics.Quaternion[coins.ChildCount];
+        var faces = new System.Numerics.Quaternion[coins.ChildCount];
+        for (int i = 0; i < coins.ChildCount; i++)
+        {
+            var coin = coins.GetChild(i);
+            still[i] = coin.Rotation;
+            faces[i] = coin.GameObject.GetComponentInChildren<OffroadStunts.Platform.Rendering.MeshRenderer>()!.Transform.Rotation;
+        }
+        run.Advance(0.5);
+        for (int i = 0; i < coins.ChildCount; i++)
+        {
+            var coin = coins.GetChild(i);
+            Assert.NotNull(coin.GameObject.GetComponent<BoxCollider>());
+            Assert.Equal(still[i], coin.Rotation);
+            float turned = System.Numerics.Quaternion.Dot(faces[i], coin.GameObject.GetComponentInChildren<OffroadStunts.Platform.Rendering.MeshRenderer>()!.Transform.Rotation);
+            Assert.True(MathF.Abs(turned) < 0.999f, $"coin {i} face did not turn");
+        }
+    }
 }

@@ -48,9 +48,27 @@ internal sealed class ControlsPainter(UiPainter text)
         }
     }
 
-    private static Vehicle? PlayerVehicle(Engine engine)
+    // The player's vehicle, found once and kept while it stays the player's: walking every object of a level
+    // each frame to find it cost more than drawing the controls.
+    private Vehicle? _vehicle;
+    private int _objectsWhenMissed = -1;
+    private int _framesSinceMiss;
+
+    private Vehicle? PlayerVehicle(Engine engine)
     {
+        if (_vehicle is { IsDestroyed: false, ReadsPlayerInput: true, IsActiveAndEnabled: true })
+        {
+            return _vehicle;
+        }
+        _vehicle = null;
         var objects = engine.World.Objects;
+        // With no player vehicle (menus), look again when objects come or go, or a few times a second for one
+        // switched on in place.
+        if (objects.Count == _objectsWhenMissed && ++_framesSinceMiss < RecheckFrames)
+        {
+            return null;
+        }
+        _framesSinceMiss = 0;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -60,11 +78,16 @@ internal sealed class ControlsPainter(UiPainter text)
             }
             if (go.GetComponent<Vehicle>() is { ReadsPlayerInput: true, IsActiveAndEnabled: true } v)
             {
+                _vehicle = v;
+                _objectsWhenMissed = -1;
                 return v;
             }
         }
+        _objectsWhenMissed = objects.Count;
         return null;
     }
+
+    private const int RecheckFrames = 10;
 
     private void Button(Vector4 r, bool held, string label, float u)
     {

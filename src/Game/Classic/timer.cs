@@ -35,6 +35,8 @@ public sealed class timer : Behaviour
 
     private int _shown = int.MinValue;
     private Label? _shownOn;
+    // Every "m:s" the countdown will show, made at the start, so the running level makes no strings.
+    private string[] _texts = [];
 
     /// <summary>True once the time-out has been processed.</summary>
     internal bool TimedOut => ads;
@@ -49,7 +51,14 @@ public sealed class timer : Behaviour
         {
             timeLeft = ClassicLevels.TimeLimit(n);
         }
+        _texts = new string[Math.Clamp(timeLeft, 0, 3600) + 1];
+        for (int t = 0; t < _texts.Length; t++)
+        {
+            _texts[t] = Countdown(t);
+        }
     }
+
+    private static string Countdown(int t) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{t / 60}:{t % 60}");
 
     public override void Update()
     {
@@ -60,7 +69,7 @@ public sealed class timer : Behaviour
         // The label is rewritten only when the seconds change, so the frame makes no new string.
         if (countdownText is not null && (timeLeft != _shown || !ReferenceEquals(countdownText, _shownOn)))
         {
-            countdownText.Text = timeLeft / 60 + ":" + timeLeft % 60;
+            countdownText.Text = (uint)timeLeft < (uint)_texts.Length ? _texts[timeLeft] : Countdown(timeLeft);
             _shown = timeLeft;
             _shownOn = countdownText;
         }

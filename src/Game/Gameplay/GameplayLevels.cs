@@ -89,10 +89,13 @@ internal static class GameplayLevels
             var c = level.Coins[k];
             var coin = new GameObject("Coin_" + (k + 1), coins.Transform);
             coin.Transform.LocalPosition = Ground(g, c[0], c[1], 1.3f);
-            var face = new GameObject("Face", coin.Transform);
+            // Only the picture turns: the coin with its trigger stays still, so the physics world never has to
+            // move a body (and its broad-phase entry) for it.
+            var spin = new GameObject("Spin", coin.Transform);
+            var face = new GameObject("Face", spin.Transform);
             face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
             face.AddComponent<MeshRenderer>(m => { m.Mesh = CoinMesh; m.Material = CoinGold; });
-            coin.AddComponent<Gameplay.CoinSpin>();
+            spin.AddComponent<Gameplay.CoinSpin>();
             GameplayPhysics.Trigger(coin, "coin", new Vector3(2.4f, 2.4f, 2.4f), Vector3.Zero);
         }
 

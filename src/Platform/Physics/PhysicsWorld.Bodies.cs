@@ -104,6 +104,12 @@ public sealed partial class PhysicsWorld
         entry.Body.MotionType = rb is null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         entry.Body.Position = go.Transform.Position.ToJ();
         entry.Body.Orientation = go.Transform.Rotation.ToJ();
+        if (rb is null)
+        {
+            // Asleep before its shapes go in, so they enter the broad phase without a search for pairs.
+            entry.Body.DeactivationTime = TimeSpan.Zero;
+            entry.Body.SetActivationState(false);
+        }
         if (entry.Shapes.Count > 0)
         {
             entry.Body.AddShapes(entry.Shapes, MassInertiaUpdateMode.Preserve);
@@ -114,8 +120,13 @@ public sealed partial class PhysicsWorld
         // start: the library tests a sleeping body against awake neighbours only.
         entry.Body.DeactivationTime = rb is null ? TimeSpan.Zero : TimeSpan.MaxValue;
         entry.Body.SetActivationState(rb is not null);
-        entry.Body.Position = go.Transform.Position.ToJ();
-        entry.Body.Orientation = go.Transform.Rotation.ToJ();
+        if (rb is not null)
+        {
+            // Scenery was placed before its shapes went in; placing it again would take every triangle out of
+            // the broad-phase tree and put it back (a quarter of a level's load).
+            entry.Body.Position = go.Transform.Position.ToJ();
+            entry.Body.Orientation = go.Transform.Rotation.ToJ();
+        }
         if (rb is null)
         {
             // New proxies start awake; scenery does not move, so its triangles need no bounding-box updates

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using OffroadStunts.Game.Boot;
+using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Prefs;
+
+namespace OffroadStunts.Bench.Summary;
+
+/// <summary>
+/// Headless figures on real levels, each in the default weather (rain) with the level's own effects: steady
+/// driving and whole runs against real time, the gameplay scene's load, and managed bytes per steady frame in
+/// the menu and while driving.
+/// </summary>
+public static class HeadlessFigures
+{
+    public static readonly string[] ListNames = ["offroad", "stunt forest", "stunt desert"];
+
+    public sealed record Drive(int List, int Level, string Outcome, double SimSeconds, double LoadSeconds, double SteadyRatio, double WholeRatio, double BytesPerFrame, int LogLines, string LogKinds);
+
+    /// <summary>
+    /// Drives one level with the route autopilot from the making of the host to the result panel. Steady frames
+    /// are those after the first two seconds; the whole run counts the host, the load and every frame.
+    /// </summary>
+    public static Drive DriveLevel(int list, int level, double maxSeconds = 400, AllocationSampler? sampler = null)
+    {
+        long made = Stopwatch.GetTimestamp();
+        using var host = new HeadlessHost(GameScenes.Create());
+        PlayerPrefs.SetInt("mode", list == 0 ? 0 : 1);
+        PlayerPrefs.SetInt("env", list == 2 ? 1 : 0);
+        PlayerPrefs.SetInt("Level", level);
+        PlayerPrefs.SetInt("weather", 0);
+        PlayerPrefs.SetFloat("Sound", 1f);
+        PlayerPrefs.SetInt("Control", 2);
+        long loadStart = Stopwatch.GetTimestamp();
+        host.Start(SceneIndex.Gameplay);
+        double load = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
+        var run = GameplayUs.ins ?? throw new InvalidOperationException("the gameplay scene made no level run");
+        RouteAutopilot.OnRunningLevel(list, level);
+        var complete = run.LevelCompletePanel!;
+        var fail = run.LevelFailPanel!;
+        double start = Platform.Timing.Time.SinceStart;
+        const int WarmUp = 120;
+        int frames = 0;
+        long bytesBefore = 0, steadyStart = 0;
+        int logBefore = 0;
+        string outcome = "timeout";
+        double finishedAt = 0;
+        while (Platform.Timing.Time.SinceStart - start < maxSeconds)
+        {
+            if (frames == WarmUp)
+            {
+                bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                steadyStart = Stopwatch.GetTimestamp();
+                sampler?.On = true;
+                logBefore = Platform.Logging.Log.Count;
+            }
+            host.Frame();
+            frames++;
+            if (GameplayUs.StopCo && finishedAt == 0)
+            {
+                finishedAt = Platform.Timing.Time.SinceStart - start;
+            }
+            if (complete.ActiveSelf || fail.ActiveSelf)
+            {
+                outcome = complete.ActiveSelf ? "complete" : "failed";
+                break;
+            }
+        }
+        double steadyWall = Math.Max(1e-9, Stopwatch.GetElapsedTime(steadyStart).TotalSeconds);
+        sampler?.On = false;
+        int logLines = Platform.Logging.Log.Count - logBefore;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        double wholeWall = Stopwatch.GetElapsedTime(made).TotalSeconds;
+        // The commonest kinds of line written while driving, by their first two words.
+        string logKinds = string.Join("; ", Platform.Logging.Log.LinesFrom(logBefore)
+            .GroupBy(l => string.Join(' ', l.Split(' ', 3).Take(2)), StringComparer.Ordinal)
+            .OrderByDescending(g => g.Count()).Take(3).Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Count()} \"{g.Key} ...\"")));
+        int measured = Math.Max(1, frames - WarmUp);
+        double sim = finishedAt > 0 ? finishedAt : Platform.Timing.Time.SinceStart - start;
+        return new Drive(list, level, outcome, sim, load, measured * HeadlessHost.FrameSeconds / steadyWall, sim / wholeWall, (double)bytes / measured, logLines, logKinds);
+    }
+
+    public static IEnumerable<SummaryRow> Driving(int[] levels, Action<string> note)
+    {
+        // One untimed drive per environment: the timed ones then measure the game, not the first compilation of
+        // code each environment reaches late in its level (pickups, the finish, effects).
+        for (int list = 0; list < 3; list++)
+        {
+            DriveLevel(list, 0);
+        }
+        var drives = new List<Drive>();
+        using var sampler = new AllocationSampler();
+        foreach (int level in levels)
+        {
+            for (int list = 0; list < 3; list++)
+            {
+                var d = DriveLevel(list, level, sampler: sampler);
+                drives.Add(d);
+                note(string.Create(CultureInfo.InvariantCulture,
+                    $"{ListNames[list]} level {level}: {d.Outcome} after {d.SimSeconds:F1} s; steady {d.SteadyRatio:F0}x, whole {d.WholeRatio:F0}x, load {d.LoadSeconds * 1000:F0} ms, {d.BytesPerFrame:F1} bytes/frame, {d.LogLines} log lines after warm-up{(d.LogLines > 0 ? " (" + d.LogKinds + ")" : "")}"));
+            }
+        }
+        foreach (var (type, bytes) in sampler.Top(8))
+        {
+            note(string.Create(CultureInfo.InvariantCulture, $"sampled steady-driving allocations: {type} ~{bytes / 1024} KiB"));
+        }
+        string which = "levels " + string.Join(",", levels);
+        var rows = new List<SummaryRow>();
+        for (int list = 0; list < 3; list++)
+        {
+            var slowest = drives.Where(d => d.List == list).MinBy(d => d.SteadyRatio)!;
+            rows.Add(new SummaryRow($"headless steady driving, {ListNames[list]} (slowest of {which}, rain)", SummaryRow.F("F0", slowest.SteadyRatio) + "x real time",
+                "real time", SummaryRow.X(slowest.SteadyRatio), ">= 1000x", slowest.SteadyRatio >= 1000 && slowest.Outcome == "complete"));
+        }
+        var whole = drives.MinBy(d => d.WholeRatio)!;
+        rows.Add(new SummaryRow($"headless whole level run with load (slowest: {ListNames[whole.List]} {whole.Level})", SummaryRow.F("F0", whole.WholeRatio) + "x real time",
+            "real time", SummaryRow.X(whole.WholeRatio), ">= 500x", whole.WholeRatio >= 500));
+        double load = ChildProcess.Median(drives.Select(d => d.LoadSeconds));
+        double worstLoad = drives.Max(d => d.LoadSeconds);
+        note(string.Create(CultureInfo.InvariantCulture, $"gameplay scene loads: median {load * 1000:F0} ms, slowest {worstLoad * 1000:F0} ms over {drives.Count}"));
+        rows.Add(new SummaryRow("headless load of the gameplay scene (median, warm process)", SummaryRow.F("F0", load * 1000) + " ms", "-", "-", "<= 100 ms", load <= 0.100));
+        var most = drives.MaxBy(d => d.BytesPerFrame)!;
+        rows.Add(new SummaryRow($"bytes per steady frame driving (most: {ListNames[most.List]} {most.Level})", SummaryRow.F("F1", most.BytesPerFrame) + " B", "-", "-", "0 B", most.BytesPerFrame == 0));
+        return rows;
+    }
+
+    public static SummaryRow MenuBytes(int frames)
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        PlayerPrefs.SetInt("weather", 0);
+        host.Start(SceneIndex.MainMenu);
+        host.Frames(240);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(frames);
+        double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        return new SummaryRow($"bytes per steady frame in the menu ({frames} frames)", SummaryRow.F("F1", perFrame) + " B", "-", "-", "0 B", perFrame == 0);
+    }
+}
