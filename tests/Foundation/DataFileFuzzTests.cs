@@ -222,12 +222,13 @@ public sealed class DataFileFuzzTests : IDisposable
             {
                 Assert.Empty(errors);
                 Assert.Equal(LevelCatalog.LevelsPerList, data.Levels!.Count);
-                // What is accepted can be built: every place finite, every size a real one.
+                // What is accepted can be built: every place finite, every size a real one (signs and banks may be
+                // mirrored by a negative width).
                 foreach (var level in data.Levels)
                 {
                     Assert.True(float.IsFinite(level.Start!.X + level.Start.Z + level.Start.Yaw + level.Finish!.X + level.Finish.Z + level.Finish.Yaw));
                     Assert.All(level.Water, w => Assert.True(w.Width is > 0 and <= LevelCatalog.MaxSize && w.Length is > 0 and <= LevelCatalog.MaxSize && float.IsFinite(w.X + w.Y + w.Z + w.Yaw)));
-                    Assert.All(level.Structures, st => Assert.True(st.Width is > 0 and <= LevelCatalog.MaxSize && st.Length is > 0 and <= LevelCatalog.MaxSize && float.IsFinite(st.X + st.Z + st.Top + st.Yaw)));
+                    Assert.All(level.Structures, st => Assert.True(MathF.Abs(st.Width) is > 0 and <= LevelCatalog.MaxSize && (st.Width > 0 || st.Kind is "sign" or "bank") && st.Length is > 0 and <= LevelCatalog.MaxSize && float.IsFinite(st.X + st.Z + st.Top + st.Yaw)));
                 }
             }
         }, seconds: 2);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
@@ -155,8 +156,11 @@ public sealed class HudAndResultsTests
         Assert.True(Vector2.Distance(map2.TruckOnMap, finishCentre) > map2.Size / 3);
         Assert.InRange(map2.TruckOnMap.X, 0, map2.Size);
         Assert.InRange(map2.TruckOnMap.Y, 0, map2.Size);
-        // The route leaves the start upwards.
-        Assert.True(map2.TruckOnMap.Y > finishCentre.Y);
+        // The map turns so the route leaves the start upwards: a point 20 m on lies above the truck.
+        var start = again.Run.Transform.Position;
+        var route = LevelCatalog.LoadAll().Offroad!.Levels![0].Route;
+        var ahead = Vector2.Normalize(new Vector2(route[1][0] - route[0][0], route[1][1] - route[0][1]));
+        Assert.True(map2.ToMap(new Vector2(start.X, start.Z) + 20 * ahead).Y < map2.TruckOnMap.Y);
     }
 
     [Fact]

@@ -57,8 +57,8 @@ public sealed class LevelProofFixture
             string script = Path.Combine(dir, "proof.script");
             // The runner quits the game after its last level; the long wait is only an upper bound.
             File.WriteAllText(script, list == Game.Classic.ClassicProofRunner.ClassicList
-                ? $"call ClassicProofRunner.Begin {pilot} 0 14\nwait 100000\n"
-                : $"call LevelProofRunner.Begin {pilot} {list} 0 14\nwait 100000\n");
+                ? $"call ClassicProofRunner.Begin {pilot} 0 14\nwait 86400\n"
+                : $"call LevelProofRunner.Begin {pilot} {list} 0 14\nwait 86400\n");
             var psi = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,

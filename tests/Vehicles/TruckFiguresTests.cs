@@ -12,7 +12,7 @@ public sealed class TruckFiguresTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void TheShowroomShowsTheFiguresEachTruckDrivesBy(int engine)
+    public void The_showroom_shows_the_figures_each_truck_drives_by(int engine)
     {
         using var menu = MenuHost.Start();
         var m = menu.Menu;

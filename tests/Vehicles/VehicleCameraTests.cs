@@ -34,7 +34,7 @@ public class VehicleCameraTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheFarViewIsClearlyFartherAndHigher()
+    public void The_far_view_is_clearly_farther_and_higher()
     {
         using var host = TestHost.WithScene(Scene);
         host.Advance(3);
@@ -48,7 +48,7 @@ public class VehicleCameraTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void AtSpeedTheCameraDropsBackALittle()
+    public void At_speed_the_camera_drops_back_a_little()
     {
         using var host = TestHost.WithScene(Scene);
         host.Advance(3);
@@ -64,7 +64,7 @@ public class VehicleCameraTests(ITestOutputHelper output)
     [Theory]
     [InlineData(3f, true)]
     [InlineData(0.15f, false)]
-    public void AHardLandingDipsTheCameraAndItRecovers(float dropHeight, bool dips)
+    public void A_hard_landing_dips_the_camera_and_it_recovers(float dropHeight, bool dips)
     {
         using var host = TestHost.WithScene(Scene);
         host.Advance(2);

@@ -213,7 +213,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     [InlineData(SurfaceKind.Mud, true)]
     [InlineData(SurfaceKind.Sand, true)]
     [InlineData(SurfaceKind.Rock, false)]
-    public void FullThrottleFromAStandstillSpinsTheWheelsOnLooseGround(SurfaceKind kind, bool spins)
+    public void Full_throttle_from_a_standstill_spins_the_wheels_on_loose_ground(SurfaceKind kind, bool spins)
     {
         using var host = TestHost.WithScene(Ground(kind));
         Settle(host);
@@ -241,7 +241,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void HandbrakeTurnOnDirtSwingsTheTailOut()
+    public void Handbrake_turn_on_dirt_swings_the_tail_out()
     {
         float SideSlip(bool handbrake)
         {
@@ -275,7 +275,7 @@ public class VehicleDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void EnginePitchClimbsThroughEachGearAndDropsAtEveryChangeUp()
+    public void Engine_pitch_climbs_through_each_gear_and_drops_at_every_change_up()
     {
         using var host = TestHost.WithScene(FlatScene);
         Settle(host);

@@ -10,7 +10,7 @@ public class VehicleFeelTests(ITestOutputHelper output)
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void ParkedOnATwentyDegreeSlopeTheTruckIsHeld(int truck)
+    public void Parked_on_a_twenty_degree_slope_the_truck_is_held(int truck)
     {
         float creep = VehicleFeel.Creep(truck, 10);
         output.WriteLine($"truck {truck + 1} crept {creep:F3} m in 10 s");
@@ -21,7 +21,7 @@ public class VehicleFeelTests(ITestOutputHelper output)
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void LeansThreeToSevenDegreesAtHalfAGSideways(int truck)
+    public void Leans_three_to_seven_degrees_at_half_a_g_sideways(int truck)
     {
         float lean = VehicleFeel.Lean(truck, 10);
         output.WriteLine($"truck {truck + 1} leans {lean:F2} degrees at 0.5 g");
@@ -35,7 +35,7 @@ public class VehicleFeelTests(ITestOutputHelper output)
     [InlineData(0, "drop")]
     [InlineData(1, "drop")]
     [InlineData(2, "drop")]
-    public void ALandingIsSoakedUpNotThrownBack(int truck, string jump)
+    public void A_landing_is_soaked_up_not_thrown_back(int truck, string jump)
     {
         var landing = jump == "kicker" ? VehicleFeel.Kicker(truck, 10) : VehicleFeel.Drop(truck, 10);
         output.WriteLine($"truck {truck + 1} off the {jump}: down {landing.Down:F2} m/s, up {landing.Up:F2} m/s, ratio {landing.Ratio:F2}, lifted off again {landing.LiftedOffAgain}");
@@ -49,7 +49,7 @@ public class VehicleFeelTests(ITestOutputHelper output)
     [InlineData(0, 90f)]
     [InlineData(1, 100f)]
     [InlineData(2, 100f)]
-    public void FullLockAtSpeedOnFlatGroundLeansButNeverTips(int truck, float kmh)
+    public void Full_lock_at_speed_on_flat_ground_leans_but_never_tips(int truck, float kmh)
     {
         float lean = VehicleFeel.FullLockLean(truck, 10, kmh);
         output.WriteLine($"truck {truck + 1} at full lock from {kmh} km/h leans at most {lean:F1} degrees");
@@ -57,7 +57,7 @@ public class VehicleFeelTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void EachTruckLeadsOnItsOwnAxis()
+    public void Each_truck_leads_on_its_own_axis()
     {
         var launches = Enumerable.Range(0, 3).Select(t => VehicleFeel.Launch(t, 10)).ToArray();
         for (int t = 0; t < 3; t++)
@@ -75,7 +75,7 @@ public class VehicleFeelTests(ITestOutputHelper output)
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
-    public void ABiggerEngineIsQuickerOffTheLine(int truck)
+    public void A_bigger_engine_is_quicker_off_the_line(int truck)
     {
         var small = VehicleFeel.Launch(truck, 10);
         var big = VehicleFeel.Launch(truck, 20);

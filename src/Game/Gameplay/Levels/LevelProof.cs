@@ -136,6 +136,8 @@ public sealed class LevelProof
         }
         Choose(list, level);
         host.Start(SceneIndex.Gameplay);
+        // As the in-game runner does: the run sets itself up for two frames before the pilot takes over.
+        host.Frames(2);
         var proof = Begin(list, level, pilot);
         while (true)
         {
