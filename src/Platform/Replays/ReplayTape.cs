@@ -136,7 +136,7 @@ public static class ReplayTape
         {
             return;
         }
-        if (_recording is not null)
+        if (_recording is not null && HasRoom(_recording.Frames.Count))
         {
             var time = Engine.Current.TimeState;
             _recording.Frames.Add(new FrameTime(time.RealDelta, time.FrameTimeScale));
@@ -159,7 +159,7 @@ public static class ReplayTape
         {
             return step < _playback.Steps.Count ? _playback.Steps[step] : default;
         }
-        if (_recording is not null)
+        if (_recording is not null && HasRoom(_recording.Steps.Count))
         {
             _recording.Steps.Add(input);
             if (step % Replay.PoseEvery == 0)
@@ -226,6 +226,19 @@ public static class ReplayTape
 
     /// <summary>Stops writing the run down; the vehicle's steps are still counted.</summary>
     public static void StopRecording() => _recording = null;
+
+    // A tape holds what it reserved and no more: no level runs that long (only a run left paused for many
+    // minutes does), and a tape that grew would copy megabytes mid-run. A run past it is no longer recorded.
+    private static bool HasRoom(int count)
+    {
+        if (count < Reserve)
+        {
+            return true;
+        }
+        Log.Info($"replay: {_recording!.Label} ran past {Reserve / 3600} minutes of frames and steps; it is no longer recorded");
+        _recording = null;
+        return false;
+    }
 
     /// <summary>Called by whoever runs the frames of a playback, before each frame: that frame's recorded length.</summary>
     public static bool NextPlaybackFrame(out FrameTime frame)
