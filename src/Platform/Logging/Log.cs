@@ -18,7 +18,8 @@ public static class Log
 
     private static readonly object Gate = new();
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    private static readonly Queue<string> Captured = new();
+    // Sized once for all it keeps, so a line never pays for the queue growing in the middle of play.
+    private static readonly Queue<string> Captured = new(KeptLines + 1);
     private static int _dropped;
     private static FileStream? _file;
     private static string? _filePath;

@@ -59,6 +59,16 @@ public sealed partial class PhysicsWorld
             entry = new BodyEntry(go, _world.CreateRigidBody());
             _entries[go] = entry;
             _entryList.Add(entry);
+            // Which hooks its behaviours have is looked up by reflection once per type: here, while the scene
+            // loads, rather than at the body's first touch in the middle of play.
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Behaviour b)
+                {
+                    HooksOf(b.GetType());
+                }
+            }
         }
         else
         {
