@@ -58,7 +58,7 @@ public sealed class ClassicWindowTests(ITestOutputHelper output) : IDisposable
 
         var done = PngPixels.Load(complete);
         // The next button's orange, left of its caption.
-        var next = done.Median(600, 476);
+        var next = done.Median(600, 400);
         Assert.True(next.R > 200 && next.G is > 100 and < 190 && next.B < 80, $"next button {next}");
         // Its title and the congratulation above it, in yellow letters.
         static bool IsYellow((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 120;

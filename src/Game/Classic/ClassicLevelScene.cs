@@ -102,7 +102,8 @@ public static class ClassicLevelScene
 
         // The dialogs sit in the largest box the banners leave free, whatever the window's shape: below the
         // middle, under the row where the level's messages show.
-        var complete = FreeDialog(canvas, "LevelCompletePanel", "Level complete", 520, 300, 60);
+        // Its button right under the title and the run's records card below it, still under the messages' row.
+        var complete = FreeDialog(canvas, "LevelCompletePanel", "Level complete", 560, 350, 85);
         var fail = FreeDialog(canvas, "FailPanel", "Level failed", 520, 330, 60);
         var pause = FreeDialog(canvas, "PausePanel", "Paused", 520, 500, 20);
         var loading = Loading(canvas);
@@ -130,7 +131,7 @@ public static class ClassicLevelScene
         });
         manager.AddComponent<look>();
         // After the counter, so the level it counts for is settled when the records look.
-        manager.AddComponent<Records.RunRecorder>(r => r.Panel = Records.RecordsPanel.Build(complete.Transform));
+        manager.AddComponent<Records.RunRecorder>(r => r.Panel = Records.RecordsPanel.Build(complete.Transform, 20, 176));
         // The chase camera starts after the placement, so it begins behind the truck at its start.
         camera.AddComponent<VehicleCamera>(v => v.Target = models[model]!.GetComponentInChildren<Vehicle>(includeInactive: true));
         var clock = timerObject.AddComponent<timer>(t =>
@@ -166,7 +167,7 @@ public static class ClassicLevelScene
         var pauseButton = Ui.Button(hud.Transform, "PauseButton", "II", new UiRect(1170, HudTop, 90, 70), () => clock.puse(), ButtonColor, 36);
         pauseButton.Navigable = false; // the arrows steer while driving
         pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-20, HudTop), new Vector2(90, 70));
-        DialogButton(complete, "NextButton", "Next", 1, () => counter.next());
+        DialogButton(complete, "NextButton", "Next", 0, () => counter.next());
         DialogButton(fail, "RetryButton", "Retry", 1, () => clock.retry());
         DialogButton(fail, "HomeButton", "Home", 2, () => clock.home());
         DialogButton(pause, "ResumeButton", "Resume", 0, () => clock.resume()).IsBack = true; // Esc or B resumes

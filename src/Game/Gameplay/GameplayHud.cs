@@ -106,7 +106,8 @@ internal static class GameplayHud
         var complete = Ui.FullPanel(root, "LevelCompletePanel", Dim);
         complete.BlocksPointer = true;
         Free(complete.GameObject);
-        var completeCard = CardBox(complete.Transform, "CompleteCard", 560, 380, "LEVEL COMPLETE", Green);
+        // Tall enough for the run's records card the records add at its foot (y 368).
+        var completeCard = CardBox(complete.Transform, "CompleteCard", 560, 540, "LEVEL COMPLETE", Green);
         Ui.Label(completeCard, "CompleteNote", "Well driven! Coins added to your garage.", new UiRect(0, 64, 560, 32), 20, Caption);
         var timeText = Ui.Label(completeCard, "TimeText", "", new UiRect(30, 104, 240, 52), 32, Color.White);
         var coinsText = Ui.Label(completeCard, "CoinsText", "", new UiRect(290, 104, 240, 52), 32, Gold);

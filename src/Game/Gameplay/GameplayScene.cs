@@ -67,7 +67,7 @@ public static class GameplayScene
 
         PauseGame? pause = null;
         var hud = GameplayHud.Build(() => pause);
-        var records = RecordsPanel.Build(hud.LevelCompletePanel.Transform);
+        var records = RecordsPanel.Build(hud.LevelCompletePanel.Transform.Find("CompleteCard")!, 20, 368);
         // At the foot of the pause card, inside it, so it keeps clear of the banners with the card.
         GhostToggle.Build(hud.PausePannel.Transform.Find("PauseCard")!, 130, 462);
 

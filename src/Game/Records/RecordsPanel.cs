@@ -66,34 +66,35 @@ public static class RecordsPanel
         : (d <= 0 ? "-" : "+") + Math.Abs(d).ToString("0.00", CultureInfo.InvariantCulture) + " s";
 
     /// <summary>Builds the card under the completion panel's own card.</summary>
-    public static Parts Build(Transform completePanel)
+    /// <summary>The run's card, 520 × 160, with its top left at (<paramref name="x"/>, <paramref name="y"/>) of the complete card it belongs to.</summary>
+    public static Parts Build(Transform completeCard, float x, float y)
     {
-        var card = Ui.Panel(completePanel, "RecordsCard", new UiRect(0, 0, 700, 196), Card);
-        card.RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, 256), new Vector2(700, 196));
+        var card = Ui.Panel(completeCard, "RecordsCard", new UiRect(x, y, 520, 160), Card);
+        card.CornerRadius = 10;
         var t = card.Transform;
-        Ui.Label(t, "TimeCaption", "TIME", new UiRect(20, 10, 160, 20), 16, Caption, TextAlignment.MiddleLeft);
-        var time = Ui.Label(t, "RunTime", "", new UiRect(20, 30, 200, 46), 40, Color.White, TextAlignment.MiddleLeft);
-        var badge = Ui.Panel(t, "MedalBadge", new UiRect(20, 86, 150, 40), ColourOf(Medal.None));
-        var medal = Ui.Label(badge.Transform, "MedalText", "", new UiRect(0, 0, 150, 40), 26, new Color(0.1f, 0.1f, 0.12f));
-        Ui.Label(t, "BestCaption", "BEST", new UiRect(20, 136, 70, 22), 16, Caption, TextAlignment.MiddleLeft);
-        var best = Ui.Label(t, "BestTime", "", new UiRect(80, 132, 130, 30), 24, Color.White, TextAlignment.MiddleLeft);
-        var diff = Ui.Label(t, "BestDifference", "", new UiRect(20, 162, 300, 28), 22, Caption, TextAlignment.MiddleLeft);
+        Ui.Label(t, "TimeCaption", "TIME", new UiRect(16, 6, 160, 18), 14, Caption, TextAlignment.MiddleLeft);
+        var time = Ui.Label(t, "RunTime", "", new UiRect(16, 22, 220, 40), 34, Color.White, TextAlignment.MiddleLeft);
+        var badge = Ui.Panel(t, "MedalBadge", new UiRect(16, 66, 130, 34), ColourOf(Medal.None));
+        var medal = Ui.Label(badge.Transform, "MedalText", "", new UiRect(0, 0, 130, 34), 22, new Color(0.1f, 0.1f, 0.12f));
+        Ui.Label(t, "BestCaption", "BEST", new UiRect(16, 106, 56, 22), 14, Caption, TextAlignment.MiddleLeft);
+        var best = Ui.Label(t, "BestTime", "", new UiRect(66, 102, 170, 28), 22, Color.White, TextAlignment.MiddleLeft);
+        var diff = Ui.Label(t, "BestDifference", "", new UiRect(16, 130, 230, 24), 16, Caption, TextAlignment.MiddleLeft);
 
-        var chartBox = Ui.Panel(t, "SplitsChart", new UiRect(360, 16, 320, 140), new Color(0f, 0f, 0f, 0.35f));
-        Ui.Panel(chartBox.Transform, "Midline", new UiRect(0, 70, 320, 1), new Color(1f, 1f, 1f, 0.4f));
+        var chartBox = Ui.Panel(t, "SplitsChart", new UiRect(250, 10, 254, 112), new Color(0f, 0f, 0f, 0.35f));
+        Ui.Panel(chartBox.Transform, "Midline", new UiRect(0, 56, 254, 1), new Color(1f, 1f, 1f, 0.4f));
         var bars = new Image[SplitsChart.MaxBars];
         for (int i = 0; i < bars.Length; i++)
         {
-            bars[i] = Ui.Panel(chartBox.Transform, "Split" + (i + 1).ToString(CultureInfo.InvariantCulture), new UiRect(0, 70, 1, 1), Color.White);
+            bars[i] = Ui.Panel(chartBox.Transform, "Split" + (i + 1).ToString(CultureInfo.InvariantCulture), new UiRect(0, 56, 1, 1), Color.White);
             bars[i].GameObject.SetActive(false);
         }
-        var note = Ui.Label(t, "SplitsNote", "", new UiRect(360, 160, 320, 28), 18, Caption);
+        var note = Ui.Label(t, "SplitsNote", "", new UiRect(250, 126, 254, 26), 16, Caption);
         var chart = chartBox.GameObject.AddComponent<SplitsChart>(c =>
         {
             c.Bars = bars;
             c.Note = note;
-            c.Width = 320;
-            c.Height = 140;
+            c.Width = 254;
+            c.Height = 112;
         });
         return new Parts { Time = time, MedalText = medal, MedalBadge = badge, Best = best, Difference = diff, Chart = chart };
     }

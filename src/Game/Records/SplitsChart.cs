@@ -50,6 +50,6 @@ public sealed class SplitsChart : Behaviour
             bar.RectTransform.Place(i * slot + slot * 0.2f, y, slot * 0.6f, h);
             bar.GameObject.SetActive(true);
         }
-        Note?.Text = n == 0 ? "first finish: no splits to compare yet" : "splits against your best (up: slower)";
+        Note?.Text = n == 0 ? "no splits to compare yet" : "splits against best (up: slower)";
     }
 }
