@@ -17,6 +17,9 @@ public static class RecordsPanel
         public required Label Best { get; init; }
         public required Label Difference { get; init; }
         public required SplitsChart Chart { get; init; }
+
+        /// <summary>The whole card: hidden until a finished run is shown on it.</summary>
+        public required GameObject Card { get; init; }
     }
 
     private static readonly Color Card = new(0.1f, 0.13f, 0.18f, 0.95f);
@@ -96,12 +99,14 @@ public static class RecordsPanel
             c.Width = 254;
             c.Height = 112;
         });
-        return new Parts { Time = time, MedalText = medal, MedalBadge = badge, Best = best, Difference = diff, Chart = chart };
+        card.GameObject.SetActive(false);
+        return new Parts { Time = time, MedalText = medal, MedalBadge = badge, Best = best, Difference = diff, Chart = chart, Card = card.GameObject };
     }
 
     /// <summary>Shows a finished run on the card.</summary>
     public static void Show(Parts parts, RunResult result, IReadOnlyList<double> runSplits)
     {
+        parts.Card.SetActive(true);
         parts.Time.Text = FormatTime(result.Seconds);
         parts.MedalText.Text = NameOf(result.Medal);
         parts.MedalBadge.Color = ColourOf(result.Medal);
