@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
@@ -21,6 +22,12 @@ public sealed class Replay
 
     private static readonly byte[] Magic = "OSRP"u8.ToArray();
     private const int HashLength = 32;
+
+    // Frames and steps of the longest run a tape records (ten minutes at 60 a second), with room to spare.
+    private const int MaxEntries = 60 * 60 * 60;
+
+    // The engine never runs a frame longer than this.
+    private const double MaxFrameSeconds = 1.0;
 
     /// <summary>Poses are kept every this many steps; a copy of the run interpolates between them.</summary>
     public const int PoseEvery = 4;
@@ -169,6 +176,21 @@ public sealed class Replay
             replay.StartRealTime = r.ReadDouble();
             ReadRuns(r, replay.Frames, static r => new FrameTime(r.ReadDouble(), r.ReadSingle()));
             ReadRuns(r, replay.Steps, static r => new StepInput(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), (StepActions)r.ReadByte()));
+            // A file can carry a matching checksum and still ask for what no run of the game produces.
+            foreach (var f in replay.Frames)
+            {
+                if (!(f.RealSeconds is >= 0 and <= MaxFrameSeconds) || !(f.TimeScale is >= 0 and <= 100))
+                {
+                    throw new FormatException($"a frame of {f.RealSeconds.ToString("R", CultureInfo.InvariantCulture)} s at time scale {f.TimeScale.ToString("R", CultureInfo.InvariantCulture)}");
+                }
+            }
+            foreach (var st in replay.Steps)
+            {
+                if (!(st.Steer is >= -1 and <= 1) || !(st.Throttle is >= 0 and <= 1) || !(st.Brake is >= 0 and <= 1))
+                {
+                    throw new FormatException("a step whose steering or pedals are out of their range");
+                }
+            }
             int poses = Count(r);
             for (int i = 0; i < poses; i++)
             {
@@ -258,9 +280,10 @@ public sealed class Replay
         for (int i = 0; i < runs; i++)
         {
             int length = r.Read7BitEncodedInt();
-            if (length <= 0 || length > 100_000_000)
+            // Runs add up to no more than a tape ever holds, so a crafted file cannot ask for gigabytes.
+            if (length <= 0 || length > MaxEntries - items.Count)
             {
-                throw new FormatException($"a run of {length} entries");
+                throw new FormatException($"a run of {length} entries after {items.Count}");
             }
             var item = read(r);
             for (int k = 0; k < length; k++)
