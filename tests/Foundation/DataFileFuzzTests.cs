@@ -2,6 +2,7 @@ using System.Text;
 using OffroadStunts.Game.Ads;
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Game.Gameplay.Levels;
+using OffroadStunts.Game.Records;
 using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Prefs;
@@ -111,6 +112,36 @@ public sealed class DataFileFuzzTests : IDisposable
             Assert.Equal(bindings.ToJson(), again.ToJson());
         });
         Report(InputBindings.FileName, tried);
+    }
+
+    [Fact]
+    public void Records_whatever_they_hold_load_from_them_or_from_the_backup_and_save_again()
+    {
+        var seed = new RecordBook(_dir, () => Moment);
+        seed.Load();
+        seed.Submit(new LevelRef(2, 6), 61.25, [20.5, 41.0], replay: null);
+        seed.Submit(new LevelRef(0, 0), 33.5, [], replay: null);
+        string main = Path.Combine(_dir, RecordBook.FileName);
+        byte[] backup = File.ReadAllBytes(main);
+        string sample = Encoding.UTF8.GetString(backup);
+
+        RecordBook? book = null;
+        long tried = DataFileCases.FuzzCrashSafe(_dir, RecordBook.FileName, backup, "61.25", sample, dir =>
+        {
+            book = new RecordBook(dir, () => Moment);
+            book.Load();
+            return book.Get(new LevelRef(2, 6))?.Best.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none";
+        }, after: () =>
+        {
+            // What was read takes a new best and writes it, and what is written reads back cleanly.
+            book!.Submit(new LevelRef(1, 3), 12.5, [], replay: null);
+            Log.Configure(TextWriter.Null, null, echo: false);
+            var again = new RecordBook(_dir, () => Moment);
+            again.Load();
+            Assert.DoesNotContain(Log.Lines, l => l.Contains("damaged", StringComparison.Ordinal));
+            Assert.Equal(12.5, again.Get(new LevelRef(1, 3))!.Best);
+        });
+        Report(RecordBook.FileName, tried);
     }
 
     [Fact]

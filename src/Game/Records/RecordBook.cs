@@ -194,7 +194,8 @@ public sealed class RecordBook
             }
             return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException)
+        // ArgumentException: a member named twice (the JSON object will not hold both).
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NotSupportedException or ArgumentException)
         {
             _levels.Clear();
             return e.Message.Split('\n')[0];
