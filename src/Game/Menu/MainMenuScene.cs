@@ -40,7 +40,9 @@ public static class MainMenuScene
         {
             foreach (var name in (ReadOnlySpan<string>)["Offroad", "Stunt", "Rain", "Clear", "Forest", "Desert"])
             {
-                if (panel.Find(name)?.GameObject.GetComponent<Image>() is { } image)
+                // The photograph takes the place of the button's drawn picture, or of its face where it has none.
+                var button = panel.Find(name);
+                if ((button?.Find("Picture") ?? button)?.GameObject.GetComponent<Image>() is { } image)
                 {
                     stage.Slots[name] = image;
                 }
