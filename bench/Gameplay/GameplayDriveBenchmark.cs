@@ -69,9 +69,7 @@ public static class GameplayDriveBenchmark
     public static Result Drive(int list, int level)
     {
         using var host = new HeadlessHost(GameScenes.Create());
-        LevelProof.Choose(list, level);
-        host.Start(SceneIndex.Gameplay);
-        var proof = LevelProof.Begin(list, level, ProofPilot.Route);
+        var proof = LevelProof.Start(host, list, level, ProofPilot.Route);
         int frames = 0;
         const int WarmUp = 120;
         long bytesBefore = 0;

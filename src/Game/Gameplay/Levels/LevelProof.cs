@@ -84,6 +84,21 @@ public sealed class LevelProof
         PlayerPrefs.SetInt("Car", 0);
     }
 
+    /// <summary>
+    /// Frames a new run sets itself up for before the pilot takes over. Every proof starts alike (the layout tool,
+    /// the in-game runner, the drive bench): a routine this sensitive finishes seconds apart for two frames' difference.
+    /// </summary>
+    public const int SetUpFrames = 2;
+
+    /// <summary>Starts that level in a fresh headless game, as the menu would, and hands it to the pilot once set up.</summary>
+    public static LevelProof Start(HeadlessHost host, int list, int level, ProofPilot pilot)
+    {
+        Choose(list, level);
+        host.Start(SceneIndex.Gameplay);
+        host.Frames(SetUpFrames);
+        return Begin(list, level, pilot);
+    }
+
     /// <summary>Takes over the level run that has just started.</summary>
     public static LevelProof Begin(int list, int level, ProofPilot pilot) =>
         new(GameplayUs.ins ?? throw new InvalidOperationException("no level run"), list, level, pilot);
@@ -134,11 +149,7 @@ public sealed class LevelProof
         {
             LevelCatalog.Source = source;
         }
-        Choose(list, level);
-        host.Start(SceneIndex.Gameplay);
-        // As the in-game runner does: the run sets itself up for two frames before the pilot takes over.
-        host.Frames(2);
-        var proof = Begin(list, level, pilot);
+        var proof = Start(host, list, level, pilot);
         while (true)
         {
             host.Frame();
@@ -196,7 +207,7 @@ public sealed class LevelProofRunner : Behaviour
         if (_proof is null)
         {
             // Wait for the new run to have set itself up.
-            if (GameplayUs.ins is not null && GameplayUs.ins != _seen && ++_settle >= 2)
+            if (GameplayUs.ins is not null && GameplayUs.ins != _seen && ++_settle >= LevelProof.SetUpFrames)
             {
                 _proof = LevelProof.Begin(_current.List, _current.Level, _current.Pilot);
             }
