@@ -17,6 +17,7 @@ public sealed class SleepWhenFar : Behaviour
 
     private Rigidbody? _body;
     private Camera? _camera;
+    private VehicleCamera? _follow;
 
     public override void Start() => _body = GetComponent<Rigidbody>();
 
@@ -34,10 +35,11 @@ public sealed class SleepWhenFar : Behaviour
             {
                 return;
             }
+            _follow = _camera.GetComponent<VehicleCamera>();
         }
         // Measured from the truck the camera follows, not the camera: the camera's place depends on its view (C),
         // which a replay does not repeat, and a body asleep or awake changes how the run goes on.
-        var from = _camera.GetComponent<VehicleCamera>()?.Target is { IsDestroyed: false } followed ? followed.Transform.Position : _camera.Transform.Position;
+        var from = _follow?.Target is { IsDestroyed: false } followed ? followed.Transform.Position : _camera.Transform.Position;
         float squared = (from - Transform.Position).LengthSquared();
         // A little closer to wake than to sleep, so a body at the edge does not flicker between the two.
         float wake = distance * 0.9f;

@@ -27,7 +27,9 @@ public sealed class RunRespawn : PhysicsStepBehaviour
     private int _marker;
     private Vector3 _place;
     private float _yaw;
-    private string _where = "the start";
+    // Where the last respawn place was taken: a checkpoint or the start by name; null for route marker _marker,
+    // named only when a respawn says so, so passing markers in the physics step makes no text.
+    private string? _where = "the start";
     private bool _checkpoints;
 
     public int Respawns { get; private set; }
@@ -103,7 +105,7 @@ public sealed class RunRespawn : PhysicsStepBehaviour
             }
             _place = new Vector3(at.X, Transform.Position.Y, at.Y);
             _yaw = MathF.Atan2(-ahead.X, -ahead.Y);
-            _where = "route marker " + _marker.ToString(CultureInfo.InvariantCulture);
+            _where = null;
         }
     }
 
@@ -138,6 +140,7 @@ public sealed class RunRespawn : PhysicsStepBehaviour
         Respawns++;
         _run?.SpendTime(CostSeconds);
         _recorder?.AddPenalty(CostSeconds);
-        Log.Info($"respawn at {_where} (+{CostSeconds.ToString(CultureInfo.InvariantCulture)} s)");
+        string where = _where ?? "route marker " + _marker.ToString(CultureInfo.InvariantCulture);
+        Log.Info($"respawn at {where} (+{CostSeconds.ToString(CultureInfo.InvariantCulture)} s)");
     }
 }
