@@ -4,6 +4,7 @@ using OffroadStunts.Game.Classic;
 using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Game.Menu;
 using OffroadStunts.Platform.Hosting;
+using OffroadStunts.Platform.Input;
 using OffroadStunts.Platform.Prefs;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Sdk.Ads;
@@ -15,7 +16,7 @@ namespace OffroadStunts.Tests.UI;
 /// <summary>
 /// Walks every screen of the game with the real ad manager and the stand-in network's test units, so each
 /// screen has exactly the banners the game asks for there, and looks at it in windows of many shapes: no
-/// widget that takes presses and no card may lie under a banner.
+/// widget that takes presses and no card may lie under a banner, and no text may be cut off by its box.
 /// </summary>
 public sealed class AdSafeScreensTests : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class AdSafeScreensTests : IDisposable
     private readonly HeadlessHost _host = new(GameScenes.Create());
     private readonly List<string> _problems = new();
     private readonly HashSet<string> _screensWithBanners = new(StringComparer.Ordinal);
+    private Action<string, Vector2> _look = (_, _) => { };
 
     public AdSafeScreensTests()
     {
@@ -45,6 +47,32 @@ public sealed class AdSafeScreensTests : IDisposable
     [Fact]
     public void No_interactable_widget_or_card_lies_under_a_banner_on_any_screen_at_any_window_size()
     {
+        _look = LookForWidgetsUnderBanners;
+        WalkEveryScreen();
+
+        Assert.True(_problems.Count == 0, string.Join("\n", _problems));
+        // The walk is worth something only if the banners were really up on the screens that ask for them.
+        Assert.Contains("main panel", _screensWithBanners);
+        Assert.Contains("settings controls page", _screensWithBanners);
+        Assert.Contains("complete panel", _screensWithBanners);
+        Assert.Contains("classic menu", _screensWithBanners);
+        Assert.Contains("classic fail panel", _screensWithBanners);
+    }
+
+    [Fact]
+    public void Every_text_is_on_the_type_scale_and_fits_its_box_on_any_screen_at_any_window_size()
+    {
+        int texts = 0;
+        _look = (screen, window) => texts += LookForCutTexts(screen, window);
+        WalkEveryScreen();
+
+        Assert.True(_problems.Count == 0, string.Join("\n", _problems));
+        Assert.True(texts > 1000, $"only {texts} texts were looked at");
+    }
+
+    /// <summary>The menu, a level run with its panels, and the classic flow, as a player goes through them.</summary>
+    private void WalkEveryScreen()
+    {
         // The menu, as a player goes through it.
         Check("profile name page");
         Menu.Next_ProfileSubPannel();
@@ -59,6 +87,18 @@ public sealed class AdSafeScreensTests : IDisposable
         Check("settings quality page");
         Menu.Next_SettingSubPannel();
         Check("settings sound page");
+        var keys = GameObjectNamed(ControlsPage.PanelName).GetComponent<ControlsPage>()!;
+        keys.Open();
+        Check("keys and pad page");
+        foreach (var action in InputBindings.Actions)
+        {
+            // Each wait puts its own words on the status line.
+            keys.Listen(action, 0);
+            Check("keys and pad page, waiting for a key for " + action);
+            keys.Listen(action, ControlsPage.PadSlot);
+            Check("keys and pad page, waiting for a pad input for " + action);
+        }
+        keys.Close();
         Go(Menu.Open_GaragePannel);
         Check("garage from the settings");
         Menu.Close_GaragePannel();
@@ -156,14 +196,6 @@ public sealed class AdSafeScreensTests : IDisposable
         GameObjectNamed("FailPanel").SetActive(true);
         ClassicAdsForFailure();
         Check("classic fail panel");
-
-        Assert.True(_problems.Count == 0, string.Join("\n", _problems));
-        // The walk is worth something only if the banners were really up on the screens that ask for them.
-        Assert.Contains("main panel", _screensWithBanners);
-        Assert.Contains("settings controls page", _screensWithBanners);
-        Assert.Contains("complete panel", _screensWithBanners);
-        Assert.Contains("classic menu", _screensWithBanners);
-        Assert.Contains("classic fail panel", _screensWithBanners);
     }
 
     public void Dispose()
@@ -221,6 +253,7 @@ public sealed class AdSafeScreensTests : IDisposable
         return t;
     }
 
+    /// <summary>Lays the screen out in each window shape and looks at it there.</summary>
     private void Check(string screen)
     {
         var router = UiRouter.Current;
@@ -228,35 +261,98 @@ public sealed class AdSafeScreensTests : IDisposable
         {
             _host.Engine.Input.ScreenSize = window;
             router.Layout(window);
-            var banners = new List<(UiRect Rect, BannerView View)>();
-            Screen.SetSize((int)router.ReferenceSize.X, (int)router.ReferenceSize.Y);
-            foreach (var view in Screen.VisibleBanners)
-            {
-                var (x, y, w, h) = Screen.RectOf(view);
-                banners.Add((new UiRect(x, y, w, h), view));
-            }
-            if (banners.Count > 0)
-            {
-                _screensWithBanners.Add(screen);
-            }
-            foreach (var e in router.DrawOrder)
-            {
-                bool counts = e is Selectable { IsInteractable: true } || e is Image { IsCard: true };
-                if (!counts || RootOf(e.Transform).GameObject.Name == AdOverlay.ObjectName)
-                {
-                    continue;
-                }
-                var r = e.Rect;
-                foreach (var (b, view) in banners)
-                {
-                    if (r.X < b.Right - 0.5f && b.X < r.Right - 0.5f && r.Y < b.Bottom - 0.5f && b.Y < r.Bottom - 0.5f)
-                    {
-                        _problems.Add($"{screen} at {window.X}x{window.Y}: {e.Transform.Path} {r} under the {view.Position} banner {b}");
-                    }
-                }
-            }
+            _look(screen, window);
         }
         _host.Engine.Input.ScreenSize = new Vector2(1280, 720);
         router.Layout(new Vector2(1280, 720));
+    }
+
+    private void LookForWidgetsUnderBanners(string screen, Vector2 window)
+    {
+        var router = UiRouter.Current;
+        var banners = new List<(UiRect Rect, BannerView View)>();
+        Screen.SetSize((int)router.ReferenceSize.X, (int)router.ReferenceSize.Y);
+        foreach (var view in Screen.VisibleBanners)
+        {
+            var (x, y, w, h) = Screen.RectOf(view);
+            banners.Add((new UiRect(x, y, w, h), view));
+        }
+        if (banners.Count > 0)
+        {
+            _screensWithBanners.Add(screen);
+        }
+        foreach (var e in router.DrawOrder)
+        {
+            bool counts = e is Selectable { IsInteractable: true } || e is Image { IsCard: true };
+            if (!counts || RootOf(e.Transform).GameObject.Name == AdOverlay.ObjectName)
+            {
+                continue;
+            }
+            var r = e.Rect;
+            foreach (var (b, view) in banners)
+            {
+                if (r.X < b.Right - 0.5f && b.X < r.Right - 0.5f && r.Y < b.Bottom - 0.5f && b.Y < r.Bottom - 0.5f)
+                {
+                    _problems.Add($"{screen} at {window.X}x{window.Y}: {e.Transform.Path} {r} under the {view.Position} banner {b}");
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every label and text field drawn (the ads' own excepted) is set in a step of the type scale and measured
+    /// as the window draws it: one line no wider than its box, wrapped lines no taller than it, and a line height
+    /// that fits. Returns how many were looked at.
+    /// </summary>
+    private int LookForCutTexts(string screen, Vector2 window)
+    {
+        var router = UiRouter.Current;
+        var measure = TextMeasurer.Current;
+        int looked = 0;
+        foreach (var e in router.DrawOrder)
+        {
+            if (RootOf(e.Transform).GameObject.Name == AdOverlay.ObjectName)
+            {
+                continue;
+            }
+            var (text, size, wraps, spacing) = e switch
+            {
+                Label l when l.Color.A > 0 => (l.Text, l.FontSize, l.WordWrap, l.LineSpacing),
+                TextInput t => (t.Text.Length > 0 ? t.Text : t.Placeholder, t.FontSize, false, 1f),
+                _ => ("", 0f, false, 1f),
+            };
+            if (string.IsNullOrEmpty(text))
+            {
+                continue;
+            }
+            looked++;
+            float px = size * router.Scale * e.FrameScale;
+            var box = e.ScreenRect;
+            string where = $"{screen} at {window.X}x{window.Y}: {e.Transform.Path} \"{text}\" at {size}";
+            if (!TypeScale.Steps.Contains(size))
+            {
+                _problems.Add($"{where}: not a size of the type scale");
+            }
+            if (px > box.Height + 0.5f)
+            {
+                _problems.Add($"{where}: {px:0} px high in a box {box.Height:0} px high");
+            }
+            if (wraps)
+            {
+                var lines = TextWrap.Break(text, box.Width, s => measure.Width(s, px));
+                float height = px + (lines.Count - 1) * px * spacing;
+                if (height > box.Height + 0.5f)
+                {
+                    _problems.Add($"{where}: {lines.Count} lines, {height:0} px high in a box {box.Height:0} px high");
+                }
+                continue;
+            }
+            float width = measure.Width(text, px);
+            if (width > box.Width + 0.5f)
+            {
+                _problems.Add($"{where}: {width:0} px wide in a box {box.Width:0} px wide");
+            }
+        }
+        return looked;
     }
 }

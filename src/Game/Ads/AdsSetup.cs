@@ -22,7 +22,7 @@ public static class AdsSetup
         var cover = new GameObject(CoverName, root.Transform);
         cover.AddComponent<Canvas>(c => c.SortOrder = CoverSortOrder);
         Ui.Overlay(cover.Transform, "Panel", new Color(0.07f, 0.09f, 0.12f));
-        Ui.Label(cover.Transform, "Text", "Loading\u2026", default, 40, new Color(0.9f, 0.92f, 0.95f))
+        Ui.Label(cover.Transform, "Text", "Loading\u2026", default, TypeScale.Title, new Color(0.9f, 0.92f, 0.95f))
             .RectTransform.Anchor(Ui.Anchors.Center, Vector2.Zero, new Vector2(600, 60));
         cover.SetActive(false);
         return root.AddComponent<AdmobAdsManager>(m =>

@@ -18,9 +18,9 @@ public static class BootScene
 
         var canvas = Ui.Canvas("LoadingCanvas");
         Ui.FullPanel(canvas.Transform, "Background", new Color(0.07f, 0.09f, 0.12f));
-        Ui.Label(canvas.Transform, "Title", "Offroad Stunts", default, 88, new Color(0.97f, 0.97f, 0.95f))
+        Ui.Label(canvas.Transform, "Title", "Offroad Stunts", default, TypeScale.Hero, new Color(0.97f, 0.97f, 0.95f))
             .RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, -60), new Vector2(1000, 130));
-        Ui.Label(canvas.Transform, "Hint", "Loading...", default, 28, new Color(0.7f, 0.74f, 0.8f))
+        Ui.Label(canvas.Transform, "Hint", "Loading...", default, TypeScale.Body, new Color(0.7f, 0.74f, 0.8f))
             .RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, 60), new Vector2(600, 40));
         var bar = Ui.ProgressBar(canvas.Transform, "ProgressBar", default);
         bar.RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, 110), new Vector2(640, 22));

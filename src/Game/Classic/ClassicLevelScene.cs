@@ -81,10 +81,10 @@ public static class ClassicLevelScene
         hud.AddComponent<AdSafeArea>(a => a.Mode = AdSafeMode.Free);
         // The HUD sits under the top banner's strip.
         Ui.Panel(hud.Transform, "CountBadge", new UiRect(20, HudTop, 210, 70), HudColor);
-        var countText = Ui.Label(hud.Transform, "CountText", "0/0", new UiRect(20, HudTop, 210, 70), 44, Color.White);
+        var countText = Ui.Label(hud.Transform, "CountText", "0/0", new UiRect(20, HudTop, 210, 70), TypeScale.Title, Color.White);
         var clockBadge = Ui.Panel(hud.Transform, "CountdownBadge", new UiRect(535, HudTop, 210, 70), HudColor);
         clockBadge.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, HudTop), new Vector2(210, 70));
-        var countdownText = Ui.Label(hud.Transform, "CountdownText", "0:0", new UiRect(535, HudTop, 210, 70), 48, Color.White);
+        var countdownText = Ui.Label(hud.Transform, "CountdownText", "0:0", new UiRect(535, HudTop, 210, 70), TypeScale.Title, Color.White);
         countdownText.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, HudTop), new Vector2(210, 70));
         var textshow = Banner(canvas, "TimeUpText", "Time up!", new Color(1f, 0.35f, 0.25f));
         var caretext = Banner(canvas, "FallText", "Careful! You fell off the course", new Color(1f, 0.35f, 0.25f));
@@ -164,7 +164,7 @@ public static class ClassicLevelScene
             vehicle.AddComponent<lihtibscr>(l => { l.boomb = flash; l.boombb = flash2; });
         }
 
-        var pauseButton = Ui.Button(hud.Transform, "PauseButton", "II", new UiRect(1170, HudTop, 90, 70), () => clock.puse(), ButtonColor, 36);
+        var pauseButton = Ui.Button(hud.Transform, "PauseButton", "II", new UiRect(1170, HudTop, 90, 70), () => clock.puse(), ButtonColor, TypeScale.Heading);
         pauseButton.Navigable = false; // the arrows steer while driving
         pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-20, HudTop), new Vector2(90, 70));
         DialogButton(complete, "NextButton", "Next", 0, () => counter.next());
@@ -189,7 +189,7 @@ public static class ClassicLevelScene
 
         var error = Ui.Panel(canvas, "ChainErrorPanel", new UiRect(140, 600, 1000, 90), new Color(0.6f, 0.08f, 0.08f, 0.95f));
         error.RectTransform.Anchor(Ui.Anchors.Bottom, new Vector2(0, -30), new Vector2(1000, 90));
-        Ui.Label(error.Transform, "Text", course.Problem ?? "", new UiRect(0, 0, 1000, 90), 24, Color.White).RectTransform.Stretch(10);
+        Ui.Label(error.Transform, "Text", course.Problem ?? "", new UiRect(0, 0, 1000, 90), TypeScale.Body, Color.White).RectTransform.Stretch(10);
         error.GameObject.SetActive(course.Problem is not null);
     }
 

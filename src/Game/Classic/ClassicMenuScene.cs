@@ -51,10 +51,10 @@ public static class ClassicMenuScene
         var canvas = Ui.Canvas("Canvas").Transform;
         var main = Ui.FullNode(canvas, "MainPanel");
         AdSafe(main);
-        var title = Ui.Label(main.Transform, "Title", "Offroad Stunts", new UiRect(0, 130, 1280, 100), 84, TitleColor);
+        var title = Ui.Label(main.Transform, "Title", "Offroad Stunts", new UiRect(0, 130, 1280, 100), TypeScale.Hero, TitleColor);
         title.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 130), new Vector2(1000, 100));
         title.ShadowColor = new Color(0, 0, 0, 0.6f);
-        Ui.Label(main.Transform, "Subtitle", "Classic: drive through every target before the clock runs out", new UiRect(0, 230, 1280, 50), 30, Color.White)
+        Ui.Label(main.Transform, "Subtitle", "Classic: drive through every target before the clock runs out", new UiRect(0, 230, 1280, 50), TypeScale.Heading, Color.White)
             .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 230), new Vector2(1100, 50));
         var page1 = LevelPage(canvas, "LevelSelection", "Choose a level");
         var page2 = LevelPage(canvas, "LevelSelectionTwo", "Choose a level (2/2)");
@@ -73,7 +73,7 @@ public static class ClassicMenuScene
             int slot = i < FirstPageLevels ? i : i - FirstPageLevels;
             // Clear of the large banner in the bottom-left corner.
             var box = new UiRect(440 + (slot % 4) * 195, 230 + (slot / 4) * 180, 170, 150);
-            var button = Rounded(Ui.Button(page.Transform, $"Level {i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), box, () => menu!.select(level), new Color(0.9f, 0.9f, 0.9f), 64, new Color(0.15f, 0.15f, 0.2f)));
+            var button = Rounded(Ui.Button(page.Transform, $"Level {i + 1}", (i + 1).ToString(CultureInfo.InvariantCulture), box, () => menu!.select(level), new Color(0.9f, 0.9f, 0.9f), TypeScale.Display, new Color(0.15f, 0.15f, 0.2f)));
             button.Interactable = false;
             Records.LevelRecordBadge.AddTo(button.GameObject, new Records.LevelRef(Records.LevelRef.Classic, i), 170, 150);
             buttons[i] = button;
@@ -91,25 +91,25 @@ public static class ClassicMenuScene
             u.storePageUrl = ClassicLinks.StorePage;
         });
 
-        Rounded(Ui.Button(main.Transform, "PlayButton", "Play", new UiRect(490, 300, 300, 90), menu.play, ButtonColor, 44))
+        Rounded(Ui.Button(main.Transform, "PlayButton", "Play", new UiRect(490, 300, 300, 90), menu.play, ButtonColor, TypeScale.Title))
             .RectTransform.Anchor(Ui.Anchors.Center, new Vector2(0, 20), new Vector2(300, 90));
         // Both web-page buttons sit at the bottom right: the bottom-left corner is the large banner's.
-        Rounded(Ui.Button(main.Transform, "PrivacyButton", "Privacy policy", new UiRect(700, 630, 260, 60), menu.prive, PanelColor, 26))
+        Rounded(Ui.Button(main.Transform, "PrivacyButton", "Privacy policy", new UiRect(700, 630, 260, 60), menu.prive, PanelColor, TypeScale.Body))
             .RectTransform.Anchor(Ui.Anchors.BottomRight, new Vector2(-320, -30), new Vector2(260, 60));
-        Rounded(Ui.Button(main.Transform, "RateButton", "Rate us", new UiRect(980, 630, 260, 60), menu.rate, PanelColor, 26))
+        Rounded(Ui.Button(main.Transform, "RateButton", "Rate us", new UiRect(980, 630, 260, 60), menu.rate, PanelColor, TypeScale.Body))
             .RectTransform.Anchor(Ui.Anchors.BottomRight, new Vector2(-40, -30), new Vector2(260, 60));
         Rounded(Ui.Button(main.Transform, "MainMenuButton", "Main menu", new UiRect(40, 125, 220, 60), () =>
             {
                 menu.sound?.Play();
                 Boot.GameFlows.OpenMain();
-            }, PanelColor, 26))
+            }, PanelColor, TypeScale.Body))
             .RectTransform.Anchor(Ui.Anchors.TopLeft, new Vector2(40, 125), new Vector2(220, 60));
 
         var toggle = Ui.Node(main.Transform, "SoundToggle", new UiRect(1100, 30, 150, 60));
         toggle.GetComponent<RectTransform>()!.Anchor(Ui.Anchors.TopRight, new Vector2(-30, 125), new Vector2(150, 60));
         sound? soundBehaviour = null;
-        var soundOff = Ui.Button(toggle.Transform, "SoundOff", "Sound on", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.2f, 0.6f, 0.3f), 24).GameObject;
-        var soundOn = Ui.Button(toggle.Transform, "SoundOn", "Sound off", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.5f, 0.2f, 0.2f), 24).GameObject;
+        var soundOff = Ui.Button(toggle.Transform, "SoundOff", "Sound on", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.2f, 0.6f, 0.3f), TypeScale.Body).GameObject;
+        var soundOn = Ui.Button(toggle.Transform, "SoundOn", "Sound off", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.5f, 0.2f, 0.2f), TypeScale.Body).GameObject;
         soundOn.SetActive(false);
         soundBehaviour = toggle.AddComponent<sound>(s => { s.click = Click(toggle.Transform); s.soundoff = soundOff; s.soundon = soundOn; });
 
@@ -151,7 +151,7 @@ public static class ClassicMenuScene
     {
         var page = Ui.FullPanel(canvas, name, new Color(0.1f, 0.14f, 0.2f, 0.8f)).GameObject;
         AdSafe(page);
-        Ui.Label(page.Transform, "Title", title, new UiRect(0, 125, 1280, 80), 56, TitleColor)
+        Ui.Label(page.Transform, "Title", title, new UiRect(0, 125, 1280, 80), TypeScale.Display, TitleColor)
             .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 125), new Vector2(1000, 80));
         page.SetActive(false);
         return page;
@@ -159,7 +159,7 @@ public static class ClassicMenuScene
 
     private static void PageButton(GameObject page, string name, string text, Vector2 anchor, Vector2 offset, Action onClick)
     {
-        var button = Rounded(Ui.Button(page.Transform, name, text, new UiRect(0, 0, 90, 90), onClick, ButtonColor, 48));
+        var button = Rounded(Ui.Button(page.Transform, name, text, new UiRect(0, 0, 90, 90), onClick, ButtonColor, TypeScale.Title));
         button.RectTransform.Anchor(anchor, offset, new Vector2(90, 90));
         button.IsBack = name == "BackButton"; // Esc or the pad's B
     }

@@ -53,7 +53,7 @@ internal static class ClassicSceneKit
         panel.CornerRadius = 18;
         panel.ShadowSize = 14;
         panel.IsCard = true;
-        Ui.Label(panel.Transform, "Title", title, new UiRect(0, 16, width, 60), 44, TitleColor);
+        Ui.Label(panel.Transform, "Title", title, new UiRect(0, 16, width, 60), TypeScale.Title, TitleColor);
         panel.GameObject.SetActive(active);
         return panel.GameObject;
     }
@@ -65,7 +65,7 @@ internal static class ClassicSceneKit
         var node = Ui.Node(canvas, name, new UiRect(0, 0, 900, 76));
         node.GetComponent<RectTransform>()!.Anchor(Ui.Anchors.Top, new Vector2(0, 196), new Vector2(900, 76));
         node.AddComponent<Image>(i => i.Color = HudColor);
-        Ui.Label(node.Transform, "Text", text, new UiRect(0, 0, 900, 76), 46, color).RectTransform.Stretch();
+        Ui.Label(node.Transform, "Text", text, new UiRect(0, 0, 900, 76), TypeScale.Title, color).RectTransform.Stretch();
         node.SetActive(false);
         return node;
     }
@@ -81,7 +81,7 @@ internal static class ClassicSceneKit
     public static GameObject Loading(Transform canvas)
     {
         var cover = Ui.Overlay(canvas, "LoadingPanel", new Color(0.05f, 0.06f, 0.08f, 0.92f));
-        Ui.Label(cover.Transform, "Text", "Loading…", new UiRect(0, 0, 400, 80), 48, Color.White).RectTransform.Anchor(Ui.Anchors.Center, Vector2.Zero, new Vector2(400, 80));
+        Ui.Label(cover.Transform, "Text", "Loading…", new UiRect(0, 0, 400, 80), TypeScale.Title, Color.White).RectTransform.Anchor(Ui.Anchors.Center, Vector2.Zero, new Vector2(400, 80));
         cover.GameObject.SetActive(false);
         return cover.GameObject;
     }

@@ -54,22 +54,22 @@ internal static class GameplayHud
         var play = Ui.FullNode(root, "PlayPanel");
         Free(play);
         var timerBox = Box(play.Transform, "TimerPanel", new UiRect(20, HudTop, 170, 70));
-        Ui.Label(timerBox.Transform, "TimerCaption", "TIME", new UiRect(0, 4, 170, 18), 16, Caption);
-        var timer = Ui.Label(timerBox.Transform, "TimerText", "", new UiRect(0, 20, 170, 48), 40, Color.White);
+        Ui.Label(timerBox.Transform, "TimerCaption", "TIME", new UiRect(0, 4, 170, 18), TypeScale.Caption, Caption);
+        var timer = Ui.Label(timerBox.Transform, "TimerText", "", new UiRect(0, 20, 170, 48), TypeScale.Title, Color.White);
 
         var speedBox = Box(play.Transform, "SpeedPanel", new UiRect(20, HudTop + 80, 170, 56));
-        var speed = Ui.Label(speedBox.Transform, "SpeedText", "0", new UiRect(12, 4, 96, 48), 36, Color.White, TextAlignment.MiddleRight);
-        Ui.Label(speedBox.Transform, "SpeedUnit", "km/h", new UiRect(114, 4, 52, 48), 16, Caption, TextAlignment.MiddleLeft);
+        var speed = Ui.Label(speedBox.Transform, "SpeedText", "0", new UiRect(12, 4, 96, 48), TypeScale.Heading, Color.White, TextAlignment.MiddleRight);
+        Ui.Label(speedBox.Transform, "SpeedUnit", "km/h", new UiRect(114, 4, 52, 48), TypeScale.Caption, Caption, TextAlignment.MiddleLeft);
         speedBox.GameObject.AddComponent<HudSpeedometer>(h => h.SpeedText = speed);
 
         var badge = Box(play.Transform, "Cp_Image", new UiRect(200, HudTop, 200, 70));
         Ui.Panel(badge.Transform, "Flag", new UiRect(12, 14, 10, 42), Orange);
         Ui.Panel(badge.Transform, "FlagCloth", new UiRect(22, 14, 28, 20), Gold);
-        Ui.Label(badge.Transform, "CheckCaption", "CHECKPOINTS", new UiRect(60, 4, 134, 18), 14, Caption, TextAlignment.MiddleLeft);
-        var check = Ui.Label(badge.Transform, "CheckText", "0 / 0", new UiRect(60, 20, 134, 48), 36, Color.White, TextAlignment.MiddleLeft);
+        Ui.Label(badge.Transform, "CheckCaption", "CHECKPOINTS", new UiRect(60, 4, 134, 18), TypeScale.Caption, Caption, TextAlignment.MiddleLeft);
+        var check = Ui.Label(badge.Transform, "CheckText", "0 / 0", new UiRect(60, 20, 134, 48), TypeScale.Heading, Color.White, TextAlignment.MiddleLeft);
         badge.GameObject.SetActive(false);
 
-        var pauseButton = Ui.Button(play.Transform, "PauseButton", "II", new UiRect(0, 0, 64, 64), () => pause()?.PauesGame(), Dark, 30);
+        var pauseButton = Ui.Button(play.Transform, "PauseButton", "II", new UiRect(0, 0, 64, 64), () => pause()?.PauesGame(), Dark, TypeScale.Heading);
         pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-16, HudTop), new Vector2(64, 64));
         // While driving the arrows steer: the keys reach the pause button through the pause control, not the focus.
         pauseButton.Navigable = false;
@@ -95,11 +95,11 @@ internal static class GameplayHud
         Styled(Ui.Button(pauseCard, "ResumeButton", "RESUME", new UiRect(130, 80, 300, 60), () => pause()?.ResumeGame(), Green)).IsBack = true;
         Styled(Ui.Button(pauseCard, "RetryButton", "RETRY", new UiRect(130, 152, 300, 60), () => pause()?.RetryGame(), Orange));
         Styled(Ui.Button(pauseCard, "HomeButton", "HOME", new UiRect(130, 224, 300, 60), () => pause()?.Home(), Grey));
-        Ui.Label(pauseCard, "ControlsCaption", "CONTROLS", new UiRect(0, 296, 560, 24), 18, Caption);
-        Styled(Ui.Button(pauseCard, "TiltButton", "TILT", new UiRect(40, 326, 150, 50), () => pause()?.Tilt(), Blue, 22));
-        Styled(Ui.Button(pauseCard, "ButtonsButton", "BUTTONS", new UiRect(205, 326, 150, 50), () => pause()?.BothWay(), Blue, 22));
-        Styled(Ui.Button(pauseCard, "WheelButton", "WHEEL", new UiRect(370, 326, 150, 50), () => pause()?.Steer(), Blue, 22));
-        Styled(Ui.Button(pauseCard, "MoreGamesButton", "MORE GAMES", new UiRect(180, 398, 200, 46), () => pause()?.OpenUrl(MoreGamesUrl), Grey, 20));
+        Ui.Label(pauseCard, "ControlsCaption", "CONTROLS", new UiRect(0, 296, 560, 24), TypeScale.Caption, Caption);
+        Styled(Ui.Button(pauseCard, "TiltButton", "TILT", new UiRect(40, 326, 150, 50), () => pause()?.Tilt(), Blue, TypeScale.Small));
+        Styled(Ui.Button(pauseCard, "ButtonsButton", "BUTTONS", new UiRect(205, 326, 150, 50), () => pause()?.BothWay(), Blue, TypeScale.Small));
+        Styled(Ui.Button(pauseCard, "WheelButton", "WHEEL", new UiRect(370, 326, 150, 50), () => pause()?.Steer(), Blue, TypeScale.Small));
+        Styled(Ui.Button(pauseCard, "MoreGamesButton", "MORE GAMES", new UiRect(180, 398, 200, 46), () => pause()?.OpenUrl(MoreGamesUrl), Grey, TypeScale.Small));
         pausePanel.GameObject.SetActive(false);
 
         // Completion: what the run gave, then next, retry, home.
@@ -108,10 +108,10 @@ internal static class GameplayHud
         Free(complete.GameObject);
         // Tall enough for the run's records card the records add at its foot (y 368).
         var completeCard = CardBox(complete.Transform, "CompleteCard", 560, 540, "LEVEL COMPLETE", Green);
-        Ui.Label(completeCard, "CompleteNote", "Well driven! Coins added to your garage.", new UiRect(0, 64, 560, 32), 20, Caption);
-        var timeText = Ui.Label(completeCard, "TimeText", "", new UiRect(30, 104, 240, 52), 32, Color.White);
-        var coinsText = Ui.Label(completeCard, "CoinsText", "", new UiRect(290, 104, 240, 52), 32, Gold);
-        var totalText = Ui.Label(completeCard, "TotalText", "", new UiRect(0, 158, 560, 30), 22, Caption);
+        Ui.Label(completeCard, "CompleteNote", "Well driven! Coins added to your garage.", new UiRect(0, 64, 560, 32), TypeScale.Small, Caption);
+        var timeText = Ui.Label(completeCard, "TimeText", "", new UiRect(30, 104, 240, 52), TypeScale.Heading, Color.White);
+        var coinsText = Ui.Label(completeCard, "CoinsText", "", new UiRect(290, 104, 240, 52), TypeScale.Heading, Gold);
+        var totalText = Ui.Label(completeCard, "TotalText", "", new UiRect(0, 158, 560, 30), TypeScale.Small, Caption);
         var next = Styled(Ui.Button(completeCard, "NextBtn", "NEXT LEVEL", new UiRect(130, 206, 300, 64), () => pause()?.Next(), Green));
         Styled(Ui.Button(completeCard, "RetryButton", "RETRY", new UiRect(60, 294, 210, 56), () => pause()?.RetryGame(), Orange));
         Styled(Ui.Button(completeCard, "HomeButton", "HOME", new UiRect(290, 294, 210, 56), () => pause()?.Home(), Grey));
@@ -122,7 +122,7 @@ internal static class GameplayHud
         fail.BlocksPointer = true;
         Free(fail.GameObject);
         var failCard = CardBox(fail.Transform, "FailCard", 560, 250, "LEVEL FAILED", Red);
-        var failNote = Ui.Label(failCard, "FailNote", RunReport.TimeNote, new UiRect(20, 70, 520, 60), 22, Color.White);
+        var failNote = Ui.Label(failCard, "FailNote", RunReport.TimeNote, new UiRect(20, 70, 520, 60), TypeScale.Small, Color.White);
         failNote.WordWrap = true;
         Styled(Ui.Button(failCard, "RetryButton", "RETRY", new UiRect(60, 160, 210, 60), () => pause()?.RetryGame(), Orange));
         Styled(Ui.Button(failCard, "HomeButton", "HOME", new UiRect(290, 160, 210, 60), () => pause()?.Home(), Grey));
@@ -141,7 +141,7 @@ internal static class GameplayHud
         // The cover around the interstitial that follows an outcome.
         var ads = Ui.Canvas("AdsCanvas", sortOrder: 10);
         var adsPanel = Ui.Overlay(ads.Transform, "AdsPannel", new Color(0f, 0f, 0f, 0.82f));
-        Ui.Label(adsPanel.Transform, "LoadingAdText", "Loading ad...", new UiRect(0, 0, 1280, 720), 34, Color.White).RectTransform.Stretch();
+        Ui.Label(adsPanel.Transform, "LoadingAdText", "Loading ad...", new UiRect(0, 0, 1280, 720), TypeScale.Heading, Color.White).RectTransform.Stretch();
         adsPanel.GameObject.SetActive(false);
 
         return new Parts
@@ -191,10 +191,10 @@ internal static class GameplayHud
     {
         var canvas = Ui.Canvas("GameplayErrorCanvas");
         var panel = Ui.FullPanel(canvas.Transform, "LevelDataErrorPanel", new Color(0.08f, 0.09f, 0.12f));
-        Ui.Label(panel.Transform, "Title", "The levels cannot be loaded", new UiRect(80, 60, 1120, 60), 40, Color.White, TextAlignment.MiddleLeft);
+        Ui.Label(panel.Transform, "Title", "The levels cannot be loaded", new UiRect(80, 60, 1120, 60), TypeScale.Title, Color.White, TextAlignment.MiddleLeft);
         int shown = Math.Min(errors.Count, 10);
         string text = string.Join("\n", errors.Take(shown)) + (errors.Count > shown ? $"\n... and {errors.Count - shown} more (see the log)" : "");
-        Ui.Label(panel.Transform, "Errors", text, new UiRect(80, 140, 1120, 420), 22, new Color(1f, 0.75f, 0.6f), TextAlignment.UpperLeft);
+        Ui.Label(panel.Transform, "Errors", text, new UiRect(80, 140, 1120, 420), TypeScale.Small, new Color(1f, 0.75f, 0.6f), TextAlignment.UpperLeft);
         var home = Ui.Button(panel.Transform, "HomeButton", "HOME", new UiRect(0, 0, 260, 64), null, Orange);
         home.OnClick.AddListener(() => Platform.Scenes.SceneManager.LoadScene(Boot.SceneIndex.MainMenu));
         home.RectTransform.Anchor(Ui.Anchors.Bottom, new Vector2(0, -60), new Vector2(260, 64));
@@ -207,7 +207,7 @@ internal static class GameplayHud
         card.CornerRadius = 18;
         card.ShadowSize = 16;
         card.IsCard = true;
-        Ui.Label(card.Transform, "Title", title, new UiRect(0, 12, w, 52), 40, titleColor ?? Color.White).ShadowColor = new Color(0, 0, 0, 0.6f);
+        Ui.Label(card.Transform, "Title", title, new UiRect(0, 12, w, 52), TypeScale.Title, titleColor ?? Color.White).ShadowColor = new Color(0, 0, 0, 0.6f);
         return card.Transform;
     }
 }

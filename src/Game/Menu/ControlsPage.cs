@@ -35,11 +35,11 @@ public sealed class ControlsPage : Behaviour
         var panel = Screen(PanelName, canvas);
         var p = panel.Transform;
         // Clear of the top banner (down to y 110) and the large banner's corner (right of x 878, below y 384).
-        Label("Title", p, "CONTROLS", 40, 116, 760, 60, 44);
+        Label("Title", p, "CONTROLS", 40, 116, 760, 60, TypeScale.Title);
         var head = new Color(0.7f, 0.76f, 0.85f);
-        Label("KeyHead", p, "Key", 230, 160, 180, 32, 22, color: head);
-        Label("AltKeyHead", p, "Other key", 420, 160, 180, 32, 22, color: head);
-        Label("PadHead", p, "Gamepad", 610, 160, 250, 32, 22, color: head);
+        Label("KeyHead", p, "Key", 230, 160, 180, 32, TypeScale.Small, color: head);
+        Label("AltKeyHead", p, "Other key", 420, 160, 180, 32, TypeScale.Small, color: head);
+        Label("PadHead", p, "Gamepad", 610, 160, 250, 32, TypeScale.Small, color: head);
         var page = panel.AddComponent<ControlsPage>();
         page._returnTo = returnTo;
         var actions = InputBindings.Actions;
@@ -47,7 +47,7 @@ public sealed class ControlsPage : Behaviour
         {
             var action = actions[i];
             float y = 196 + i * 44;
-            Label(action + "Name", p, action.ToString(), 40, y, 180, 40, 24);
+            Label(action + "Name", p, action.ToString(), 40, y, 180, 40, TypeScale.Body);
             for (int slot = 0; slot <= PadSlot; slot++)
             {
                 int s = slot;
@@ -57,7 +57,7 @@ public sealed class ControlsPage : Behaviour
                 page._slots[(action, slot)] = go.GetComponent<Button>()!;
             }
         }
-        page._status = Label("Status", p, "", 40, 596, 820, 40, 22, TextAlignment.MiddleLeft, new Color(1f, 0.82f, 0.35f));
+        page._status = Label("Status", p, "", 40, 596, 820, 40, TypeScale.Small, TextAlignment.MiddleLeft, new Color(1f, 0.82f, 0.35f));
         var back = Button("Back", p, "Back", 30, 644, 190, 64, () =>
         {
             click();
@@ -188,7 +188,7 @@ public sealed class ControlsPage : Behaviour
         }
         else
         {
-            Ui.Label(button.Transform, "Text", text, new UiRect(0, 0, button.Rect.Width, button.Rect.Height), 24, Color.White).RectTransform.Stretch(4);
+            Ui.Label(button.Transform, "Text", text, new UiRect(0, 0, button.Rect.Width, button.Rect.Height), TypeScale.Small, Color.White).RectTransform.Stretch(4);
         }
     }
 

@@ -69,7 +69,7 @@ public static class MainMenuScene
         Title(m, "OFFROAD STUNTS");
         coinLabels.Add(CoinBox(m));
         faceImages.Add(Picture("Face", m, faces[0], 40, 186, 80, 80));
-        nameLabels.Add(Label("DriverName", m, "", 136, 202, 330, 48, 32));
+        nameLabels.Add(Label("DriverName", m, "", 136, 202, 330, 48, TypeScale.Heading));
         // The main panel's picture slot, above the corner the large banner may take.
         Picture("HeroPicture", m, MainMenuChoicePictures.Hero(), 860, 190, 390, 180);
         Button("PlayButton", m, "PLAY", 500, 260, 300, 80, () => menu.OpenMode_4m_Main());
@@ -103,15 +103,15 @@ public static class MainMenuScene
         profileSubs[0] = Page("NamePage", p);
         var np = profileSubs[0].Transform;
         faceImages.Add(Picture("Face", np, faces[0], 40, 40, 140, 140));
-        nameLabels.Add(Label("DriverName", np, "", 210, 80, 460, 60, 40));
-        Label("Hint", np, "Your name", 40, 240, 170, 56, 28);
+        nameLabels.Add(Label("DriverName", np, "", 210, 80, 460, 60, TypeScale.Title));
+        Label("Hint", np, "Your name", 40, 240, 170, 56, TypeScale.Body);
         var nameInput = Input("NameInput", np, 210, 240, 300, 56, _ => menu.Change_Name());
         // A name fits the labels that show it; longer typing stops at the limit.
         nameInput.CharacterLimit = Quorvel_MianMenu.PlayerNameLimit;
         Button("SaveName", np, "Save", 530, 240, 140, 56, () => menu.Change_Name());
         profileSubs[1] = Page("FacePage", p);
         var fp = profileSubs[1].Transform;
-        Label("Hint", fp, "Choose a face", 30, 20, 600, 50, 32);
+        Label("Hint", fp, "Choose a face", 30, 20, 600, 50, TypeScale.Heading);
         var faceMarks = new GameObject[faces.Length];
         for (int i = 0; i < faces.Length; i++)
         {
@@ -122,7 +122,7 @@ public static class MainMenuScene
         }
         profileSubs[2] = Page("AgePage", p);
         var ap = profileSubs[2].Transform;
-        Label("Hint", ap, "Your age", 30, 20, 600, 50, 32);
+        Label("Hint", ap, "Your age", 30, 20, 600, 50, TypeScale.Heading);
         var ageMarks = Options("Age", ap, AgeNames, 15, 170, 160, 160, 100, o => menu.Change_Age(o), 26);
         PageArrows(p, () => menu.Back_ProfileSubPannel(), () => menu.Next_ProfileSubPannel());
         Button("Continue", p, "Continue", 650, 640, 210, 64, () => menu.BackMain_4m_Profile());
@@ -134,21 +134,22 @@ public static class MainMenuScene
         var settingSubs = new GameObject[3];
         settingSubs[0] = Page("ControlPage", s);
         var cp = settingSubs[0].Transform;
-        Label("Hint", cp, "Driving controls", 30, 20, 600, 50, 32);
-        var controlMarks = Options("Control", cp, ControlNames, 20, 225, 150, 210, 110, o => menu.Change_Control(o));
+        Label("Hint", cp, "Driving controls", 30, 20, 600, 50, TypeScale.Heading);
+        // "Steering wheel" is too wide for the heading size on these buttons: the row takes the next step down.
+        var controlMarks = Options("Control", cp, ControlNames, 20, 225, 150, 210, 110, o => menu.Change_Control(o), textSize: TypeScale.Body);
         settingSubs[1] = Page("QualityPage", s);
         var qp = settingSubs[1].Transform;
-        Label("Hint", qp, "Graphics quality", 30, 20, 600, 50, 32);
+        Label("Hint", qp, "Graphics quality", 30, 20, 600, 50, TypeScale.Heading);
         var qualityMarks = Options("Quality", qp, QualityNames, 20, 225, 80, 210, 90, o => menu.Change_Quality(o));
-        Label("DriveHint", qp, "Drive side", 30, 210, 600, 50, 32);
+        Label("DriveHint", qp, "Drive side", 30, 210, 600, 50, TypeScale.Heading);
         var leftDrive = Option(Button("LeftDrive", qp, "Left", 20, 280, 210, 90, () => menu.Left_Drive(), BackColor));
         var rightDrive = Option(Button("RightDrive", qp, "Right", 245, 280, 210, 90, () => menu.Right_Drive(), BackColor));
         settingSubs[2] = Page("SoundPage", s);
         var sp = settingSubs[2].Transform;
-        Label("Hint", sp, "Sound", 30, 20, 600, 50, 32);
+        Label("Hint", sp, "Sound", 30, 20, 600, 50, TypeScale.Heading);
         var soundOn = Option(Button("SoundOn", sp, "Sound on", 20, 100, 210, 90, () => menu.SoundOnSet(), BackColor));
         var soundOff = Option(Button("SoundOff", sp, "Sound off", 245, 100, 210, 90, () => menu.SoundOffSet(), BackColor));
-        Label("VolumeHint", sp, "Volume", 20, 260, 150, 50, 30);
+        Label("VolumeHint", sp, "Volume", 20, 260, 150, 50, TypeScale.Heading);
         var soundSlider = Slider("SoundSlider", sp, 170, 272, 460, 28, 0, 1, v => menu.SoundSet(v));
         Records.GhostToggle.Build(sp, 20, 340);
         PageArrows(s, () => menu.Back_SettingSubPannel(), () => menu.Next_SettingSubPannel());
@@ -166,13 +167,13 @@ public static class MainMenuScene
         var sh = shop.Transform;
         Title(sh, "SHOP");
         coinLabels.Add(CoinBox(sh));
-        Label("Offer", sh, "Watch a video and earn 500 coins", 100, 260, 760, 60, 34, TextAlignment.MiddleCenter);
+        Label("Offer", sh, "Watch a video and earn 500 coins", 100, 260, 760, 60, TypeScale.Heading, TextAlignment.MiddleCenter);
         Button("CoinVideo", sh, "Watch video  +500", 280, 350, 400, 90, () => menu.Watch_RewardedAD());
         Button("Back", sh, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Shop(), BackColor);
 
         var exit = Screen("ExitPanel", c);
         var ex = exit.Transform;
-        Label("Question", ex, "Leave Offroad Stunts?", 100, 240, 760, 70, 44, TextAlignment.MiddleCenter);
+        Label("Question", ex, "Leave Offroad Stunts?", 100, 240, 760, 70, TypeScale.Title, TextAlignment.MiddleCenter);
         Button("Yes", ex, "Quit", 220, 360, 240, 80, () => menu.Exit(), BackColor);
         Button("No", ex, "Keep playing", 500, 360, 240, 80, () => menu.BackMain_4m_Exit());
 
@@ -197,7 +198,7 @@ public static class MainMenuScene
         Choice("Forest", en, "Forest", 100, () => menu.SelectEnvironment(0), new Color(0.2f, 0.55f, 0.25f), MainMenuChoicePictures.Forest());
         var desert = Choice("Desert", en, "Desert", 480, () => menu.SelectEnvironment(1), new Color(0.85f, 0.65f, 0.3f), MainMenuChoicePictures.Desert());
         var desertVideo = Panel("DesertWatchVideo", desert.Transform, 10, 106, 320, 40, new Color(0, 0, 0, 0.7f));
-        Label("Text", desertVideo.Transform, "Watch a video to unlock", 0, 0, 320, 40, 24, TextAlignment.MiddleCenter);
+        Label("Text", desertVideo.Transform, "Watch a video to unlock", 0, 0, 320, 40, TypeScale.Small, TextAlignment.MiddleCenter);
         Button("Back", en, "Back", 30, 640, 190, 64, () => menu.BackWeather_4m_Level(), BackColor);
         MenuPictures(mo, we, en);
 
@@ -217,7 +218,7 @@ public static class MainMenuScene
         var g = garage.Transform;
         // A dark plate under the title: the showroom's sky behind it is pale.
         Panel("TitlePlate", g, 530, 118, 220, 56, PanelColor);
-        Shadowed(Label("Title", g, "GARAGE", 440, 118, 400, 56, 44, TextAlignment.MiddleCenter));
+        Shadowed(Label("Title", g, "GARAGE", 440, 118, 400, 56, TypeScale.Title, TextAlignment.MiddleCenter));
         coinLabels.Add(CoinBox(g));
         Button("Back", g, "Back", 30, 118, 150, 56, () => menu.BackLevel_4m_Garage(), BackColor);
         Button("SettingsButton", g, "Settings", 195, 118, 170, 56, () => menu.Close_GaragePannel(), BackColor);
@@ -380,13 +381,17 @@ public static class MainMenuScene
 
     /// <summary>A row of option buttons (<paramref name="prefix"/>0, 1, ...), each with its selection mark; returns the marks.</summary>
     private static GameObject[] Options(string prefix, Transform page, string[] names, float x, float step, float y, float w, float h,
-        Action<int> pick, float markSize = 30)
+        Action<int> pick, float markSize = 30, float? textSize = null)
     {
         var marks = new GameObject[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             int option = i;
             var button = OptionButton(prefix + i, page, names[i], x + i * step, y, w, h, () => pick(option), BackColor);
+            if (textSize is { } size && button.GetComponent<Button>()!.Label is { } label)
+            {
+                label.FontSize = size;
+            }
             marks[i] = Mark("Mark", button.Transform, w, markSize);
         }
         return marks;
@@ -395,8 +400,8 @@ public static class MainMenuScene
     /// <summary>One of the garage's figures: its name, its value at the right, and a bar under them.</summary>
     private static Slider StatRow(string name, Transform stats, float y, out Label value)
     {
-        Label(name + "Name", stats, name, 15, y, 200, 36, 26);
-        value = Label(name + "Text", stats, "", 230, y, 75, 36, 26, TextAlignment.MiddleRight);
+        Label(name + "Name", stats, name, 15, y, 200, 36, TypeScale.Body);
+        value = Label(name + "Text", stats, "", 230, y, 75, 36, TypeScale.Body, TextAlignment.MiddleRight);
         return Slider(name + "Slider", stats, 15, y + 42, 290, 16, 0, 100);
     }
 
@@ -410,7 +415,7 @@ public static class MainMenuScene
     {
         var box = Panel("Coins", parent, 1020, 118, 230, 56, PanelColor);
         Picture("Coin", box.Transform, CoinPicture, 10, 8, 40, 40);
-        return Label("TotalCoin", box.Transform, "0", 60, 6, 160, 44, 32, TextAlignment.MiddleRight);
+        return Label("TotalCoin", box.Transform, "0", 60, 6, 160, 44, TypeScale.Heading, TextAlignment.MiddleRight);
     }
 
     /// <summary>A panel of 15 level buttons in three rows; each button's first child is its lock mark.</summary>
@@ -440,9 +445,9 @@ public static class MainMenuScene
     {
         var offer = Panel(name, parent, 930, 200, 320, 260, PanelColor);
         var o = offer.Transform;
-        Label("Locked", o, "Not owned yet", 15, 10, 290, 40, 30);
-        Label("PriceName", o, "Price", 15, 60, 120, 40, 28);
-        price = Label("PriceText", o, "", 140, 60, 165, 40, 28, TextAlignment.MiddleRight);
+        Label("Locked", o, "Not owned yet", 15, 10, 290, 40, TypeScale.Heading);
+        Label("PriceName", o, "Price", 15, 60, 120, 40, TypeScale.Body);
+        price = Label("PriceText", o, "", 140, 60, 165, 40, TypeScale.Body, TextAlignment.MiddleRight);
         Button("BuyButton", o, "Buy", 15, 115, 290, 56, () => menu().Buy_Car(vehicle));
         Button("VideoButton", o, "Watch video to drive", 15, 185, 290, 56, () => menu().CarUnlock_Video(vehicle), BackColor);
         return offer;

@@ -17,15 +17,6 @@ internal static class MainMenuWidgets
     public static readonly Color BackColor = new(0.32f, 0.36f, 0.44f);
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.94f);
 
-    /// <summary>The menu's one type scale, in reference pixels.</summary>
-    public static class TypeScale
-    {
-        public const float Title = 44;
-        public const float Heading = 32;
-        public const float Body = 26;
-        public const float Small = 20;
-    }
-
     public const float CardRadius = 16;
     public const float ButtonRadius = 12;
 
@@ -86,7 +77,7 @@ internal static class MainMenuWidgets
         return button;
     }
 
-    public static Label Label(string name, Transform parent, string text, float x, float y, float w, float h, float size = 28,
+    public static Label Label(string name, Transform parent, string text, float x, float y, float w, float h, float size = TypeScale.Body,
         TextAlignment alignment = TextAlignment.MiddleLeft, Color? color = null) =>
         Ui.Label(parent, name, text, new UiRect(x, y, w, h), size, color ?? TextColor, alignment);
 
@@ -134,13 +125,13 @@ internal static class MainMenuWidgets
         Ui.Image(parent, name, new UiRect(x, y, w, h), texture);
 
     public static TextInput Input(string name, Transform parent, float x, float y, float w, float h, Action<string>? onSubmit = null) =>
-        Ui.TextInput(parent, name, new UiRect(x, y, w, h), "", "Type your name", 28, onSubmit);
+        Ui.TextInput(parent, name, new UiRect(x, y, w, h), "", "Type your name", TypeScale.Body, onSubmit);
 
     /// <summary>A full-screen cover that takes every press meant for the panels beneath it.</summary>
     public static GameObject Overlay(string name, Transform parent, string text)
     {
         var overlay = Ui.Overlay(parent, name, new Color(0.02f, 0.03f, 0.05f, 0.97f));
-        Ui.Label(overlay.Transform, "Text", text, new UiRect(0, 0, 1280, 720), 48, TextColor).RectTransform.Stretch();
+        Ui.Label(overlay.Transform, "Text", text, new UiRect(0, 0, 1280, 720), TypeScale.Title, TextColor).RectTransform.Stretch();
         return overlay.GameObject;
     }
 }

@@ -27,7 +27,7 @@ public sealed class LevelRecordBadge : Behaviour
     {
         var node = Ui.Node(button.Transform, "RecordBadge", new UiRect(0, height - 30, width, 30));
         var strip = Ui.Panel(node.Transform, "MedalStrip", new UiRect(0, 0, 8, 30), RecordsPanel.ColourOf(Medal.None));
-        var best = Ui.Label(node.Transform, "BestTime", "", new UiRect(10, 0, width - 12, 30), 18, Color.White, TextAlignment.MiddleLeft);
+        var best = Ui.Label(node.Transform, "BestTime", "", new UiRect(10, 0, width - 12, 30), TypeScale.Caption, Color.White, TextAlignment.MiddleLeft);
         return node.AddComponent<LevelRecordBadge>(b =>
         {
             b.Level = level;

@@ -75,13 +75,13 @@ public static class RecordsPanel
         var card = Ui.Panel(completeCard, "RecordsCard", new UiRect(x, y, 520, 160), Card);
         card.CornerRadius = 10;
         var t = card.Transform;
-        Ui.Label(t, "TimeCaption", "TIME", new UiRect(16, 6, 160, 18), 14, Caption, TextAlignment.MiddleLeft);
-        var time = Ui.Label(t, "RunTime", "", new UiRect(16, 22, 220, 40), 34, Color.White, TextAlignment.MiddleLeft);
+        Ui.Label(t, "TimeCaption", "TIME", new UiRect(16, 6, 160, 18), TypeScale.Caption, Caption, TextAlignment.MiddleLeft);
+        var time = Ui.Label(t, "RunTime", "", new UiRect(16, 22, 220, 40), TypeScale.Heading, Color.White, TextAlignment.MiddleLeft);
         var badge = Ui.Panel(t, "MedalBadge", new UiRect(16, 66, 130, 34), ColourOf(Medal.None));
-        var medal = Ui.Label(badge.Transform, "MedalText", "", new UiRect(0, 0, 130, 34), 22, new Color(0.1f, 0.1f, 0.12f));
-        Ui.Label(t, "BestCaption", "BEST", new UiRect(16, 106, 56, 22), 14, Caption, TextAlignment.MiddleLeft);
-        var best = Ui.Label(t, "BestTime", "", new UiRect(66, 102, 170, 28), 22, Color.White, TextAlignment.MiddleLeft);
-        var diff = Ui.Label(t, "BestDifference", "", new UiRect(16, 130, 230, 24), 16, Caption, TextAlignment.MiddleLeft);
+        var medal = Ui.Label(badge.Transform, "MedalText", "", new UiRect(0, 0, 130, 34), TypeScale.Small, new Color(0.1f, 0.1f, 0.12f));
+        Ui.Label(t, "BestCaption", "BEST", new UiRect(16, 106, 56, 22), TypeScale.Caption, Caption, TextAlignment.MiddleLeft);
+        var best = Ui.Label(t, "BestTime", "", new UiRect(66, 102, 170, 28), TypeScale.Small, Color.White, TextAlignment.MiddleLeft);
+        var diff = Ui.Label(t, "BestDifference", "", new UiRect(16, 130, 230, 24), TypeScale.Caption, Caption, TextAlignment.MiddleLeft);
 
         var chartBox = Ui.Panel(t, "SplitsChart", new UiRect(250, 10, 254, 112), new Color(0f, 0f, 0f, 0.35f));
         Ui.Panel(chartBox.Transform, "Midline", new UiRect(0, 56, 254, 1), new Color(1f, 1f, 1f, 0.4f));
@@ -91,7 +91,7 @@ public static class RecordsPanel
             bars[i] = Ui.Panel(chartBox.Transform, "Split" + (i + 1).ToString(CultureInfo.InvariantCulture), new UiRect(0, 56, 1, 1), Color.White);
             bars[i].GameObject.SetActive(false);
         }
-        var note = Ui.Label(t, "SplitsNote", "", new UiRect(250, 126, 254, 26), 16, Caption);
+        var note = Ui.Label(t, "SplitsNote", "", new UiRect(250, 126, 254, 26), TypeScale.Caption, Caption);
         var chart = chartBox.GameObject.AddComponent<SplitsChart>(c =>
         {
             c.Bars = bars;

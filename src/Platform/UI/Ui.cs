@@ -74,7 +74,7 @@ public static class Ui
     /// A button: an <see cref="UI.Image"/> of <paramref name="color"/> with a centred label child named "Text",
     /// running <paramref name="onClick"/> (if given) when clicked.
     /// </summary>
-    public static Button Button(Transform parent, string name, string text, UiRect box, Action? onClick = null, Color? color = null, float textSize = 26, Color? textColor = null)
+    public static Button Button(Transform parent, string name, string text, UiRect box, Action? onClick = null, Color? color = null, float textSize = TypeScale.Body, Color? textColor = null)
     {
         var go = Node(parent, name, box);
         go.AddComponent<Image>(i => i.Color = color ?? new Color(0.95f, 0.6f, 0.1f));
