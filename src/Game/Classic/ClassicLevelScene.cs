@@ -80,9 +80,10 @@ public static class ClassicLevelScene
         var hud = Ui.FullNode(canvas, "Hud");
         hud.AddComponent<AdSafeArea>(a => a.Mode = AdSafeMode.Free);
         // The HUD sits under the top banner's strip.
-        Ui.Panel(hud.Transform, "CountBadge", new UiRect(20, HudTop, 210, 70), HudColor);
+        Ui.Panel(hud.Transform, "CountBadge", new UiRect(20, HudTop, 210, 70), HudColor).CornerRadius = 14;
         var countText = Ui.Label(hud.Transform, "CountText", "0/0", new UiRect(20, HudTop, 210, 70), TypeScale.Title, Color.White);
         var clockBadge = Ui.Panel(hud.Transform, "CountdownBadge", new UiRect(535, HudTop, 210, 70), HudColor);
+        clockBadge.CornerRadius = 14;
         clockBadge.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, HudTop), new Vector2(210, 70));
         var countdownText = Ui.Label(hud.Transform, "CountdownText", "0:0", new UiRect(535, HudTop, 210, 70), TypeScale.Title, Color.White);
         countdownText.RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, HudTop), new Vector2(210, 70));
@@ -166,6 +167,7 @@ public static class ClassicLevelScene
 
         var pauseButton = Ui.Button(hud.Transform, "PauseButton", "II", new UiRect(1170, HudTop, 90, 70), () => clock.puse(), ButtonColor, TypeScale.Heading);
         pauseButton.Navigable = false; // the arrows steer while driving
+        pauseButton.GetComponent<Image>()!.CornerRadius = 14;
         pauseButton.RectTransform.Anchor(Ui.Anchors.TopRight, new Vector2(-20, HudTop), new Vector2(90, 70));
         DialogButton(complete, "NextButton", "Next", 0, () => counter.next());
         DialogButton(fail, "RetryButton", "Retry", 1, () => clock.retry());

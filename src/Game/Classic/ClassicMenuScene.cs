@@ -59,7 +59,7 @@ public static class ClassicMenuScene
         var page1 = LevelPage(canvas, "LevelSelection", "Choose a level");
         var page2 = LevelPage(canvas, "LevelSelectionTwo", "Choose a level (2/2)");
         // The truck dialog keeps clear of the banners by placing itself in the box they leave free.
-        var vehicles = Dialog(canvas, "VehiclePanel", "Choose your truck", 640, 330, offset: Vector2.Zero);
+        var vehicles = Dialog(canvas, "VehiclePanel", "Choose your truck", 640, 260, offset: Vector2.Zero);
         vehicles.AddComponent<AdSafeArea>(a => { a.Mode = AdSafeMode.Free; a.PlacesItself = true; });
         var loadingPanel = Loading(canvas);
 
@@ -108,8 +108,8 @@ public static class ClassicMenuScene
         var toggle = Ui.Node(main.Transform, "SoundToggle", new UiRect(1100, 30, 150, 60));
         toggle.GetComponent<RectTransform>()!.Anchor(Ui.Anchors.TopRight, new Vector2(-30, 125), new Vector2(150, 60));
         sound? soundBehaviour = null;
-        var soundOff = Ui.Button(toggle.Transform, "SoundOff", "Sound on", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.2f, 0.6f, 0.3f), TypeScale.Body).GameObject;
-        var soundOn = Ui.Button(toggle.Transform, "SoundOn", "Sound off", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.5f, 0.2f, 0.2f), TypeScale.Body).GameObject;
+        var soundOff = Rounded(Ui.Button(toggle.Transform, "SoundOff", "Sound on", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.2f, 0.6f, 0.3f), TypeScale.Body)).GameObject;
+        var soundOn = Rounded(Ui.Button(toggle.Transform, "SoundOn", "Sound off", new UiRect(0, 0, 150, 60), () => soundBehaviour!.switching(), new Color(0.5f, 0.2f, 0.2f), TypeScale.Body)).GameObject;
         soundOn.SetActive(false);
         soundBehaviour = toggle.AddComponent<sound>(s => { s.click = Click(toggle.Transform); s.soundoff = soundOff; s.soundon = soundOn; });
 
@@ -117,8 +117,9 @@ public static class ClassicMenuScene
         PageButton(page1, "BackButton", "<", Ui.Anchors.TopLeft, new Vector2(40, 125), menu.backbut);
         PageButton(page2, "BackButton", "<", Ui.Anchors.TopLeft, new Vector2(40, 125), menu.backbutlevel);
 
-        DialogButton(vehicles, "PickupButton", "Pickup", 1, menu.ModleSelctionBtnnnnnnnnnnn, 420);
-        DialogButton(vehicles, "MonsterTruckButton", "Monster truck", 2, menu.selectcartwo, 420);
+        // The two choices right under the title, the dialog no taller than they need.
+        DialogButton(vehicles, "PickupButton", "Pickup", 0, menu.ModleSelctionBtnnnnnnnnnnn, 420);
+        DialogButton(vehicles, "MonsterTruckButton", "Monster truck", 1, menu.selectcartwo, 420);
         loadingPanel.Transform.SetAsLastSibling();
     }
 
@@ -151,8 +152,9 @@ public static class ClassicMenuScene
     {
         var page = Ui.FullPanel(canvas, name, new Color(0.1f, 0.14f, 0.2f, 0.8f)).GameObject;
         AdSafe(page);
-        Ui.Label(page.Transform, "Title", title, new UiRect(0, 125, 1280, 80), TypeScale.Display, TitleColor)
-            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(0, 125), new Vector2(1000, 80));
+        // Centred over the grid of level buttons (x 440 to 1195), not over the whole screen.
+        Ui.Label(page.Transform, "Title", title, new UiRect(440, 125, 755, 80), TypeScale.Display, TitleColor)
+            .RectTransform.Anchor(Ui.Anchors.Top, new Vector2(177.5f, 125), new Vector2(755, 80));
         page.SetActive(false);
         return page;
     }

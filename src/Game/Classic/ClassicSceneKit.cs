@@ -64,7 +64,11 @@ internal static class ClassicSceneKit
         // Between the HUD row and the dialogs.
         var node = Ui.Node(canvas, name, new UiRect(0, 0, 900, 76));
         node.GetComponent<RectTransform>()!.Anchor(Ui.Anchors.Top, new Vector2(0, 196), new Vector2(900, 76));
-        node.AddComponent<Image>(i => i.Color = HudColor);
+        node.AddComponent<Image>(i =>
+        {
+            i.Color = HudColor;
+            i.CornerRadius = 14;
+        });
         Ui.Label(node.Transform, "Text", text, new UiRect(0, 0, 900, 76), TypeScale.Title, color).RectTransform.Stretch();
         node.SetActive(false);
         return node;
@@ -74,7 +78,11 @@ internal static class ClassicSceneKit
     public static Button DialogButton(GameObject dialog, string name, string text, int row, Action onClick, float width = 300)
     {
         var box = dialog.GetComponent<RectTransform>()!.SizeDelta;
-        return Ui.Button(dialog.Transform, name, text, new UiRect((box.X - width) / 2, 100 + row * 76, width, 60), onClick, ButtonColor);
+        var button = Ui.Button(dialog.Transform, name, text, new UiRect((box.X - width) / 2, 100 + row * 76, width, 60), onClick, ButtonColor);
+        var face = button.GetComponent<Image>()!;
+        face.CornerRadius = 12;
+        face.ShadowSize = 5;
+        return button;
     }
 
     /// <summary>A full-screen loading cover that takes every press while it shows.</summary>

@@ -35,11 +35,13 @@ public sealed class ControlsPage : Behaviour
         var panel = Screen(PanelName, canvas);
         var p = panel.Transform;
         // Clear of the top banner (down to y 110) and the large banner's corner (right of x 878, below y 384).
-        Label("Title", p, "CONTROLS", 40, 116, 760, 60, TypeScale.Title);
+        // The table lies on a card, as the other settings pages do, below the title.
+        Panel("Table", p, 20, 168, 850, 424, PanelColor);
+        Label("Title", p, "CONTROLS", 40, 116, 760, 60, TypeScale.Title).ShadowColor = new Color(0, 0, 0, 0.7f);
         var head = new Color(0.7f, 0.76f, 0.85f);
-        Label("KeyHead", p, "Key", 230, 160, 180, 32, TypeScale.Small, color: head);
-        Label("AltKeyHead", p, "Other key", 420, 160, 180, 32, TypeScale.Small, color: head);
-        Label("PadHead", p, "Gamepad", 610, 160, 250, 32, TypeScale.Small, color: head);
+        Label("KeyHead", p, "Key", 230, 170, 180, 24, TypeScale.Small, color: head);
+        Label("AltKeyHead", p, "Other key", 420, 170, 180, 24, TypeScale.Small, color: head);
+        Label("PadHead", p, "Gamepad", 610, 170, 250, 24, TypeScale.Small, color: head);
         var page = panel.AddComponent<ControlsPage>();
         page._returnTo = returnTo;
         var actions = InputBindings.Actions;

@@ -167,12 +167,15 @@ public static class MainMenuScene
         var sh = shop.Transform;
         Title(sh, "SHOP");
         coinLabels.Add(CoinBox(sh));
+        // The offer and the question lie on a card like the other panels' content, not on the bare backdrop.
+        Panel("Card", sh, 120, 220, 720, 250, PanelColor);
         Label("Offer", sh, "Watch a video and earn 500 coins", 100, 260, 760, 60, TypeScale.Heading, TextAlignment.MiddleCenter);
         Button("CoinVideo", sh, "Watch video  +500", 280, 350, 400, 90, () => menu.Watch_RewardedAD());
         Button("Back", sh, "Back", 30, 640, 190, 64, () => menu.BackMain_4m_Shop(), BackColor);
 
         var exit = Screen("ExitPanel", c);
         var ex = exit.Transform;
+        Panel("Card", ex, 120, 200, 720, 270, PanelColor);
         Label("Question", ex, "Leave Offroad Stunts?", 100, 240, 760, 70, TypeScale.Title, TextAlignment.MiddleCenter);
         Button("Yes", ex, "Quit", 220, 360, 240, 80, () => menu.Exit(), BackColor);
         Button("No", ex, "Keep playing", 500, 360, 240, 80, () => menu.BackMain_4m_Exit());
