@@ -73,7 +73,9 @@ public sealed class AdSafeScreensTests : IDisposable
     /// <summary>The menu, a level run with its panels, and the classic flow, as a player goes through them.</summary>
     private void WalkEveryScreen()
     {
-        // The menu, as a player goes through it.
+        // The menu, as a player goes through it, with a long name on every panel that shows it.
+        Menu.PlayerName!.Text = "Maximilian Alexanderson";
+        Menu.Change_Name();
         Check("profile name page");
         Menu.Next_ProfileSubPannel();
         Check("profile face page");
@@ -317,7 +319,7 @@ public sealed class AdSafeScreensTests : IDisposable
             }
             var (text, size, wraps, spacing) = e switch
             {
-                Label l when l.Color.A > 0 => (l.Text, l.FontSize, l.WordWrap, l.LineSpacing),
+                Label l when l.Color.A > 0 => (l.Text, l.FittedFontSize(router.Scale * l.FrameScale), l.WordWrap, l.LineSpacing),
                 TextInput t => (t.Text.Length > 0 ? t.Text : t.Placeholder, t.FontSize, false, 1f),
                 _ => ("", 0f, false, 1f),
             };
@@ -326,8 +328,10 @@ public sealed class AdSafeScreensTests : IDisposable
                 continue;
             }
             looked++;
-            float px = size * router.Scale * e.FrameScale;
-            var box = e.ScreenRect;
+            float scale = router.Scale * e.FrameScale;
+            float px = size * scale;
+            // A field draws its text inside a margin of 6 reference pixels.
+            var box = e is TextInput ? e.ScreenRect.Inset(6 * scale) : e.ScreenRect;
             string where = $"{screen} at {window.X}x{window.Y}: {e.Transform.Path} \"{text}\" at {size}";
             if (!TypeScale.Steps.Contains(size))
             {

@@ -69,4 +69,41 @@ public sealed class TextWrapTests
         UiRouter.Current.BuildDrawList();
         Assert.Equal(["changed"], label.WrappedLines);
     }
+
+    [Fact]
+    public void A_label_that_shrinks_to_fit_steps_down_the_type_scale_only_as_far_as_its_text_needs()
+    {
+        const string name = "Maximilian Alexanderson";
+        // Box width, text, the size drawn: as set while it fits, the next step that fits, the smallest when none does.
+        var cases = new (float Width, string Text, float Size)[]
+        {
+            (330, "Ann", TypeScale.Heading),
+            (330, name, TypeScale.Body),
+            (200, name, TypeScale.Caption),
+            (50, name, TypeScale.Caption),
+        };
+        var labels = new Label[cases.Length];
+        using var host = TestHost.WithScene(_ =>
+        {
+            var canvas = Ui.Canvas();
+            for (int i = 0; i < cases.Length; i++)
+            {
+                labels[i] = Ui.Label(canvas.Transform, "Name" + i, cases[i].Text, new UiRect(0, 60 * i, cases[i].Width, 48), TypeScale.Heading);
+                labels[i].ShrinkToFit = true;
+            }
+        });
+        host.Frame();
+
+        var list = UiRouter.Current.BuildDrawList();
+        float scale = UiRouter.Current.Scale;
+        for (int i = 0; i < cases.Length; i++)
+        {
+            Assert.Equal(cases[i].Size, labels[i].FittedFontSize(scale));
+            var drawn = Assert.Single(list.Items.ToArray(), c => c.Clip == labels[i].ScreenRect);
+            Assert.Equal(cases[i].Size * scale, drawn.FontSize, 3);
+        }
+        // A shorter text goes back up to the label's own size.
+        labels[1].Text = "Ann";
+        Assert.Equal(TypeScale.Heading, labels[1].FittedFontSize(scale));
+    }
 }

@@ -69,7 +69,7 @@ public static class MainMenuScene
         Title(m, "OFFROAD STUNTS");
         coinLabels.Add(CoinBox(m));
         faceImages.Add(Picture("Face", m, faces[0], 40, 186, 80, 80));
-        nameLabels.Add(Label("DriverName", m, "", 136, 202, 330, 48, TypeScale.Heading));
+        nameLabels.Add(Fitted(Label("DriverName", m, "", 136, 202, 330, 48, TypeScale.Heading)));
         // The main panel's picture slot, above the corner the large banner may take.
         Picture("HeroPicture", m, MainMenuChoicePictures.Hero(), 860, 190, 390, 180);
         Button("PlayButton", m, "PLAY", 500, 260, 300, 80, () => menu.OpenMode_4m_Main());
@@ -103,12 +103,13 @@ public static class MainMenuScene
         profileSubs[0] = Page("NamePage", p);
         var np = profileSubs[0].Transform;
         faceImages.Add(Picture("Face", np, faces[0], 40, 40, 140, 140));
-        nameLabels.Add(Label("DriverName", np, "", 210, 80, 460, 60, TypeScale.Title));
+        nameLabels.Add(Fitted(Label("DriverName", np, "", 210, 80, 460, 60, TypeScale.Title)));
         Label("Hint", np, "Your name", 40, 240, 170, 56, TypeScale.Body);
-        var nameInput = Input("NameInput", np, 210, 240, 300, 56, _ => menu.Change_Name());
+        // Wide enough for a long name in full, most of the field's 24 letters.
+        var nameInput = Input("NameInput", np, 210, 240, 340, 56, _ => menu.Change_Name());
         // A name fits the labels that show it; longer typing stops at the limit.
         nameInput.CharacterLimit = Quorvel_MianMenu.PlayerNameLimit;
-        Button("SaveName", np, "Save", 530, 240, 140, 56, () => menu.Change_Name());
+        Button("SaveName", np, "Save", 570, 240, 130, 56, () => menu.Change_Name());
         profileSubs[1] = Page("FacePage", p);
         var fp = profileSubs[1].Transform;
         Label("Hint", fp, "Choose a face", 30, 20, 600, 50, TypeScale.Heading);
@@ -370,6 +371,13 @@ public static class MainMenuScene
         return button;
     }
 
+    // Names and sums of any length: a text too wide takes a smaller step of the type scale rather than being cut.
+    private static Label Fitted(Label label)
+    {
+        label.ShrinkToFit = true;
+        return label;
+    }
+
     private static Label Shadowed(Label label)
     {
         label.ShadowColor = new Color(0, 0, 0, 0.7f);
@@ -418,7 +426,7 @@ public static class MainMenuScene
     {
         var box = Panel("Coins", parent, 1020, 118, 230, 56, PanelColor);
         Picture("Coin", box.Transform, CoinPicture, 10, 8, 40, 40);
-        return Label("TotalCoin", box.Transform, "0", 60, 6, 160, 44, TypeScale.Heading, TextAlignment.MiddleRight);
+        return Fitted(Label("TotalCoin", box.Transform, "0", 60, 6, 160, 44, TypeScale.Heading, TextAlignment.MiddleRight));
     }
 
     /// <summary>A panel of 15 level buttons in three rows; each button's first child is its lock mark.</summary>

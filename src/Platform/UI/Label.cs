@@ -15,6 +15,12 @@ public sealed class Label : Graphic
     private float _wrappedSize = -1;
     private float _wrappedWidth = -1;
     private ITextMeasurer? _wrappedWith;
+    private string? _fittedText;
+    private float _fittedFor = -1;
+    private float _fittedScale = -1;
+    private float _fittedWidth = -1;
+    private ITextMeasurer? _fittedWith;
+    private float _fittedSize;
 
     public Label()
     {
@@ -38,6 +44,12 @@ public sealed class Label : Graphic
 
     public IReadOnlyList<string> WrappedLines => _lines;
 
+    /// <summary>
+    /// One line too wide for the box (a player's name, a figure) is drawn at the next smaller step of the
+    /// <see cref="TypeScale"/>, and smaller again while it still does not fit, down to the smallest step.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>A drop shadow under the text (alpha 0: none), so it reads on any background.</summary>
     public Color ShadowColor { get; set; } = Color.Clear;
 
@@ -48,7 +60,7 @@ public sealed class Label : Graphic
             return;
         }
         var box = ScreenRect;
-        float size = FontSize * scale;
+        float size = FittedFontSize(scale) * scale;
         if (!WordWrap)
         {
             if (ShadowColor.A > 0)
@@ -101,6 +113,40 @@ public sealed class Label : Graphic
                 Alignment = lineAlignment,
             });
         }
+    }
+
+    /// <summary>
+    /// The size the text is drawn at, in reference pixels, in the box of the last layout with <paramref name="scale"/>
+    /// window pixels to a reference pixel: <see cref="FontSize"/>, or the step <see cref="ShrinkToFit"/> came down to.
+    /// </summary>
+    public float FittedFontSize(float scale)
+    {
+        if (!ShrinkToFit || WordWrap || string.IsNullOrEmpty(Text))
+        {
+            return FontSize;
+        }
+        var measurer = TextMeasurer.Current;
+        float width = ScreenRect.Width;
+        if (ReferenceEquals(_fittedText, Text) && _fittedFor == FontSize && _fittedScale == scale && _fittedWidth == width && _fittedWith == measurer)
+        {
+            return _fittedSize;
+        }
+        _fittedText = Text;
+        _fittedFor = FontSize;
+        _fittedScale = scale;
+        _fittedWidth = width;
+        _fittedWith = measurer;
+        float size = FontSize;
+        var steps = TypeScale.Steps;
+        for (int i = steps.Length - 1; i >= 0 && measurer.Width(Text, size * scale) > width; i--)
+        {
+            if (steps[i] < size)
+            {
+                size = steps[i];
+            }
+        }
+        _fittedSize = size;
+        return size;
     }
 
     /// <summary>Breaks the text again only when it, the size, the width or the measurer changed.</summary>
