@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         _world = NewLibraryWorld(new JVector(0, -9.81f, 0));
         _rayPre = RayPre;
+        WarmNarrowPhase();
     }
 
     private JWorld NewLibraryWorld(JVector gravity)
