@@ -19,7 +19,15 @@ public sealed class RoutineScheduler
     // Entries whose call has run or was dropped, for the next Invoke.
     private readonly Stack<ScheduledCall.Entry> _freeCalls = new();
 
-    internal RoutineScheduler(TimeState time) => _time = time;
+    internal RoutineScheduler(TimeState time)
+    {
+        _time = time;
+        // A few entries made with the scene, so its first delayed calls (a gust, a celebration) make none.
+        for (int i = 0; i < 16; i++)
+        {
+            _freeCalls.Push(new ScheduledCall.Entry());
+        }
+    }
 
     public int RunningCount => _routines.Count;
 
