@@ -19,7 +19,8 @@ public sealed class RunRecorder : Behaviour
 
     private GameplayUs? _run;
     private LevelRef? _level;
-    private readonly List<double> _splits = new();
+    // Sized for every checkpoint a level has, so a split never grows it mid-run.
+    private readonly List<double> _splits = new(64);
     private double _penalty;
     private bool _finishPending;
 

@@ -126,6 +126,7 @@ public sealed class PrefsStore
         {
             Clear();
         }
+        SortKeys();
     }
 
     private void Clear()
@@ -290,20 +291,28 @@ public sealed class PrefsStore
         w.WriteEndObject();
         w.Flush();
         return _json.WrittenMemory;
+    }
 
-        // The same number of keys, all still there: the same keys, in the order sorted before.
-        static string[] Sorted<T>(Dictionary<string, T> values, ref string[] keys)
+    // Sorted with the store read, so the first save of a run (a coin) does not sort them.
+    private void SortKeys()
+    {
+        Sorted(_ints, ref _intKeys);
+        Sorted(_floats, ref _floatKeys);
+        Sorted(_strings, ref _stringKeys);
+    }
+
+    // The same number of keys, all still there: the same keys, in the order sorted before.
+    private static string[] Sorted<T>(Dictionary<string, T> values, ref string[] keys)
+    {
+        bool same = keys.Length == values.Count;
+        for (int i = 0; same && i < keys.Length; i++)
         {
-            bool same = keys.Length == values.Count;
-            for (int i = 0; same && i < keys.Length; i++)
-            {
-                same = values.ContainsKey(keys[i]);
-            }
-            if (!same)
-            {
-                keys = values.Keys.Order(StringComparer.Ordinal).ToArray();
-            }
-            return keys;
+            same = values.ContainsKey(keys[i]);
         }
+        if (!same)
+        {
+            keys = values.Keys.Order(StringComparer.Ordinal).ToArray();
+        }
+        return keys;
     }
 }

@@ -15,7 +15,7 @@ public sealed class RoutineScheduler
 
     private readonly TimeState _time;
     private readonly List<RoutineHandle> _routines = new();
-    private readonly List<ScheduledCall.Entry> _calls = new();
+    private readonly List<ScheduledCall.Entry> _calls = new(16);
     // Entries whose call has run or was dropped, for the next Invoke.
     private readonly Stack<ScheduledCall.Entry> _freeCalls = new();
 
