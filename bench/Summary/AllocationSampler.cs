@@ -38,6 +38,19 @@ public sealed class AllocationSampler : EventListener
         }
     }
 
+    /// <summary>Sampling off, the window ending at <paramref name="at"/> (UTC, taken before the frames that are not to count).</summary>
+    public void OffFrom(DateTime at)
+    {
+        lock (_windows)
+        {
+            if (_on)
+            {
+                _windows.Add((_from, at < _from ? _from : at));
+                _on = false;
+            }
+        }
+    }
+
     private bool Sampled(EventWrittenEventArgs e)
     {
         lock (_windows)

@@ -16,16 +16,23 @@ public static class HeadlessFigures
 {
     public static readonly string[] ListNames = ["offroad", "stunt forest", "stunt desert"];
 
-    public sealed record Drive(int List, int Level, string Outcome, double SimSeconds, double LoadSeconds, double SteadyRatio, double WholeRatio, double BytesPerFrame, int LogLines, string LogKinds);
+    // Where the drives' log lines are echoed: a synchronised, self-flushing UTF-8 writer like the game's standard
+    // error, over a stream that keeps nothing. Kept for the process: the log holds on to it between drives.
+    private static readonly TextWriter EchoConsole = TextWriter.Synchronized(new StreamWriter(Stream.Null, new System.Text.UTF8Encoding(false)) { AutoFlush = true });
+
+    public sealed record Drive(int List, int Level, string Outcome, double SimSeconds, double LoadSeconds, double SteadyRatio, double WholeRatio, double BytesPerFrame, int LogLines, string LogKinds, long FinishBytes);
 
     /// <summary>
     /// Drives one level with the route autopilot from the making of the host to the result panel. Steady frames
-    /// are those after the first two seconds; the whole run counts the host, the load and every frame.
+    /// are those after the first two seconds; the whole run counts the host, the load and every frame. Bytes are
+    /// counted over the steady frames up to the one that crosses the finish (or fails the run); what the run's end
+    /// allocates (the records and the replay written, the result panel) is counted apart, as the finish's bytes.
+    /// The log echoes every line to a console stream as the game's does, not to nothing.
     /// </summary>
     public static Drive DriveLevel(int list, int level, double maxSeconds = 400, AllocationSampler? sampler = null)
     {
         long made = Stopwatch.GetTimestamp();
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameScenes.Create(), console: EchoConsole);
         PlayerPrefs.SetInt("mode", list == 0 ? 0 : 1);
         PlayerPrefs.SetInt("env", list == 2 ? 1 : 0);
         PlayerPrefs.SetInt("Level", level);
@@ -42,8 +49,8 @@ public static class HeadlessFigures
         double start = Platform.Timing.Time.SinceStart;
         const int WarmUp = 120;
         int frames = 0;
-        long bytesBefore = 0, steadyStart = 0;
-        int logBefore = 0;
+        long bytesBefore = 0, steadyStart = 0, bytesToEnd = -1, endFrameStart = 0;
+        int logBefore = 0, framesToEnd = 0;
         string outcome = "timeout";
         double finishedAt = 0;
         while (Platform.Timing.Time.SinceStart - start < maxSeconds)
@@ -55,8 +62,18 @@ public static class HeadlessFigures
                 sampler?.On = true;
                 logBefore = Platform.Logging.Log.Count;
             }
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
+            var frameStartTime = sampler is null ? default : DateTime.UtcNow;
             host.Frame();
             frames++;
+            if (GameplayUs.StopCo && bytesToEnd < 0 && frames > WarmUp)
+            {
+                // This frame ended the run: the steady bytes end before it.
+                bytesToEnd = frameStart - bytesBefore;
+                framesToEnd = frames - 1 - WarmUp;
+                endFrameStart = frameStart;
+                sampler?.OffFrom(frameStartTime);
+            }
             if (GameplayUs.StopCo && finishedAt == 0)
             {
                 finishedAt = Platform.Timing.Time.SinceStart - start;
@@ -70,7 +87,14 @@ public static class HeadlessFigures
         double steadyWall = Math.Max(1e-9, Stopwatch.GetElapsedTime(steadyStart).TotalSeconds);
         sampler?.On = false;
         int logLines = Platform.Logging.Log.Count - logBefore;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long end = GC.GetAllocatedBytesForCurrentThread();
+        if (bytesToEnd < 0)
+        {
+            // A run that never ended (a time-out of the bench): every steady frame counts.
+            bytesToEnd = end - bytesBefore;
+            framesToEnd = frames - WarmUp;
+            endFrameStart = end;
+        }
         double wholeWall = Stopwatch.GetElapsedTime(made).TotalSeconds;
         // The commonest kinds of line written while driving, by their first two words.
         string logKinds = string.Join("; ", Platform.Logging.Log.LinesFrom(logBefore)
@@ -78,7 +102,8 @@ public static class HeadlessFigures
             .OrderByDescending(g => g.Count()).Take(3).Select(g => string.Create(CultureInfo.InvariantCulture, $"{g.Count()} \"{g.Key} ...\"")));
         int measured = Math.Max(1, frames - WarmUp);
         double sim = finishedAt > 0 ? finishedAt : Platform.Timing.Time.SinceStart - start;
-        return new Drive(list, level, outcome, sim, load, measured * HeadlessHost.FrameSeconds / steadyWall, sim / wholeWall, (double)bytes / measured, logLines, logKinds);
+        return new Drive(list, level, outcome, sim, load, measured * HeadlessHost.FrameSeconds / steadyWall, sim / wholeWall,
+            (double)bytesToEnd / Math.Max(1, framesToEnd), logLines, logKinds, end - endFrameStart);
     }
 
     public static IEnumerable<SummaryRow> Driving(int[] levels, Action<string> note)
@@ -98,7 +123,7 @@ public static class HeadlessFigures
                 var d = DriveLevel(list, level, sampler: sampler);
                 drives.Add(d);
                 note(string.Create(CultureInfo.InvariantCulture,
-                    $"{ListNames[list]} level {level}: {d.Outcome} after {d.SimSeconds:F1} s; steady {d.SteadyRatio:F0}x, whole {d.WholeRatio:F0}x, load {d.LoadSeconds * 1000:F0} ms, {d.BytesPerFrame:F1} bytes/frame, {d.LogLines} log lines after warm-up{(d.LogLines > 0 ? " (" + d.LogKinds + ")" : "")}"));
+                    $"{ListNames[list]} level {level}: {d.Outcome} after {d.SimSeconds:F1} s; steady {d.SteadyRatio:F0}x, whole {d.WholeRatio:F0}x, load {d.LoadSeconds * 1000:F0} ms, {d.BytesPerFrame:F2} bytes/frame to the finish, finish {d.FinishBytes / 1024.0:F0} KiB once, {d.LogLines} log lines after warm-up{(d.LogLines > 0 ? " (" + d.LogKinds + ")" : "")}"));
             }
         }
         foreach (var (type, bytes) in sampler.Top(8))
@@ -121,7 +146,7 @@ public static class HeadlessFigures
         note(string.Create(CultureInfo.InvariantCulture, $"gameplay scene loads: median {load * 1000:F0} ms, slowest {worstLoad * 1000:F0} ms over {drives.Count}"));
         rows.Add(new SummaryRow("headless load of the gameplay scene (median, warm process)", SummaryRow.F("F0", load * 1000) + " ms", "-", "-", "<= 100 ms", load <= 0.100));
         var most = drives.MaxBy(d => d.BytesPerFrame)!;
-        rows.Add(new SummaryRow($"bytes per steady frame driving (most: {ListNames[most.List]} {most.Level})", SummaryRow.F("F1", most.BytesPerFrame) + " B", "-", "-", "0 B", most.BytesPerFrame == 0));
+        rows.Add(new SummaryRow($"bytes per steady frame driving, to the finish (most: {ListNames[most.List]} {most.Level})", SummaryRow.F("F2", most.BytesPerFrame) + " B", "-", "-", "0 B", most.BytesPerFrame == 0));
         return rows;
     }
 

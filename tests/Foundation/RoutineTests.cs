@@ -93,6 +93,22 @@ public class RoutineTests
         Assert.Single(b.Journal, "b.Ping");
     }
 
+    [Fact]
+    public void A_handle_kept_after_its_call_ran_does_not_reach_the_next_call()
+    {
+        var (host, b) = Fixture();
+        using var _ = host;
+        var first = b.Invoke(nameof(CountingBehaviour.Ping), 0.5f);
+        host.Advance(1);
+        Assert.False(first.IsPending);
+        // The second call is made after the first has run, so it may reuse the first one's entry.
+        var second = b.Invoke(nameof(CountingBehaviour.Ping), 0.5f);
+        first.Cancel();
+        Assert.True(second.IsPending);
+        host.Advance(1);
+        Assert.Equal(["b.Ping", "b.Ping"], b.Journal.Where(j => j == "b.Ping"));
+    }
+
     [Theory]
     [InlineData(1.0)]
     [InlineData(2.5)]

@@ -125,7 +125,7 @@ public sealed class MeshDeformer : Behaviour
         mesh.SetVertices(target);
     }
 
-    /// <summary>Writes "MeshDeformer NAME: vertex I -> (x, y, z)" through one reusable buffer; only the line itself is new.</summary>
+    /// <summary>Writes "MeshDeformer NAME: vertex I -> (x, y, z)" through one reusable buffer, without allocating.</summary>
     private void LogVertex(int index, Vector3 local)
     {
         var buffer = _line.AsSpan();
@@ -139,7 +139,7 @@ public sealed class MeshDeformer : Behaviour
         Append(buffer, ref n, ", ");
         n += Fmt(buffer[n..], local.Z);
         Append(buffer, ref n, ")");
-        Log.Info(new string(buffer[..n]));
+        Log.Info(buffer[..n]);
     }
 
     private static void Append(Span<char> buffer, ref int n, string text)

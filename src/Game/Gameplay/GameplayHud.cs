@@ -82,7 +82,8 @@ internal static class GameplayHud
 
         // Celebration flakes over the HUD, under the panels.
         var win = Ui.FullNode(root, "WinPartical");
-        win.AddComponent<ScreenConfetti>();
+        // Its flakes are made with the HUD, not at the first checkpoint or coin of the run.
+        win.AddComponent<ScreenConfetti>().Build();
         win.SetActive(false);
 
         // Pause panel: resume, retry, home, the three control schemes and the web page.

@@ -212,7 +212,22 @@ public sealed class GameplayUs : Behaviour
         Transform.Rotation = start.Rotation;
     }
 
-    private string CheckLine() => counter.ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
+    // "passed / all" for every count a run can show, made with the checkpoint list rather than at each checkpoint.
+    private string[] _checkLines = [];
+
+    private string CheckLine()
+    {
+        if (_checkLines.Length != count + 1)
+        {
+            _checkLines = new string[count + 1];
+            for (int n = 0; n <= count; n++)
+            {
+                _checkLines[n] = n.ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        return counter >= 0 && counter <= count ? _checkLines[counter]
+            : counter.ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The checkpoints of the off-road level: the children of the active "Checkpoint", in child order.</summary>
     public void GetAllCheckpoints()
@@ -243,36 +258,15 @@ public sealed class GameplayUs : Behaviour
         }
     }
 
-    public override void OnTriggerEnter(Collider other) => StartRoutine(Pickup(other));
-
-    private IEnumerator Pickup(Collider other)
+    // Checkpoints and coins are taken at once and switch the celebration off by a delayed call, which runs when
+    // their routine's wait would have ended; only the outcomes (water, finish) run as routines. A pickup then
+    // makes nothing new in the middle of a run.
+    public override void OnTriggerEnter(Collider other)
     {
         var entered = other.GameObject;
         if (entered.CompareTag("checkpoint"))
         {
-            if (i >= CheckPoint.Length)
-            {
-                yield break;
-            }
-            Passed?.Invoke(entered, "checkpoint");
-            WinPartical?.SetActive(true);
-            Source?.PlayOneShot(CpSound);
-            GameObject.Destroy(entered);
-            counter += 1;
-            CheckText?.Text = CheckLine();
-            GameObject.Destroy(CheckPoint[i]);
-            i += 1;
-            if (i < TotalCheckPoints)
-            {
-                target = CheckPoint[i].Transform;
-                CheckPoint[i].SetActive(true);
-            }
-            else
-            {
-                Log.Info("AllCollected");
-            }
-            yield return new WaitForSeconds(2f);
-            WinPartical?.SetActive(false);
+            PassCheckpoint(entered);
         }
         else if (entered.CompareTag("coin"))
         {
@@ -280,10 +274,46 @@ public sealed class GameplayUs : Behaviour
             Source?.PlayOneShot(CpSound);
             GameObject.Destroy(entered);
             PlayerPrefs.AddSaturated("TotalCoins", 30);
-            yield return new WaitForSeconds(1.5f);
-            WinPartical?.SetActive(false);
+            Invoke(nameof(CelebrationOver), 1.5f);
         }
-        else if (entered.CompareTag("Water"))
+        else if (entered.CompareTag("Water") || entered.CompareTag("finish"))
+        {
+            StartRoutine(Pickup(other));
+        }
+    }
+
+    private void PassCheckpoint(GameObject entered)
+    {
+        if (i >= CheckPoint.Length)
+        {
+            return;
+        }
+        Passed?.Invoke(entered, "checkpoint");
+        WinPartical?.SetActive(true);
+        Source?.PlayOneShot(CpSound);
+        GameObject.Destroy(entered);
+        counter += 1;
+        CheckText?.Text = CheckLine();
+        GameObject.Destroy(CheckPoint[i]);
+        i += 1;
+        if (i < TotalCheckPoints)
+        {
+            target = CheckPoint[i].Transform;
+            CheckPoint[i].SetActive(true);
+        }
+        else
+        {
+            Log.Info("AllCollected");
+        }
+        Invoke(nameof(CelebrationOver), 2f);
+    }
+
+    private void CelebrationOver() => WinPartical?.SetActive(false);
+
+    private IEnumerator Pickup(Collider other)
+    {
+        var entered = other.GameObject;
+        if (entered.CompareTag("Water"))
         {
             if (Ads)
             {
@@ -316,8 +346,14 @@ public sealed class GameplayUs : Behaviour
     public void SpendTime(int seconds)
     {
         LevelTime = Math.Max(0, LevelTime - Math.Max(0, seconds));
-        TimerText?.Text = LevelTime.ToString("0", CultureInfo.InvariantCulture);
+        TimerText?.Text = SecondsText(LevelTime);
     }
+
+    // The countdown's label texts, made once: the label changes every second of every run.
+    private static readonly string[] SecondsTexts = Enumerable.Range(0, 1000).Select(n => n.ToString("0", CultureInfo.InvariantCulture)).ToArray();
+
+    private static string SecondsText(int seconds) =>
+        seconds >= 0 && seconds < SecondsTexts.Length ? SecondsTexts[seconds] : seconds.ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>Seconds left on the countdown.</summary>
     public int SecondsLeft => LevelTime;
@@ -328,12 +364,12 @@ public sealed class GameplayUs : Behaviour
     /// </summary>
     private IEnumerator TimerCo()
     {
-        TimerText?.Text = Math.Max(0, LevelTime).ToString("0", CultureInfo.InvariantCulture);
+        TimerText?.Text = SecondsText(Math.Max(0, LevelTime));
         while (LevelTime > 0)
         {
             yield return OneSecond;
             LevelTime -= 1;
-            TimerText?.Text = LevelTime.ToString("0", CultureInfo.InvariantCulture);
+            TimerText?.Text = SecondsText(LevelTime);
         }
         OnGameOver();
     }

@@ -98,7 +98,7 @@ internal sealed class ScreenConfetti : Behaviour
         }
     }
 
-    private void Build()
+    internal void Build()
     {
         if (_built)
         {

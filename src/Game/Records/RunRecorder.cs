@@ -19,7 +19,8 @@ public sealed class RunRecorder : Behaviour
 
     private GameplayUs? _run;
     private LevelRef? _level;
-    private readonly List<double> _splits = new();
+    // Sized for every checkpoint a level has, so a split never grows it mid-run.
+    private readonly List<double> _splits = new(64);
     private double _penalty;
     private bool _finishPending;
 
@@ -53,6 +54,11 @@ public sealed class RunRecorder : Behaviour
         if (ReplayTape.Recording is { } tape && _level is { } level)
         {
             tape.Label = level.Label;
+        }
+        if (_level is { } counted)
+        {
+            // The medal times are read with the level, not in the frame the finish is crossed.
+            _ = MedalTimes.For(counted);
         }
     }
 

@@ -7,7 +7,8 @@ namespace OffroadStunts.Platform.Audio;
 public sealed class AudioSystem : IEngineSystem
 {
     private readonly List<AudioSource> _sources = new();
-    private readonly List<OneShot> _oneShots = new();
+    // Sized for a frame's sounds, so the first pickup of a run does not grow it.
+    private readonly List<OneShot> _oneShots = new(16);
     private float _volume = 1f;
 
     public static AudioSystem Current => Engine.Current.Audio;

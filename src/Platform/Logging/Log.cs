@@ -6,11 +6,16 @@ namespace OffroadStunts.Platform.Logging;
 /// <summary>
 /// The game's log: plain lines, accepted from any thread, written to standard error (or standard output
 /// for the script runner) and to game.log, and kept in memory so tests and scripts can read what was said.
+/// A line given as characters (<see cref="Info(ReadOnlySpan{char})"/>) is written and kept without allocating:
+/// the kept text lives in one ring of characters sized once, and the file gets it through one reused buffer.
 /// </summary>
 public static class Log
 {
     /// <summary>Lines kept in memory for tests and scripts; older ones are dropped so a long session stays small.</summary>
     public const int KeptLines = 50_000;
+
+    /// <summary>Characters of kept text; when the lines kept hold more, the oldest are dropped.</summary>
+    public const int KeptChars = 1 << 20;
 
     // Lines written before the log was first pointed at a run (the window, font and sound device come up
     // before the engine does); the first run's file gets them first.
@@ -18,9 +23,16 @@ public static class Log
 
     private static readonly object Gate = new();
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    // Sized once for all it keeps, so a line never pays for the queue growing in the middle of play.
-    private static readonly Queue<string> Captured = new(KeptLines + 1);
+    // The kept lines: their text one after another in a ring of characters, and where each starts, oldest
+    // first from _first. Both are sized once, so a line never pays for them growing in the middle of play.
+    private static readonly char[] KeptText = new char[KeptChars];
+    private static readonly (int Start, int Length)[] Kept = new (int, int)[KeptLines];
+    private static int _first;
+    private static int _kept;
+    private static int _textEnd;
     private static int _dropped;
+    // One line as it goes to the file ("I " or "E ", the text, a newline); grown only for a very long line.
+    private static byte[] _fileLine = new byte[4096];
     private static FileStream? _file;
     private static string? _filePath;
 
@@ -42,16 +54,21 @@ public static class Log
 
     public static void Error(string line) => Write(LogLevel.Error, line);
 
-    public static void Write(LogLevel level, string line)
+    /// <summary>A line formatted into the caller's own buffer: written and kept without allocating.</summary>
+    public static void Info(ReadOnlySpan<char> line) => Write(LogLevel.Info, line, null);
+
+    public static void Error(ReadOnlySpan<char> line) => Write(LogLevel.Error, line, null);
+
+    public static void Write(LogLevel level, string line) => Write(level, line, line);
+
+    public static void Write(LogLevel level, ReadOnlySpan<char> line) => Write(level, line, null);
+
+    // The line as characters, and as a string when the caller had one (listeners then get that very string).
+    private static void Write(LogLevel level, ReadOnlySpan<char> line, string? text)
     {
         lock (Gate)
         {
-            Captured.Enqueue(line);
-            if (Captured.Count > KeptLines)
-            {
-                Captured.Dequeue();
-                _dropped++;
-            }
+            Keep(line);
             if (_echo)
             {
                 try
@@ -66,11 +83,57 @@ public static class Log
             }
             if (_early is { Count: < 1000 })
             {
-                _early.Add((level, line));
+                _early.Add((level, text ??= line.ToString()));
             }
-            WriteToFile(level == LogLevel.Error ? "E " + line : "I " + line);
-            LineWritten?.Invoke(level, line);
+            WriteToFile(level, line);
+            if (LineWritten is { } listeners)
+            {
+                listeners(level, text ?? line.ToString());
+            }
         }
+    }
+
+    // Under the lock. The text goes after the newest line, or to the front of the ring when it does not fit
+    // before the end; the oldest lines go wherever the new one lands on them, and when there are too many.
+    private static void Keep(ReadOnlySpan<char> line)
+    {
+        int length = Math.Min(line.Length, KeptText.Length);
+        int at = _textEnd;
+        if (at + length > KeptText.Length)
+        {
+            // Lines still at the back are from the lap before the last one: the oldest of all.
+            while (_kept > 0 && Kept[_first].Start >= at)
+            {
+                DropOldest();
+            }
+            at = 0;
+        }
+        while (_kept > 0 && Kept[_first].Start >= at && Kept[_first].Start < at + length)
+        {
+            DropOldest();
+        }
+        if (_kept == KeptLines)
+        {
+            DropOldest();
+        }
+        line[..length].CopyTo(KeptText.AsSpan(at));
+        Kept[(_first + _kept) % KeptLines] = (at, length);
+        _kept++;
+        _textEnd = at + length;
+    }
+
+    private static void DropOldest()
+    {
+        _first = (_first + 1) % KeptLines;
+        _kept--;
+        _dropped++;
+    }
+
+    // Under the lock: the text of the kept line n (0 is the oldest kept).
+    private static ReadOnlySpan<char> KeptLine(int n)
+    {
+        var (start, length) = Kept[(_first + n) % KeptLines];
+        return KeptText.AsSpan(start, length);
     }
 
     /// <summary>Lines that did not reach game.log since it last failed (0 while it works).</summary>
@@ -80,7 +143,7 @@ public static class Log
     }
 
     // Under the lock. A full disk must not stop the game, nor the log for good: the console still has the line.
-    private static void WriteToFile(string text)
+    private static void WriteToFile(LogLevel level, ReadOnlySpan<char> line)
     {
         if (_filePath is null)
         {
@@ -96,14 +159,14 @@ public static class Log
             if (_lost > 0)
             {
                 string note = string.Create(CultureInfo.InvariantCulture, $"E log: {_lost} line(s) could not be written to {Path.GetFileName(_filePath)} ({_lostReason}); writing again");
-                if (!TryWrite(note))
+                if (!TryWrite("", note))
                 {
                     _lost++;
                     return;
                 }
             }
         }
-        if (TryWrite(text))
+        if (TryWrite(level == LogLevel.Error ? "E " : "I ", line))
         {
             _lost = 0;
             _reopenGap = 0;
@@ -114,12 +177,19 @@ public static class Log
         }
     }
 
-    private static bool TryWrite(string text)
+    private static bool TryWrite(ReadOnlySpan<char> prefix, ReadOnlySpan<char> text)
     {
         try
         {
-            byte[] bytes = Utf8.GetBytes(text + "\n");
-            _file!.Write(bytes);
+            int most = Utf8.GetMaxByteCount(prefix.Length + text.Length) + 1;
+            if (most > _fileLine.Length)
+            {
+                _fileLine = new byte[Math.Max(most, _fileLine.Length * 2)];
+            }
+            int n = Utf8.GetBytes(prefix, _fileLine);
+            n += Utf8.GetBytes(text, _fileLine.AsSpan(n));
+            _fileLine[n++] = (byte)'\n';
+            _file!.Write(_fileLine, 0, n);
             return true;
         }
         catch (IOException e)
@@ -193,7 +263,7 @@ public static class Log
     /// <summary>Number of lines written since the log was last reset (kept or dropped).</summary>
     public static int Count
     {
-        get { lock (Gate) { return _dropped + Captured.Count; } }
+        get { lock (Gate) { return _dropped + _kept; } }
     }
 
     /// <summary>The kept lines from absolute index <paramref name="from"/> on (a copy).</summary>
@@ -201,8 +271,13 @@ public static class Log
     {
         lock (Gate)
         {
-            int skip = Math.Clamp(from - _dropped, 0, Captured.Count);
-            return Captured.Skip(skip).ToList();
+            int skip = Math.Clamp(from - _dropped, 0, _kept);
+            var lines = new List<string>(_kept - skip);
+            for (int n = skip; n < _kept; n++)
+            {
+                lines.Add(KeptLine(n).ToString());
+            }
+            return lines;
         }
     }
 
@@ -213,14 +288,12 @@ public static class Log
     {
         lock (Gate)
         {
-            int index = _dropped;
-            foreach (var line in Captured)
+            for (int n = Math.Max(0, from - _dropped); n < _kept; n++)
             {
-                if (index >= from && line.Contains(text, StringComparison.Ordinal))
+                if (KeptLine(n).Contains(text, StringComparison.Ordinal))
                 {
-                    return index;
+                    return _dropped + n;
                 }
-                index++;
             }
             return -1;
         }
@@ -230,9 +303,9 @@ public static class Log
     {
         lock (Gate)
         {
-            foreach (var line in Captured)
+            for (int n = 0; n < _kept; n++)
             {
-                if (line.Contains(text, StringComparison.Ordinal))
+                if (KeptLine(n).Contains(text, StringComparison.Ordinal))
                 {
                     return true;
                 }
@@ -249,7 +322,9 @@ public static class Log
             CloseFile();
             _console = console;
             _echo = echo;
-            Captured.Clear();
+            _first = 0;
+            _kept = 0;
+            _textEnd = 0;
             _dropped = 0;
             _lost = 0;
             _reopenGap = 0;
@@ -263,7 +338,7 @@ public static class Log
             }
             foreach (var (level, line) in early ?? [])
             {
-                WriteToFile(level == LogLevel.Error ? "E " + line : "I " + line);
+                WriteToFile(level, line);
             }
         }
     }

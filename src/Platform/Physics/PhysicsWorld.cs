@@ -30,10 +30,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<IPhysicsStepListener> _listenerBatch = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly List<Collider> _colliderScratch = new();
-    private HashSet<TriggerPair> _triggersNow = new();
-    private HashSet<TriggerPair> _triggersBefore = new();
-    private List<TriggerPair> _triggerOrderNow = new();
-    private List<TriggerPair> _triggerOrderBefore = new();
+    // Sized for a level's overlaps at once, so the first drive into a group of volumes does not grow them mid-run.
+    private HashSet<TriggerPair> _triggersNow = new(TriggerCapacity);
+    private HashSet<TriggerPair> _triggersBefore = new(TriggerCapacity);
+    private List<TriggerPair> _triggerOrderNow = new(TriggerCapacity);
+    private List<TriggerPair> _triggerOrderBefore = new(TriggerCapacity);
+    private const int TriggerCapacity = 64;
     private readonly List<Collision> _collisionPool = new();
     private readonly List<Collision> _collisionsOfBody = new();
     private readonly List<BodyEntry> _collisionOthers = new();
@@ -48,6 +50,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         _world = NewLibraryWorld(new JVector(0, -9.81f, 0));
         _rayPre = RayPre;
+        WarmNarrowPhase();
     }
 
     private JWorld NewLibraryWorld(JVector gravity)

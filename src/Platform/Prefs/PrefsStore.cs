@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using OffroadStunts.Platform.Storage;
 
 namespace OffroadStunts.Platform.Prefs;
@@ -12,8 +12,6 @@ namespace OffroadStunts.Platform.Prefs;
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
-
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -34,7 +32,15 @@ public sealed class PrefsStore
     }
 
     // Made once: a store that cannot be saved is offered for saving every frame.
-    private readonly Func<byte[]> _serialize;
+    private readonly Func<ReadOnlyMemory<byte>> _serialize;
+
+    // The file's text is written into one reused buffer, the keys in the order they were last sorted in: a save
+    // (one at every coin picked up) then makes nothing new unless a key came or went.
+    private readonly ArrayBufferWriter<byte> _json = new(4096);
+    private Utf8JsonWriter? _writer;
+    private string[] _intKeys = [];
+    private string[] _floatKeys = [];
+    private string[] _stringKeys = [];
 
     public string Directory { get; }
 
@@ -120,6 +126,7 @@ public sealed class PrefsStore
         {
             Clear();
         }
+        SortKeys();
     }
 
     private void Clear()
@@ -249,24 +256,63 @@ public sealed class PrefsStore
     /// <summary>False while a failing save waits for its next attempt.</summary>
     public bool SaveDue => _file.SaveDue;
 
-    private byte[] Serialize()
+    private ReadOnlyMemory<byte> Serialize()
     {
-        var root = new JsonObject
+        _json.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        w.Reset(_json);
+        w.WriteStartObject();
+        w.WriteStartObject("int");
+        foreach (var k in Sorted(_ints, ref _intKeys))
         {
-            ["int"] = ToJson(_ints, v => JsonValue.Create(v)),
-            ["float"] = ToJson(_floats, v => float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(v.ToString(CultureInfo.InvariantCulture))),
-            ["string"] = ToJson(_strings, v => JsonValue.Create(v)),
-        };
-        return JsonSerializer.SerializeToUtf8Bytes(root, Indented);
-
-        static JsonObject ToJson<T>(Dictionary<string, T> values, Func<T, JsonNode?> node)
-        {
-            var o = new JsonObject();
-            foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                o[k] = node(v);
-            }
-            return o;
+            w.WriteNumber(k, _ints[k]);
         }
+        w.WriteEndObject();
+        w.WriteStartObject("float");
+        foreach (var k in Sorted(_floats, ref _floatKeys))
+        {
+            float v = _floats[k];
+            if (float.IsFinite(v))
+            {
+                w.WriteNumber(k, v);
+            }
+            else
+            {
+                w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        w.WriteEndObject();
+        w.WriteStartObject("string");
+        foreach (var k in Sorted(_strings, ref _stringKeys))
+        {
+            w.WriteString(k, _strings[k]);
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _json.WrittenMemory;
+    }
+
+    // Sorted with the store read, so the first save of a run (a coin) does not sort them.
+    private void SortKeys()
+    {
+        Sorted(_ints, ref _intKeys);
+        Sorted(_floats, ref _floatKeys);
+        Sorted(_strings, ref _stringKeys);
+    }
+
+    // The same number of keys, all still there: the same keys, in the order sorted before.
+    private static string[] Sorted<T>(Dictionary<string, T> values, ref string[] keys)
+    {
+        bool same = keys.Length == values.Count;
+        for (int i = 0; same && i < keys.Length; i++)
+        {
+            same = values.ContainsKey(keys[i]);
+        }
+        if (!same)
+        {
+            keys = values.Keys.Order(StringComparer.Ordinal).ToArray();
+        }
+        return keys;
     }
 }

@@ -59,7 +59,7 @@ public sealed class Replay
     public int FinishStep { get; set; } = -1;
 
     /// <summary>Steps (counted from the run's first) at which each checkpoint of the run was passed.</summary>
-    public List<int> Splits { get; } = new();
+    public List<int> Splits { get; } = new(64);
 
     /// <summary>Where the vehicle stood when the recording stopped.</summary>
     public Vector3 FinalPosition { get; set; }

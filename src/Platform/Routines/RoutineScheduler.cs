@@ -15,9 +15,19 @@ public sealed class RoutineScheduler
 
     private readonly TimeState _time;
     private readonly List<RoutineHandle> _routines = new();
-    private readonly List<ScheduledCall> _calls = new();
+    private readonly List<ScheduledCall.Entry> _calls = new(16);
+    // Entries whose call has run or was dropped, for the next Invoke.
+    private readonly Stack<ScheduledCall.Entry> _freeCalls = new();
 
-    internal RoutineScheduler(TimeState time) => _time = time;
+    internal RoutineScheduler(TimeState time)
+    {
+        _time = time;
+        // A few entries made with the scene, so its first delayed calls (a gust, a celebration) make none.
+        for (int i = 0; i < 16; i++)
+        {
+            _freeCalls.Push(new ScheduledCall.Entry());
+        }
+    }
 
     public int RunningCount => _routines.Count;
 
@@ -83,9 +93,14 @@ public sealed class RoutineScheduler
     internal ScheduledCall Schedule(Behaviour owner, string methodName, float delay)
     {
         var method = FindMethod(owner.GetType(), methodName, 0) ?? throw new MissingMethodException(owner.GetType().Name, methodName);
-        var call = new ScheduledCall(owner, methodName, method, _time.ScaledTime + Math.Max(0, delay));
-        _calls.Add(call);
-        return call;
+        var entry = _freeCalls.Count > 0 ? _freeCalls.Pop() : new ScheduledCall.Entry();
+        entry.Owner = owner;
+        entry.Name = methodName;
+        entry.Method = method;
+        entry.DueScaledTime = _time.ScaledTime + Math.Max(0, delay);
+        entry.IsPending = true;
+        _calls.Add(entry);
+        return new ScheduledCall(entry);
     }
 
     internal void CancelScheduled(Behaviour owner, string? name)
@@ -146,7 +161,24 @@ public sealed class RoutineScheduler
                 }
             }
         }
-        _calls.RemoveAll(static c => !c.IsPending);
+        int kept = 0;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.IsPending)
+            {
+                _calls[kept++] = c;
+            }
+            else
+            {
+                // Handles still held to this call no longer reach the entry once it is used again.
+                c.Use++;
+                c.Owner = null!;
+                c.Method = null!;
+                _freeCalls.Push(c);
+            }
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     private bool IsWaitOver(RoutineHandle r) => r.Wait switch

@@ -21,8 +21,9 @@ public sealed class World
     private readonly List<Behaviour> _updating = new();
     private readonly List<Behaviour> _updateBatch = new();
     private static readonly Dictionary<Type, bool> UpdateOverrides = new();
-    private readonly List<GameObject> _destroyObjects = new();
-    private readonly List<Component> _destroyComponents = new();
+    // Sized for a frame's worth, so the first coin taken in a run does not grow them.
+    private readonly List<GameObject> _destroyObjects = new(16);
+    private readonly List<Component> _destroyComponents = new(16);
     private long _nextId;
     private long _nextOrder;
 
@@ -512,6 +513,18 @@ public sealed class World
                 Activate(b);
             }
         }
+        // Room in the update lists for every behaviour of the scene with an Update of its own, switched on or not,
+        // so one switched on in the middle of a run (a celebration) does not grow them.
+        int withUpdate = 0;
+        foreach (var b in _behaviours)
+        {
+            if (HasOwnUpdate(b.GetType()))
+            {
+                withUpdate++;
+            }
+        }
+        _updating.EnsureCapacity(withUpdate);
+        _updateBatch.EnsureCapacity(withUpdate);
         RunStarts();
     }
 }

@@ -42,8 +42,14 @@ public sealed class CrashSafeFile
     private readonly Action<string>? _faultBeforeRename;
 
     // The last content known to parse (read from disk or written by us): the only thing ever put in the backup,
-    // so a damaged file on disk can never reach it.
+    // so a damaged file on disk can never reach it. Its first _lastGoodLength bytes; the array is reused by the
+    // next save that fits, so a file saved often (the preferences, at every coin) makes no new copy each time.
     private byte[]? _lastGood;
+    private int _lastGoodLength;
+    // Made once: the paths every save writes to.
+    private readonly string _directory;
+    private readonly string _temp;
+    private readonly string _backupTemp;
 
     private bool _failing;
     private int _missed;
@@ -60,11 +66,15 @@ public sealed class CrashSafeFile
         Label = label;
         _stamp = stamp;
         _faultBeforeRename = faultBeforeRename;
+        BackupPath = path + ".bak";
+        _directory = Path.GetDirectoryName(path)!;
+        _temp = path + ".tmp";
+        _backupTemp = BackupPath + ".tmp";
     }
 
     public string FilePath { get; }
 
-    public string BackupPath => FilePath + ".bak";
+    public string BackupPath { get; }
 
     public string FileName => Path.GetFileName(FilePath);
 
@@ -95,7 +105,7 @@ public sealed class CrashSafeFile
         var main = Read(FilePath, parse);
         if (main.Error is null && main.Bytes is not null)
         {
-            _lastGood = main.Bytes;
+            (_lastGood, _lastGoodLength) = (main.Bytes, main.Bytes.Length);
             return CrashSafeLoad.Loaded;
         }
 
@@ -107,7 +117,7 @@ public sealed class CrashSafeFile
         var backup = Read(BackupPath, parse);
         if (backup.Error is null && backup.Bytes is not null)
         {
-            _lastGood = backup.Bytes;
+            (_lastGood, _lastGoodLength) = (backup.Bytes, backup.Bytes.Length);
             if (mainNote is null)
             {
                 // A crash between the two renames of a write leaves only the backup: that is the last good file.
@@ -144,6 +154,18 @@ public sealed class CrashSafeFile
     public bool Save(Func<byte[]> content, bool fresh = true, bool now = false)
     {
         ArgumentNullException.ThrowIfNull(content);
+        return Save(content, null, fresh, now);
+    }
+
+    /// <summary>As <see cref="Save(Func{byte[]}, bool, bool)"/>, with the bytes in the caller's own buffer (read only during the call).</summary>
+    public bool Save(Func<ReadOnlyMemory<byte>> content, bool fresh = true, bool now = false)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        return Save(null, content, fresh, now);
+    }
+
+    private bool Save(Func<byte[]>? array, Func<ReadOnlyMemory<byte>>? memory, bool fresh, bool now)
+    {
         DateTime clock = _stamp();
         if (_failing && !now && clock < _nextAttempt && clock >= _nextAttempt.AddSeconds(-2 * LongestRetrySeconds))
         {
@@ -153,7 +175,7 @@ public sealed class CrashSafeFile
             }
             return false;
         }
-        if (TrySave(content(), out var error))
+        if (TrySave(array is not null ? array() : memory!().Span, out var error))
         {
             if (_failing)
             {
@@ -187,22 +209,30 @@ public sealed class CrashSafeFile
             error = string.Create(CultureInfo.InvariantCulture, $"{bytes.Length} bytes is more than the {MaxBytes} that can be read back");
             return false;
         }
-        string temp = FilePath + ".tmp";
+        string temp = _temp;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            if (!Directory.Exists(_directory))
+            {
+                Directory.CreateDirectory(_directory);
+            }
             WriteFlushed(temp, bytes);
             _faultBeforeRename?.Invoke(temp);
             if (_lastGood is not null)
             {
                 // Keep the previous good content, in one atomic rename of its own. It comes from memory, not from
                 // the file on disk, which may be a damaged file that could not be set aside.
-                string backupTemp = BackupPath + ".tmp";
-                WriteFlushed(backupTemp, _lastGood);
-                File.Move(backupTemp, BackupPath, overwrite: true);
+                WriteFlushed(_backupTemp, _lastGood.AsSpan(0, _lastGoodLength));
+                File.Move(_backupTemp, BackupPath, overwrite: true);
             }
             File.Move(temp, FilePath, overwrite: true);
-            _lastGood = bytes.ToArray();
+            if (_lastGood is null || _lastGood.Length < bytes.Length)
+            {
+                // Room to grow by a little (a balance gaining a digit) without another copy.
+                _lastGood = new byte[bytes.Length + bytes.Length / 4 + 64];
+            }
+            bytes.CopyTo(_lastGood);
+            _lastGoodLength = bytes.Length;
             error = string.Empty;
             return true;
         }
@@ -210,7 +240,7 @@ public sealed class CrashSafeFile
         {
             error = FirstLine(e.Message);
             TryDelete(temp);
-            TryDelete(BackupPath + ".tmp");
+            TryDelete(_backupTemp);
             return false;
         }
     }
@@ -334,9 +364,10 @@ public sealed class CrashSafeFile
 
     private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        // A bare handle rather than a stream: nothing buffered to flush twice, and one object per write.
+        using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(handle, bytes, 0);
+        RandomAccess.FlushToDisk(handle);
     }
 
     private static string FirstLine(string message)

@@ -16,7 +16,8 @@ public sealed partial class UiRouter : IEngineSystem
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UiElement> _order = new();
+    // Room for a full screen of elements, so a celebration switching on mid-run does not grow it.
+    private readonly List<UiElement> _order = new(512);
     private long _registrations;
     private Selectable? _pressed;
     private Selectable? _hovered;
