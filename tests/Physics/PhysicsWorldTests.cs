@@ -486,6 +486,55 @@ public class PhysicsSceneryTests
         Assert.InRange(rb.Velocity.Z - v0, 4.8f, 5.05f);
     }
 
+    // Each case moves the block's world placement without touching the block itself: through its grandparent,
+    // its parent's turn, or its place in the hierarchy. The body must follow at the next step.
+    [Theory]
+    [InlineData("grandparent moved", 12.5f)]
+    [InlineData("parent turned upside down", 2.5f)]
+    [InlineData("put under another parent in place", 20.5f)]
+    [InlineData("taken out of the hierarchy, then moved", 30.5f)]
+    public void Scenery_follows_moves_made_above_it_in_the_hierarchy(string move, float topAfter)
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var grand = new GameObject("Grand");
+            var parent = new GameObject("Parent", grand.Transform);
+            parent.Transform.LocalPosition = new Vector3(0, 5, 0);
+            var block = new GameObject("Block", parent.Transform);
+            block.Transform.LocalPosition = new Vector3(0, 1, 0);
+            block.AddComponent<BoxCollider>();
+            var other = new GameObject("Other");
+            other.Transform.Position = new Vector3(0, 19, 0);
+        });
+        host.Frame();
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(6.5f, hit.Point.Y, 3);
+        var grand = GameObject.Find("Grand")!.Transform;
+        var parent = GameObject.Find("Parent")!.Transform;
+        var block = GameObject.Find("Block")!.Transform;
+        switch (move)
+        {
+            case "grandparent moved":
+                grand.Position = new Vector3(0, 6, 0);
+                break;
+            case "parent turned upside down":
+                parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+                parent.LocalPosition = new Vector3(0, 3, 0);
+                break;
+            case "put under another parent in place":
+                block.SetParent(GameObject.Find("Other")!.Transform, keepWorldPosition: false);
+                break;
+            case "taken out of the hierarchy, then moved":
+                block.SetParent(null);
+                parent.Position = new Vector3(0, -40, 0);
+                block.Position = new Vector3(0, 30, 0);
+                break;
+        }
+        host.Frame();
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY, out hit), move);
+        Assert.Equal(topAfter, hit.Point.Y, 3);
+    }
+
     [Fact]
     public void Moved_scenery_and_rebuilt_meshes_are_where_the_transform_and_mesh_say()
     {

@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<GameObject, BodyEntry> _entries = new();
     private readonly List<BodyEntry> _entryList = new();
     private readonly List<BodyEntry> _moving = new();
+    // Bodies whose objects were moved, turned or scaled (or sit under one that was) since the last step.
+    private readonly List<BodyEntry> _maybeMoved = new();
+    private long _entriesMade;
     private readonly HashSet<GameObject> _dirty = new();
     // The order objects changed in: hash order of objects differs from process to process, and the order
     // bodies go into the library decides the order its solver meets their contacts.
