@@ -40,7 +40,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collision> _collisionPool = new();
     private readonly List<Collision> _collisionsOfBody = new();
     private readonly List<BodyEntry> _collisionOthers = new();
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
     private RigidBody? _rayIgnore;
     private bool _rayTriggers;
     private bool _disposed;
@@ -50,7 +49,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal PhysicsWorld()
     {
         _world = NewLibraryWorld(new JVector(0, -9.81f, 0));
-        _rayPre = RayPre;
     }
 
     private JWorld NewLibraryWorld(JVector gravity)

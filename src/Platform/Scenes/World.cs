@@ -39,6 +39,9 @@ public sealed class World
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
+    /// <summary>Every camera component not destroyed, in the order they were added.</summary>
+    internal List<Rendering.Camera> Cameras { get; } = new();
+
     internal long Register(GameObject go)
     {
         go.Scene = ActiveScene;
