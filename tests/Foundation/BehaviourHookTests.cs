@@ -110,6 +110,44 @@ public class BehaviourHookTests
         Assert.Equal("b.OnDestroy", doomed.Journal[^1]);
     }
 
+    // A few losses take the world's quick path (found by creation order), many the one-pass path; both must leave
+    // exactly the survivors, in creation order, in the world's and the scene's lists.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(120)]
+    public void Destroyed_objects_and_behaviours_leave_the_world_and_the_rest_keep_their_order(int losses)
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                var go = new GameObject("o" + i);
+                go.AddComponent<CountingBehaviour>(b => b.Label = "o" + i);
+                if (i % 50 == 7)
+                {
+                    new GameObject("c" + i, go.Transform).AddComponent<CountingBehaviour>(b => b.Label = "c" + i);
+                }
+            }
+        });
+        var world = host.Engine.World;
+        var doomed = Enumerable.Range(0, losses).Select(k => (k * 131 + 7) % 400).Distinct().ToHashSet();
+        foreach (int i in doomed)
+        {
+            GameObject.Destroy(world.FindAny("o" + i));
+        }
+        // A behaviour alone goes too, its object stays.
+        GameObject.Destroy(world.FindAny("o1")!.GetComponent<CountingBehaviour>());
+        host.Frame();
+
+        var survivors = Enumerable.Range(0, 400).Where(i => !doomed.Contains(i)).ToList();
+        string[] expected = survivors.SelectMany(i => i % 50 == 7 ? new[] { "o" + i, "c" + i } : ["o" + i]).ToArray();
+        Assert.Equal(expected, world.Objects.Select(o => o.Name).Where(n => n[0] is 'o' or 'c').ToArray());
+        Assert.Equal(expected, SceneManager.ActiveScene!.AllObjects.Select(o => o.Name).Where(n => n[0] is 'o' or 'c').ToArray());
+        string[] behaviours = expected.Where(n => n != "o1").ToArray();
+        Assert.Equal(behaviours, world.Behaviours.OfType<CountingBehaviour>().Select(b => b.Label).ToArray());
+        Assert.All(world.Objects, o => Assert.False(o.IsDestroyed));
+    }
+
     [Fact]
     public void Application_pause_reaches_every_active_behaviour()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Rendering;
@@ -296,6 +297,59 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Ray_query_finds_what_the_physics_library_finds_to_the_bit()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var terrain = new GameObject("Terrain");
+            terrain.AddComponent<MeshCollider>(c => c.Mesh = MeshFactory.Heightmap(24, 24, 2f, 2f, static (x, z) => MathF.Sin(x * 0.4f) * 1.5f + MathF.Cos(z * 0.3f)));
+            for (int i = 0; i < 12; i++)
+            {
+                var box = new GameObject("Box " + i);
+                box.Transform.Position = new Vector3(i * 3 - 18, 2 + i % 3, (i % 4) * 5 - 8);
+                box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.2f, 0);
+                box.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1 + i % 2, 1, 2); c.IsTrigger = i % 5 == 0; });
+            }
+            var ball = new GameObject("Ball");
+            ball.Transform.Position = new Vector3(2, 6, 2);
+            ball.AddComponent<SphereCollider>(c => c.Radius = 1.5f);
+            ball.AddComponent<Rigidbody>();
+        });
+        host.Frame();
+        var world = Engine.Current.Physics;
+        var ball = GameObject.Find("Ball")!.GetComponent<Rigidbody>();
+        var random = new Random(7);
+        float R(float size) => (float)(random.NextDouble() * 2 - 1) * size;
+        int hits = 0;
+        for (int i = 0; i < 6000; i++)
+        {
+            // Rays along an axis, rays down grid lines and vertices of the terrain (where triangles meet), and rays every way.
+            var origin = i % 6 == 0 ? new Vector3(MathF.Round(R(20)) * 2, 8, MathF.Round(R(20)) * 2) : new Vector3(R(26), R(4) + 4, R(26));
+            var direction = (i % 6) switch
+            {
+                0 or 1 => -Vector3.UnitY,
+                2 => Vector3.UnitX,
+                3 => Vector3.Normalize(new Vector3(1, -1, 0)),
+                _ => Vector3.Normalize(new Vector3(R(1), R(1), R(1)) + new Vector3(0, 0, 1e-3f)),
+            };
+            float length = i % 5 == 0 ? float.PositiveInfinity : 0.5f + (float)random.NextDouble() * 40f;
+            bool triggers = i % 3 == 0;
+            var ignore = i % 2 == 0 ? ball : null;
+            bool ours = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: false, out var shapeA, out var normalA, out float lambdaA);
+            bool theirs = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: true, out var shapeB, out var normalB, out float lambdaB);
+            Assert.Equal(theirs, ours);
+            if (theirs)
+            {
+                hits++;
+                Assert.Same(shapeB, shapeA);
+                Assert.Equal(BitConverter.SingleToInt32Bits(lambdaB), BitConverter.SingleToInt32Bits(lambdaA));
+                Assert.Equal((normalB.X, normalB.Y, normalB.Z), (normalA.X, normalA.Y, normalA.Z));
+            }
+        }
+        Assert.InRange(hits, 2000, 5900);
+    }
+
+    [Fact]
     public void Camera_ray_through_the_screen_centre_goes_along_the_camera_forward()
     {
         using var host = TestHost.WithScene(_ =>
@@ -314,6 +368,46 @@ public class PhysicsWorldTests
         // Lower on the screen means nearer the camera's feet.
         var low = OffroadStunts.Platform.Physics.Physics.ScreenPointToRay(camera, new Vector2(640, 700), new Vector2(1280, 720));
         Assert.True(low.Direction.Y < ray.Direction.Y);
+    }
+
+    [Fact]
+    public void Main_camera_is_the_deepest_enabled_camera_on_an_active_object_and_the_earliest_object_wins_a_tie()
+    {
+        using var host = TestHost.WithScene(scene =>
+        {
+            _ = new GameObject("Early");
+            var late = new GameObject("Late");
+            late.AddComponent<Camera>(c => c.Depth = 1);
+            new GameObject("Deep").AddComponent<Camera>(c => c.Depth = 5);
+            var off = new GameObject("Off");
+            off.AddComponent<Camera>(c => { c.Depth = 9; c.Enabled = false; });
+            var hidden = new GameObject("Hidden");
+            hidden.AddComponent<Camera>(c => c.Depth = 9);
+            hidden.SetActive(false);
+        });
+        string Main() => OffroadStunts.Platform.Physics.Physics.MainCamera?.Name ?? "none";
+        Assert.Equal("Deep", Main());
+
+        var deep = GameObject.Find("Deep")!;
+        GameObject.Destroy(deep.GetComponent<Camera>());
+        host.Frame();
+        Assert.Equal("Late", Main());
+
+        // A camera added later to an object made earlier still stands where its object does.
+        GameObject.Find("Early")!.AddComponent<Camera>(c => c.Depth = 1);
+        Assert.Equal("Early", Main());
+
+        // An object's first camera stands for it: a disabled one hides a second, enabled one behind it.
+        GameObject.Find("Off")!.AddComponent<Camera>(c => c.Depth = 20);
+        Assert.Equal("Early", Main());
+
+        Engine.Current.World.FindAny("Hidden")!.SetActive(true);
+        Assert.Equal("Hidden", Main());
+        GameObject.Destroy(GameObject.Find("Hidden"));
+        GameObject.Destroy(GameObject.Find("Early"));
+        GameObject.Destroy(GameObject.Find("Late"));
+        host.Frame();
+        Assert.Equal("none", Main());
     }
 
     [Fact]
@@ -484,6 +578,55 @@ public class PhysicsSceneryTests
         float v0 = rb.Velocity.Z;
         host.Frames(60);
         Assert.InRange(rb.Velocity.Z - v0, 4.8f, 5.05f);
+    }
+
+    // Each case moves the block's world placement without touching the block itself: through its grandparent,
+    // its parent's turn, or its place in the hierarchy. The body must follow at the next step.
+    [Theory]
+    [InlineData("grandparent moved", 12.5f)]
+    [InlineData("parent turned upside down", 2.5f)]
+    [InlineData("put under another parent in place", 20.5f)]
+    [InlineData("taken out of the hierarchy, then moved", 30.5f)]
+    public void Scenery_follows_moves_made_above_it_in_the_hierarchy(string move, float topAfter)
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var grand = new GameObject("Grand");
+            var parent = new GameObject("Parent", grand.Transform);
+            parent.Transform.LocalPosition = new Vector3(0, 5, 0);
+            var block = new GameObject("Block", parent.Transform);
+            block.Transform.LocalPosition = new Vector3(0, 1, 0);
+            block.AddComponent<BoxCollider>();
+            var other = new GameObject("Other");
+            other.Transform.Position = new Vector3(0, 19, 0);
+        });
+        host.Frame();
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(6.5f, hit.Point.Y, 3);
+        var grand = GameObject.Find("Grand")!.Transform;
+        var parent = GameObject.Find("Parent")!.Transform;
+        var block = GameObject.Find("Block")!.Transform;
+        switch (move)
+        {
+            case "grandparent moved":
+                grand.Position = new Vector3(0, 6, 0);
+                break;
+            case "parent turned upside down":
+                parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+                parent.LocalPosition = new Vector3(0, 3, 0);
+                break;
+            case "put under another parent in place":
+                block.SetParent(GameObject.Find("Other")!.Transform, keepWorldPosition: false);
+                break;
+            case "taken out of the hierarchy, then moved":
+                block.SetParent(null);
+                parent.Position = new Vector3(0, -40, 0);
+                block.Position = new Vector3(0, 30, 0);
+                break;
+        }
+        host.Frame();
+        Assert.True(OffroadStunts.Platform.Physics.Physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY, out hit), move);
+        Assert.Equal(topAfter, hit.Point.Y, 3);
     }
 
     [Fact]

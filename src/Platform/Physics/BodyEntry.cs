@@ -7,13 +7,35 @@ using OffroadStunts.Platform.Timing;
 namespace OffroadStunts.Platform.Physics;
 
 /// <summary>One scene object's body in the physics world: its colliders' shapes and, if it has one, its Rigidbody.</summary>
-internal sealed class BodyEntry
+internal sealed class BodyEntry : ITransformWatcher
 {
-    public BodyEntry(GameObject owner, RigidBody body)
+    private readonly List<BodyEntry> _moved;
+
+    public BodyEntry(GameObject owner, RigidBody body, long order, List<BodyEntry> moved)
     {
         Owner = owner;
         Body = body;
+        Order = order;
+        _moved = moved;
         body.Tag = this;
+    }
+
+    /// <summary>Place in the world's list of bodies (creation order), the order moved bodies are read back in.</summary>
+    public long Order { get; }
+
+    /// <summary>Still one of the world's bodies (false once removed).</summary>
+    public bool Live { get; set; } = true;
+
+    /// <summary>Waiting in the world's list of bodies whose objects may have been moved by code.</summary>
+    public bool MaybeMoved { get; set; }
+
+    void ITransformWatcher.PlacementChanged()
+    {
+        if (!MaybeMoved)
+        {
+            MaybeMoved = true;
+            _moved.Add(this);
+        }
     }
 
     public GameObject Owner { get; }

@@ -54,15 +54,23 @@ public static class Physics
     {
         get
         {
+            // As a walk over the objects in creation order would find it: an object's first camera stands for
+            // it, and of equal depths the earliest object's wins.
             Camera? best = null;
-            foreach (var go in Engine.Current.World.Objects)
+            var cameras = Engine.Current.World.Cameras;
+            for (int i = 0; i < cameras.Count; i++)
             {
-                if (!go.ActiveInHierarchy)
+                var cam = cameras[i];
+                if (!cam.Enabled || cam.IsDestroyed)
                 {
                     continue;
                 }
-                var cam = go.GetComponent<Camera>();
-                if (cam is { Enabled: true } && (best is null || cam.Depth > best.Depth))
+                var go = cam.GameObject;
+                if (!go.ActiveInHierarchy || go.GetComponent<Camera>() != cam)
+                {
+                    continue;
+                }
+                if (best is null || cam.Depth > best.Depth || (cam.Depth == best.Depth && go.Id < best.GameObject.Id))
                 {
                     best = cam;
                 }

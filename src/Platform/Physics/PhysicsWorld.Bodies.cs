@@ -56,9 +56,10 @@ public sealed partial class PhysicsWorld
         }
         if (entry is null)
         {
-            entry = new BodyEntry(go, _world.CreateRigidBody());
+            entry = new BodyEntry(go, _world.CreateRigidBody(), ++_entriesMade, _maybeMoved);
             _entries[go] = entry;
             _entryList.Add(entry);
+            go.Transform.Watch(entry);
             // Which hooks its behaviours have is looked up by reflection once per type: here, while the scene
             // loads, rather than at the body's first touch in the middle of play.
             var components = go.Components;
@@ -162,16 +163,31 @@ public sealed partial class PhysicsWorld
         }
         _entries.Remove(entry.Owner);
         _entryList.Remove(entry);
+        entry.Live = false;
+        entry.Owner.Transform.Watch(null);
         _moving.Remove(entry);
         _world.Remove(entry.Body);
     }
 
+    private static readonly Comparison<BodyEntry> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
     /// <summary>Objects moved by code since the last step teleport their bodies there.</summary>
     private void ReadTransforms()
     {
-        for (int i = 0; i < _entryList.Count; i++)
+        // Only bodies whose objects were told of a move, in the order of the world's list of bodies: the order
+        // they go back into the broad phase decides the order the solver meets their contacts.
+        if (_maybeMoved.Count > 1)
         {
-            var e = _entryList[i];
+            _maybeMoved.Sort(ByOrder);
+        }
+        for (int i = 0; i < _maybeMoved.Count; i++)
+        {
+            var e = _maybeMoved[i];
+            e.MaybeMoved = false;
+            if (!e.Live)
+            {
+                continue;
+            }
             var t = e.Owner.Transform;
             var p = t.Position;
             var r = t.Rotation;
@@ -190,6 +206,7 @@ public sealed partial class PhysicsWorld
                 e.LastRotation = r;
             }
         }
+        _maybeMoved.Clear();
     }
 
     private void ApplyPendingForces(float dt)

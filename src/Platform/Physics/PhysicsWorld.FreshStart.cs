@@ -38,8 +38,13 @@ public sealed partial class PhysicsWorld
             }
         }
         var gravity = _world.Gravity;
+        foreach (var entry in _entryList)
+        {
+            entry.Live = false;
+        }
         _entries.Clear();
         _entryList.Clear();
+        _maybeMoved.Clear();
         _moving.Clear();
         _shapeOwners.Clear();
         _triggersNow.Clear();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -44,10 +45,197 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
-        float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, null, out proxy, out normal, out lambda)
-            : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+    private int[] _rayStack = new int[256];
+
+    /// <summary>
+    /// The nearest accepted shape along the ray within <paramref name="maxDistance"/>: the library's own ray query
+    /// step for step (same walk of its tree, same box and shape tests, same order, so the same hit on a tie), with
+    /// the filter, the box tests and the stack inline. The wheels and the camera cast several rays a frame into a
+    /// tree of some 35000 triangles, and the library's calls per box and per leaf were most of their cost.
+    /// </summary>
+    private bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = default;
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        // The library's ray without a bound carries float.MaxValue as its bound.
+        lambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (root == -1)
+        {
+            lambda = 0;
+            return false;
+        }
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var slabs = new RaySlabs(in o, in d);
+        var nodes = tree.Nodes;
+        var stack = _rayStack;
+        int top = 0;
+        stack[top++] = root;
+        bool found = false;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.Proxy is { } leaf)
+            {
+                if (leaf is RigidBodyShape shape && RayAccepts(shape)
+                    && shape.RayCast(in o, in d, out var n, out float l) && l < lambda)
+                {
+                    proxy = shape;
+                    normal = n;
+                    lambda = l;
+                    found = true;
+                }
+                continue;
+            }
+            bool left = slabs.Enters(in nodes[node.Left].ExpandedBox, out float enterLeft) && !(enterLeft > lambda);
+            bool right = slabs.Enters(in nodes[node.Right].ExpandedBox, out float enterRight) && !(enterRight > lambda);
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _rayStack, stack.Length * 2);
+                stack = _rayStack;
+            }
+            if (left && right)
+            {
+                if (enterLeft < enterRight)
+                {
+                    stack[top++] = node.Right;
+                    stack[top++] = node.Left;
+                }
+                else
+                {
+                    stack[top++] = node.Left;
+                    stack[top++] = node.Right;
+                }
+                continue;
+            }
+            if (left)
+            {
+                stack[top++] = node.Left;
+            }
+            if (right)
+            {
+                stack[top++] = node.Right;
+            }
+        }
+        if (!found)
+        {
+            normal = default;
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The library's ray-box test to the same bits: per axis the slab's entry and exit along the ray, the latest
+    /// entry (not before 0) against the earliest exit, an axis the ray runs along (direction below 1e-12) tested by
+    /// the origin alone. The three axes' quotients are taken in one vector division, which rounds each lane
+    /// exactly as the library's one-by-one divisions do; the order of the library's early outs does not change
+    /// the answer or the entry it reports.
+    /// </summary>
+    private readonly struct RaySlabs
+    {
+        private readonly Vector128<float> _origin;
+        private readonly Vector128<float> _direction;
+        private readonly JVector _o;
+        private readonly bool _flatX, _flatY, _flatZ;
+
+        public RaySlabs(in JVector origin, in JVector direction)
+        {
+            _o = origin;
+            _flatX = direction.X * direction.X < 1E-24f;
+            _flatY = direction.Y * direction.Y < 1E-24f;
+            _flatZ = direction.Z * direction.Z < 1E-24f;
+            _origin = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            // A flat axis's lanes are not used; 1 keeps them finite.
+            _direction = Vector128.Create(_flatX ? 1f : direction.X, _flatY ? 1f : direction.Y, _flatZ ? 1f : direction.Z, 1f);
+        }
+
+        public bool Enters(in TreeBox box, out float enter)
+        {
+            var a = (box.VectorMin - _origin) / _direction;
+            var b = (box.VectorMax - _origin) / _direction;
+            var near = Vector128.Min(a, b);
+            var far = Vector128.Max(a, b);
+            enter = 0f;
+            float exit = float.MaxValue;
+            if (_flatX)
+            {
+                if (!(_o.X >= box.Min.X && _o.X <= box.Max.X))
+                {
+                    return false;
+                }
+            }
+            else
+            {
+                enter = MathF.Max(enter, near.GetElement(0));
+                exit = MathF.Min(exit, far.GetElement(0));
+            }
+            if (_flatY)
+            {
+                if (!(_o.Y >= box.Min.Y && _o.Y <= box.Max.Y))
+                {
+                    return false;
+                }
+            }
+            else
+            {
+                enter = MathF.Max(enter, near.GetElement(1));
+                exit = MathF.Min(exit, far.GetElement(1));
+            }
+            if (_flatZ)
+            {
+                if (!(_o.Z >= box.Min.Z && _o.Z <= box.Max.Z))
+                {
+                    return false;
+                }
+            }
+            else
+            {
+                enter = MathF.Max(enter, near.GetElement(2));
+                exit = MathF.Min(exit, far.GetElement(2));
+            }
+            return enter <= exit;
+        }
+    }
+
+    private bool RayAccepts(RigidBodyShape shape)
+    {
+        if (_rayIgnore is not null && shape.RigidBody == _rayIgnore)
+        {
+            return false;
+        }
+        // Most bodies have one collider (a terrain's thousands of triangles among them): no look-up for those.
+        // Every shape in the tree belongs to one of our bodies: a body's shapes leave the tree before they leave it.
+        Collider? collider;
+        if (shape.RigidBody?.Tag is BodyEntry { Colliders.Count: 1 } entry)
+        {
+            collider = entry.Colliders[0];
+        }
+        else if (!_shapeOwners.TryGetValue(shape, out collider))
+        {
+            return false;
+        }
+        return _rayTriggers || !collider.IsTrigger;
+    }
+
+    /// <summary>
+    /// One query without the side-step retry, by our walk of the tree or (<paramref name="byLibrary"/>) by the
+    /// library's own query with the same filter: the tests hold the one to the other.
+    /// </summary>
+    internal bool QueryRay(Vector3 origin, Vector3 direction, float maxDistance, bool includeTriggers, Rigidbody? ignore, bool byLibrary, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        Flush();
+        _rayIgnore = ignore?.Body;
+        _rayTriggers = includeTriggers;
+        bool found = !byLibrary
+            ? Cast(origin, direction, maxDistance, out proxy, out normal, out lambda)
+            : float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), RayPre, null, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, RayPre, null, out proxy, out normal, out lambda);
+        _rayIgnore = null;
+        return found;
+    }
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {

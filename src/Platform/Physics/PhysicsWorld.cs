@@ -20,6 +20,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<GameObject, BodyEntry> _entries = new();
     private readonly List<BodyEntry> _entryList = new();
     private readonly List<BodyEntry> _moving = new();
+    // Bodies whose objects were moved, turned or scaled (or sit under one that was) since the last step.
+    private readonly List<BodyEntry> _maybeMoved = new();
+    private long _entriesMade;
     private readonly HashSet<GameObject> _dirty = new();
     // The order objects changed in: hash order of objects differs from process to process, and the order
     // bodies go into the library decides the order its solver meets their contacts.
@@ -39,7 +42,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collision> _collisionPool = new();
     private readonly List<Collision> _collisionsOfBody = new();
     private readonly List<BodyEntry> _collisionOthers = new();
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
     private RigidBody? _rayIgnore;
     private bool _rayTriggers;
     private bool _disposed;
@@ -49,7 +51,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal PhysicsWorld()
     {
         _world = NewLibraryWorld(new JVector(0, -9.81f, 0));
-        _rayPre = RayPre;
         WarmNarrowPhase();
     }
 

@@ -30,4 +30,10 @@ public sealed class Camera : Component
 
     /// <summary>Only what lies under this object is drawn into the picture (null: everything).</summary>
     public Scenes.Transform? Subject { get; set; }
+
+    // The world keeps its few cameras in a list of their own, so finding the one that draws does not walk
+    // every object of a level.
+    protected internal override void OnAttached() => GameObject.World.Cameras.Add(this);
+
+    protected internal override void OnRemoved() => GameObject.World.Cameras.Remove(this);
 }

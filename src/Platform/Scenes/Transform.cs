@@ -22,11 +22,53 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get; set; }
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    // Whoever follows this object's world placement (its physics body) and how many such followers this
+    // subtree holds: a move tells just them, instead of every body comparing its placement at every step.
+    private ITransformWatcher? _watcher;
+    private int _watchedInSubtree;
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            if (_watchedInSubtree > 0)
+            {
+                TellWatchers();
+            }
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            if (_watchedInSubtree > 0)
+            {
+                TellWatchers();
+            }
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            if (_watchedInSubtree > 0)
+            {
+                TellWatchers();
+            }
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -102,9 +144,11 @@ public sealed class Transform
         bool wasActive = GameObject.ActiveInHierarchy;
         var position = Position;
         var rotation = Rotation;
+        Parent?.CountWatched(-_watchedInSubtree);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        parent?.CountWatched(_watchedInSubtree);
         if (parent is not null)
         {
             GameObject.World.FollowParentScene(GameObject);
@@ -113,6 +157,10 @@ public sealed class Transform
         {
             Position = position;
             Rotation = rotation;
+        }
+        if (_watchedInSubtree > 0)
+        {
+            TellWatchers();
         }
         GameObject.OnReparented(wasActive);
     }
@@ -214,8 +262,49 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        Parent?.CountWatched(-_watchedInSubtree);
         Parent?._children.Remove(this);
         Parent = null;
+    }
+
+    /// <summary>Sets (or with null clears) the one follower told whenever this object's world placement may have changed.</summary>
+    internal void Watch(ITransformWatcher? watcher)
+    {
+        int change = (watcher is null ? 0 : 1) - (_watcher is null ? 0 : 1);
+        _watcher = watcher;
+        if (change != 0)
+        {
+            CountWatched(change);
+        }
+    }
+
+    private void CountWatched(int change)
+    {
+        if (change == 0)
+        {
+            return;
+        }
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t._watchedInSubtree += change;
+        }
+    }
+
+    private void TellWatchers()
+    {
+        _watcher?.PlacementChanged();
+        if (_watchedInSubtree == (_watcher is null ? 0 : 1))
+        {
+            return;
+        }
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._watchedInSubtree > 0)
+            {
+                child.TellWatchers();
+            }
+        }
     }
 
     /// <summary>The object's path from its root ("Canvas/Main/Play").</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Routines;
 using OffroadStunts.Platform.Timing;
@@ -24,6 +25,10 @@ public sealed class World
     // Sized for a frame's worth, so the first coin taken in a run does not grow them.
     private readonly List<GameObject> _destroyObjects = new(16);
     private readonly List<Component> _destroyComponents = new(16);
+    // Destroyed since the lists were last closed up, and where they stood.
+    private readonly List<GameObject> _goneObjects = new(16);
+    private readonly List<Behaviour> _goneBehaviours = new(16);
+    private readonly List<int> _goneAt = new(16);
     private long _nextId;
     private long _nextOrder;
 
@@ -39,6 +44,9 @@ public sealed class World
     public IReadOnlyList<GameObject> Objects => _objects;
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>Every camera component not destroyed, in the order they were added.</summary>
+    internal List<Rendering.Camera> Cameras { get; } = new();
 
     internal long Register(GameObject go)
     {
@@ -332,7 +340,7 @@ public sealed class World
 
         void MarkPersistent(GameObject go)
         {
-            go.Scene?.Objects.Remove(go);
+            go.Scene?.Forget(go);
             go.Scene = null;
             foreach (var child in go.Transform.Children)
             {
@@ -359,7 +367,7 @@ public sealed class World
         {
             if (o.Scene != scene)
             {
-                o.Scene?.Objects.Remove(o);
+                o.Scene?.Forget(o);
                 o.Scene = scene;
                 scene?.Objects.Add(o);
             }
@@ -423,6 +431,10 @@ public sealed class World
             try { b.OnDestroy(); } catch (Exception e) { Fail(b, "OnDestroy", e); }
         }
         c.IsDestroyed = true;
+        if (c is Behaviour gone)
+        {
+            _goneBehaviours.Add(gone);
+        }
         c.OnRemoved();
         c.GameObject.RemoveComponentEntry(c);
     }
@@ -454,19 +466,91 @@ public sealed class World
                 try { b.OnDestroy(); } catch (Exception e) { Fail(b, "OnDestroy", e); }
             }
             c.IsDestroyed = true;
+            if (c is Behaviour gone)
+            {
+                _goneBehaviours.Add(gone);
+            }
             c.OnRemoved();
         }
         go.IsDestroyed = true;
+        _goneObjects.Add(go);
         go.Transform.DetachFromParentForDestroy();
-        go.Scene?.Objects.Remove(go);
+        go.Scene?.Forget(go);
     }
 
     private void Compact()
     {
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        RemoveGone(_objects, _goneObjects, static o => o.Id, static o => o.IsDestroyed);
+        RemoveGone(_behaviours, _goneBehaviours, static b => b.Order, static b => b.IsDestroyed);
         _startQueue.RemoveAll(static b => b.IsDestroyed);
         _updating.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    /// <summary>
+    /// Takes what was destroyed out of one of the world's lists, keeping the order of the rest. A few losses (a
+    /// coin picked up) are found by a binary search on the key the list is sorted by (creation order) and closed
+    /// up by moving blocks: a test of every entry would read each of a level's tens of thousands of objects from
+    /// memory. Many losses (a scene unloaded) take one pass.
+    /// </summary>
+    private void RemoveGone<T>(List<T> list, List<T> gone, Func<T, long> key, Predicate<T> isGone) where T : class
+    {
+        if (gone.Count == 0)
+        {
+            return;
+        }
+        if (gone.Count * 64 > list.Count)
+        {
+            list.RemoveAll(isGone);
+            gone.Clear();
+            return;
+        }
+        var span = CollectionsMarshal.AsSpan(list);
+        _goneAt.Clear();
+        foreach (var g in gone)
+        {
+            long k = key(g);
+            int lo = 0, hi = span.Length - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                long at = key(span[mid]);
+                if (at < k)
+                {
+                    lo = mid + 1;
+                }
+                else if (at > k)
+                {
+                    hi = mid - 1;
+                }
+                else
+                {
+                    if (ReferenceEquals(span[mid], g))
+                    {
+                        _goneAt.Add(mid);
+                    }
+                    break;
+                }
+            }
+        }
+        gone.Clear();
+        if (_goneAt.Count == 0)
+        {
+            return;
+        }
+        _goneAt.Sort();
+        int write = _goneAt[0];
+        for (int i = 0; i < _goneAt.Count; i++)
+        {
+            if (i + 1 < _goneAt.Count && _goneAt[i + 1] == _goneAt[i])
+            {
+                continue;
+            }
+            int from = _goneAt[i] + 1;
+            int to = i + 1 < _goneAt.Count ? _goneAt[i + 1] : span.Length;
+            span[from..to].CopyTo(span[write..]);
+            write += to - from;
+        }
+        list.RemoveRange(write, list.Count - write);
     }
 
     /// <summary>Unloads the active scene (keeping objects marked to survive) and builds the next one.</summary>
