@@ -26,6 +26,9 @@ internal static class GameplayWorld
         new(() => PaintGround(GameplayEnvironments.Desert, DesertSurface)),
     ];
 
+    // The level lists are parsed once a process, and what keeps clear of their routes depends only on them.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<LevelFile, Clearance> Clearances = new();
+
     public static readonly Material MoutainSky = Sky("MoutainSky", new Color(0.3f, 0.5f, 0.8f), new Color(0.76f, 0.82f, 0.88f), new Color(0.7f, 0.76f, 0.82f));
 
     public static readonly Material DesertSky = Sky("DesertSky", new Color(0.22f, 0.48f, 0.9f), new Color(0.98f, 0.85f, 0.64f), new Color(0.95f, 0.85f, 0.7f));
@@ -58,7 +61,7 @@ internal static class GameplayWorld
         terrain.AddComponent<MeshRenderer>(m => { m.Mesh = TerrainMeshes[list].Value; m.Material = ground; m.CastsShadow = false; });
         GameplayPhysics.Ground(terrain, g);
 
-        var clear = new Clearance(levels, g.HalfSize);
+        var clear = Clearances.GetValue(levels, l => new Clearance(l, g.HalfSize));
         var rng = new Random(500 + list);
         var scenery = new GameObject("Scenery", root.Transform);
         // Every prop's collision box on one static object: one body for the lot keeps the physics step cheap.
@@ -292,7 +295,8 @@ internal static class GameplayWorld
         const int Size = 512;
         var tex = new Texture2D(g.Name + "_Surface", Size, Size);
         float span = 2 * g.HalfSize;
-        for (int j = 0; j < Size; j++)
+        // Every texel depends on its place alone, so the rows are painted side by side.
+        Parallel.For(0, Size, j =>
         {
             for (int i = 0; i < Size; i++)
             {
@@ -305,7 +309,7 @@ internal static class GameplayWorld
                 // Texture rows run with the mesh's V, which grows with z.
                 tex.SetPixel(i, j, surface(g, x, z, h, slope, noise));
             }
-        }
+        });
         tex.MarkChanged();
         return tex;
     }
