@@ -116,7 +116,9 @@ internal static unsafe class FontLoader
         }
     }
 
-    // The second half: the atlas becomes the texture, and each glyph keeps its piece of the atlas as its picture.
+    // The second half: the atlas becomes the texture. Raylib would keep each glyph's piece of the atlas as its own
+    // picture too, for drawing text into images on the CPU, which the game never does; the glyphs keep only their
+    // picture's size (what says a glyph is there), sparing a second copy of both atlases in memory.
     private static Font Upload(Atlas atlas)
     {
         var glyphs = (GlyphInfo*)atlas.Glyphs;
@@ -133,7 +135,7 @@ internal static unsafe class FontLoader
         for (int i = 0; i < atlas.Count; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas.Image, recs[i]);
+            glyphs[i].Image.Data = null;
         }
         Raylib.UnloadImage(atlas.Image);
         return font;
