@@ -26,8 +26,9 @@ internal static class GameplayWorld
         new(() => PaintGround(GameplayEnvironments.Desert, DesertSurface)),
     ];
 
-    // The level lists are parsed once a process, and what keeps clear of their routes depends only on them.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<LevelFile, Clearance> Clearances = new();
+    // The level lists are parsed once a process, and what keeps clear of their routes depends only on them: one
+    // for each environment, made again only for other lists (as tests load).
+    private static readonly Clearance?[] Clearances = new Clearance?[3];
 
     public static readonly Material MoutainSky = Sky("MoutainSky", new Color(0.3f, 0.5f, 0.8f), new Color(0.76f, 0.82f, 0.88f), new Color(0.7f, 0.76f, 0.82f));
 
@@ -61,7 +62,11 @@ internal static class GameplayWorld
         terrain.AddComponent<MeshRenderer>(m => { m.Mesh = TerrainMeshes[list].Value; m.Material = ground; m.CastsShadow = false; });
         GameplayPhysics.Ground(terrain, g);
 
-        var clear = Clearances.GetValue(levels, l => new Clearance(l, g.HalfSize));
+        if (Clearances[list] is not { } clear || !ReferenceEquals(clear.Levels, levels))
+        {
+            clear = new Clearance(levels, g.HalfSize);
+            Clearances[list] = clear;
+        }
         var rng = new Random(500 + list);
         var scenery = new GameObject("Scenery", root.Transform);
         // Every prop's collision box on one static object: one body for the lot keeps the physics step cheap.
@@ -108,6 +113,7 @@ internal static class GameplayWorld
         /// <summary>Distances to the nearest segment on a grid of 4 m cells, out to 20 m: one lookup per question.</summary>
         public Clearance(LevelFile levels, float half)
         {
+            Levels = levels;
             _half = half;
             _n = (int)MathF.Ceiling(2 * half / Cell);
             _distance = new float[_n, _n];
@@ -134,6 +140,8 @@ internal static class GameplayWorld
                 }
             }
         }
+
+        public LevelFile Levels { get; }
 
         private int Index(float v) => Math.Clamp((int)((v + _half) / Cell), 0, _n - 1);
 
