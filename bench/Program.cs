@@ -11,6 +11,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["ui-wrap"] = OffroadStunts.Bench.UiText.WrappedLabelBenchmark.Run,
     ["gameplay-layout"] = OffroadStunts.Game.Gameplay.Levels.LevelLayoutTool.Run,
     ["gameplay-drive"] = OffroadStunts.Bench.Gameplay.GameplayDriveBenchmark.Run,
+    ["gameplay-load"] = OffroadStunts.Bench.Gameplay.GameplayLoadBenchmark.Run,
     ["gameplay-render"] = OffroadStunts.Bench.Gameplay.GameplayRenderBenchmark.Run,
     ["effects-deform"] = DeformBenchmark.Run,
     ["effects-desert"] = DesertWindBenchmark.Run,

@@ -12,9 +12,14 @@ public static class ChildProcess
 {
     public sealed record Outcome(double Seconds, double PeakMiB, int ExitCode, string Output);
 
-    /// <summary>The game as built next to the bench (the same files `dotnet run --project src/Desktop` runs).</summary>
-    /// <summary>Set by `summary game DIR` to measure a published game instead.</summary>
-    public static string GameDll { get; set; } = Path.Combine(AppContext.BaseDirectory, "OffroadStunts.Desktop.dll");
+    /// <summary>
+    /// The game as `dotnet run -c Release --project src/Desktop` starts it: the precompiled copy a Release build
+    /// leaves (brought next to the bench as game/), else the plain build next to the bench. Set by `summary game DIR`
+    /// to measure a published game instead.
+    /// </summary>
+    public static string GameDll { get; set; } = File.Exists(Path.Combine(AppContext.BaseDirectory, "game", "OffroadStunts.Desktop.dll"))
+        ? Path.Combine(AppContext.BaseDirectory, "game", "OffroadStunts.Desktop.dll")
+        : Path.Combine(AppContext.BaseDirectory, "OffroadStunts.Desktop.dll");
 
     /// <summary>This bench's own entry, for its child modes.</summary>
     public static string BenchDll => typeof(ChildProcess).Assembly.Location;

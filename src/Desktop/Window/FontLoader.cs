@@ -20,27 +20,73 @@ internal static unsafe class FontLoader
     /// <summary>The shipped font, relative to the executable's folder.</summary>
     public static readonly string ShippedFont = Path.Combine("Assets", "Fonts", "DejaVuSans.ttf");
 
-    public static Font Load(out Font large, out bool fallback)
+    /// <summary>The spacing raylib's own font loading leaves around each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>Glyphs drawn into an atlas picture on the CPU, not yet on the GPU.</summary>
+    internal readonly record struct Atlas(nint Glyphs, nint Recs, int Count, Image Image, int Size);
+
+    /// <summary>What <see cref="Prepare"/> found and drew: the font file, and its two atlases (null when it did not load).</summary>
+    internal sealed record Prepared(string? Path, bool Shipped, Atlas? Main, Atlas? Large);
+
+    /// <summary>
+    /// Finds the font and draws both atlases on worker threads: glyph drawing needs no window, so it runs while
+    /// the window opens (it was a sixth of the time to the first frame). <see cref="Load"/> puts them on the GPU.
+    /// </summary>
+    public static Task<Prepared> Prepare() => Task.Run(() =>
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, ShippedFont);
         string? path = File.Exists(shipped) ? shipped : FindSans();
-        if (path is not null)
+        if (path is null)
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            return new Prepared(null, false, null, null);
+        }
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Prepared(path, path == shipped, null, null);
+        }
+        var codepoints = Codepoints();
+        var latin = codepoints.Where(c => c <= 591 || c == 0xFFFD).ToArray();
+        var large = Task.Run(() => Rasterize(data, LargeBaseSize, latin));
+        var main = Rasterize(data, BaseSize, codepoints);
+        return new Prepared(path, path == shipped, main, large.GetAwaiter().GetResult());
+    });
+
+    /// <summary>The font of <paramref name="prepared"/> on the GPU (main thread, window open), or the built-in one.</summary>
+    public static Font Load(Prepared prepared, out Font large, out bool fallback)
+    {
+        if (prepared.Path is { } path)
+        {
+            var font = prepared.Main is { } main ? Upload(main) : default;
             if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.BaseSize == BaseSize)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                var latin = codepoints.Where(c => c <= 591 || c == 0xFFFD).ToArray();
-                large = Raylib.LoadFontEx(path, LargeBaseSize, latin, latin.Length);
+                large = prepared.Large is { } big ? Upload(big) : default;
                 if (large.Texture.Id == 0 || large.GlyphCount == 0)
                 {
+                    if (large.Glyphs != null)
+                    {
+                        Raylib.UnloadFont(large);
+                    }
                     large = font;
                 }
                 Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
                 fallback = false;
-                Log.Info(path == shipped ? $"font: {ShippedFont} (shipped)" : $"font: {path} (the shipped font is missing; fontconfig's sans)");
+                Log.Info(prepared.Shipped ? $"font: {ShippedFont} (shipped)" : $"font: {path} (the shipped font is missing; fontconfig's sans)");
                 return font;
+            }
+            if (font.Glyphs != null)
+            {
+                Raylib.UnloadFont(font);
+            }
+            if (prepared.Large is { } unused)
+            {
+                Raylib.UnloadFont(Upload(unused));
             }
             Log.Info($"font: {path} did not load; using the built-in font");
         }
@@ -51,6 +97,48 @@ internal static unsafe class FontLoader
         fallback = true;
         large = Raylib.GetFontDefault();
         return large;
+    }
+
+    // The first half of what LoadFontEx does (raylib's LoadFontFromMemory): the glyphs and their atlas, no GPU.
+    private static Atlas? Rasterize(byte[] data, int size, int[] codepoints)
+    {
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return null;
+            }
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            return new Atlas((nint)glyphs, (nint)recs, codepoints.Length, image, size);
+        }
+    }
+
+    // The second half: the atlas becomes the texture. Raylib would keep each glyph's piece of the atlas as its own
+    // picture too, for drawing text into images on the CPU, which the game never does; the glyphs keep only their
+    // picture's size (what says a glyph is there), sparing a second copy of both atlases in memory.
+    private static Font Upload(Atlas atlas)
+    {
+        var glyphs = (GlyphInfo*)atlas.Glyphs;
+        var recs = (Rectangle*)atlas.Recs;
+        var font = new Font
+        {
+            BaseSize = atlas.Size,
+            GlyphCount = atlas.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas.Image),
+        };
+        for (int i = 0; i < atlas.Count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image.Data = null;
+        }
+        Raylib.UnloadImage(atlas.Image);
+        return font;
     }
 
     /// <summary>Which code points of the Basic Multilingual Plane the font really draws (not its stand-in glyph).</summary>

@@ -27,10 +27,10 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly bool _fontFallback;
     private string? _screenshotPath;
 
-    private GameWindow()
+    private GameWindow(FontLoader.Prepared fonts)
     {
         _scene = new SceneRenderer(_cache);
-        _font = FontLoader.Load(out _largeFont, out _fontFallback);
+        _font = FontLoader.Load(fonts, out _largeFont, out _fontFallback);
         _ui = new UiPainter(_cache, _font, _largeFont);
         // Wrapping labels measure with the font they are drawn in.
         TextMeasurer.Current = _ui;
@@ -46,6 +46,7 @@ internal sealed unsafe class GameWindow : IDisposable
     public static GameWindow Open(bool vsync)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var fonts = FontLoader.Prepare();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync)
         {
@@ -58,7 +59,7 @@ internal sealed unsafe class GameWindow : IDisposable
         Raylib.SetTargetFPS(vsync ? 60 : 0);
         Raylib.SetWindowMinSize(320, 180);
         FitToScreen();
-        return new GameWindow();
+        return new GameWindow(fonts.GetAwaiter().GetResult());
     }
 
     private static void FitToScreen()

@@ -113,7 +113,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A scene load makes a new render state: its first drawn frame bakes the static light once.
             _baked = render;
             _queue.Collect(engine.World);
+            // What the load left behind goes before the bake adds its depth pictures, and those go before the
+            // frame puts the new scene on the GPU, so the three never pile up in memory together.
+            GC.Collect();
             Bake(engine, render);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         _queue.Collect(engine.World);
         DrawPictures(render);

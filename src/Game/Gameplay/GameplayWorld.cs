@@ -26,6 +26,10 @@ internal static class GameplayWorld
         new(() => PaintGround(GameplayEnvironments.Desert, DesertSurface)),
     ];
 
+    // The level lists are parsed once a process, and what keeps clear of their routes depends only on them: one
+    // for each environment, made again only for other lists (as tests load).
+    private static readonly Clearance?[] Clearances = new Clearance?[3];
+
     public static readonly Material MoutainSky = Sky("MoutainSky", new Color(0.3f, 0.5f, 0.8f), new Color(0.76f, 0.82f, 0.88f), new Color(0.7f, 0.76f, 0.82f));
 
     public static readonly Material DesertSky = Sky("DesertSky", new Color(0.22f, 0.48f, 0.9f), new Color(0.98f, 0.85f, 0.64f), new Color(0.95f, 0.85f, 0.7f));
@@ -58,7 +62,11 @@ internal static class GameplayWorld
         terrain.AddComponent<MeshRenderer>(m => { m.Mesh = TerrainMeshes[list].Value; m.Material = ground; m.CastsShadow = false; });
         GameplayPhysics.Ground(terrain, g);
 
-        var clear = new Clearance(levels, g.HalfSize);
+        if (Clearances[list] is not { } clear || !ReferenceEquals(clear.Levels, levels))
+        {
+            clear = new Clearance(levels, g.HalfSize);
+            Clearances[list] = clear;
+        }
         var rng = new Random(500 + list);
         var scenery = new GameObject("Scenery", root.Transform);
         // Every prop's collision box on one static object: one body for the lot keeps the physics step cheap.
@@ -105,6 +113,7 @@ internal static class GameplayWorld
         /// <summary>Distances to the nearest segment on a grid of 4 m cells, out to 20 m: one lookup per question.</summary>
         public Clearance(LevelFile levels, float half)
         {
+            Levels = levels;
             _half = half;
             _n = (int)MathF.Ceiling(2 * half / Cell);
             _distance = new float[_n, _n];
@@ -131,6 +140,8 @@ internal static class GameplayWorld
                 }
             }
         }
+
+        public LevelFile Levels { get; }
 
         private int Index(float v) => Math.Clamp((int)((v + _half) / Cell), 0, _n - 1);
 
@@ -292,7 +303,8 @@ internal static class GameplayWorld
         const int Size = 512;
         var tex = new Texture2D(g.Name + "_Surface", Size, Size);
         float span = 2 * g.HalfSize;
-        for (int j = 0; j < Size; j++)
+        // Every texel depends on its place alone, so the rows are painted side by side.
+        Parallel.For(0, Size, j =>
         {
             for (int i = 0; i < Size; i++)
             {
@@ -305,7 +317,7 @@ internal static class GameplayWorld
                 // Texture rows run with the mesh's V, which grows with z.
                 tex.SetPixel(i, j, surface(g, x, z, h, slope, noise));
             }
-        }
+        });
         tex.MarkChanged();
         return tex;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using OffroadStunts.Platform.Logging;
@@ -25,6 +26,37 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    // The library's triangle mesh (the triangles and their neighbours) depends only on the vertices, indices,
+    // offset and scale; the ground's pieces are the same meshes at every load of a scene, so it is kept with the
+    // mesh and used again while all four are unchanged. The shapes made from it are new each time.
+    private static readonly ConditionalWeakTable<Mesh, Built> Cache = new();
+
+    private sealed record Built(Vector3[] Vertices, int[] Indices, Vector3 Center, Vector3 Scale, TriangleMesh Triangles);
+
+    private static TriangleMesh Triangles(Mesh mesh, Vector3 center, Vector3 scale)
+    {
+        var source = mesh.Vertices;
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(mesh, out var built) && ReferenceEquals(built.Indices, mesh.Indices) && built.Center == center
+                && built.Scale == scale && built.Vertices.AsSpan().SequenceEqual(source))
+            {
+                return built.Triangles;
+            }
+        }
+        var vertices = new JVector[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            vertices[i] = ((source[i] + center) * scale).ToJ();
+        }
+        var triangles = new TriangleMesh(vertices, mesh.Indices, ignoreDegenerated: true);
+        lock (Cache)
+        {
+            Cache.AddOrUpdate(mesh, new Built((Vector3[])source.Clone(), mesh.Indices, center, scale, triangles));
+        }
+        return triangles;
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale)
     {
         if (_mesh is null)
@@ -40,15 +72,9 @@ public sealed class MeshCollider : Collider
         {
             Log.Error($"MeshCollider on {Name} sits on a moving body; triangle meshes only work as static or kinematic scenery");
         }
-        var source = _mesh.Vertices;
-        var vertices = new JVector[source.Length];
-        for (int i = 0; i < source.Length; i++)
-        {
-            vertices[i] = ((source[i] + Center) * scale).ToJ();
-        }
         try
         {
-            var triangles = new TriangleMesh(vertices, _mesh.Indices, ignoreDegenerated: true);
+            var triangles = Triangles(_mesh, Center, scale);
             foreach (var shape in TriangleShape.CreateAllShapes(triangles))
             {
                 into.Add(shape);

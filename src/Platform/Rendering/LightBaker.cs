@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Scenes;
 
@@ -110,9 +111,21 @@ public static class LightBaker
 
         var lighting = new Lighting(views, ambient, sun, toSun);
         int vertices = 0, texels = 0;
-        var baked = new Dictionary<(Material, Texture2D), Material>();
-        foreach (var item in receivers)
+        // Each renderer's light depends on the depth pictures alone, so they are worked out side by side and put
+        // in place afterwards, in order.
+        var colors = new Color[receivers.Count][];
+        Parallel.For(0, receivers.Count, i =>
         {
+            var item = receivers[i];
+            if (!(item.Material.BakeIntoTexture && item.Material.MainTexture is not null))
+            {
+                colors[i] = BakeVertices(item.Mesh, item.World, lighting);
+            }
+        });
+        var baked = new Dictionary<(Material, Texture2D), Material>();
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var item = receivers[i];
             if (item.Material.BakeIntoTexture && item.Material.MainTexture is { } texture)
             {
                 var key = (item.Material, texture);
@@ -126,7 +139,7 @@ public static class LightBaker
                 continue;
             }
             var mesh = item.Mesh.Clone(item.Mesh.Name);
-            mesh.SetColors(BakeVertices(mesh, item.World, lighting));
+            mesh.SetColors(colors[i]);
             item.Renderer.Mesh = mesh;
             vertices += mesh.Vertices.Length;
         }
@@ -171,6 +184,7 @@ public static class LightBaker
         m.DetailMask = mask;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color[] BakeVertices(Mesh mesh, Matrix4x4 world, Lighting lighting)
     {
         var colors = new Color[mesh.Vertices.Length];
@@ -198,46 +212,10 @@ public static class LightBaker
         int w = source.Width, h = source.Height;
         var done = new bool[w * h];
         var idx = mesh.Indices;
-        for (int t = 0; t < idx.Length; t += 3)
-        {
-            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            Vector2 ua = mesh.Uvs[a] * scale * new Vector2(w, h), ub = mesh.Uvs[b] * scale * new Vector2(w, h), uc = mesh.Uvs[c] * scale * new Vector2(w, h);
-            float area = Edge(ua, ub, uc);
-            if (MathF.Abs(area) < 1e-9f)
-            {
-                continue;
-            }
-            int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ua.X, MathF.Min(ub.X, uc.X))));
-            int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(ua.X, MathF.Max(ub.X, uc.X))));
-            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ua.Y, MathF.Min(ub.Y, uc.Y))));
-            int y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(ua.Y, MathF.Max(ub.Y, uc.Y))));
-            Vector3 pa = Vector3.Transform(mesh.Vertices[a], item.World), pb = Vector3.Transform(mesh.Vertices[b], item.World), pc = Vector3.Transform(mesh.Vertices[c], item.World);
-            Vector3 na = Vector3.TransformNormal(mesh.Normals[a], item.World), nb = Vector3.TransformNormal(mesh.Normals[b], item.World), nc = Vector3.TransformNormal(mesh.Normals[c], item.World);
-            for (int y = y0; y <= y1; y++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    int k = y * w + x;
-                    if (done[k])
-                    {
-                        continue;
-                    }
-                    var q = new Vector2(x + 0.5f, y + 0.5f);
-                    float wa = Edge(ub, uc, q) / area, wb = Edge(uc, ua, q) / area, wc = 1 - wa - wb;
-                    if (wa < -1e-4f || wb < -1e-4f || wc < -1e-4f)
-                    {
-                        continue;
-                    }
-                    done[k] = true;
-                    var p = pa * wa + pb * wb + pc * wc;
-                    var n = Vector3.Normalize(na * wa + nb * wb + nc * wc);
-                    lighting.At(p, n, out float sun, out float sky);
-                    var src = source.Pixels[k];
-                    float f = lighting.GroundFactor(n, sun, sky);
-                    copy.Pixels[k] = new Color(src.R * f, src.G * f, src.B * f, SurfaceDetail.SelectorFor(src));
-                }
-            }
-        }
+        // Bands of rows side by side: a texel lies in one band, and within it the triangles still come in their
+        // order, so the first triangle over a texel lights it, as in one pass.
+        const int BandRows = 16;
+        Parallel.For(0, (h + BandRows - 1) / BandRows, band => BakeBand(band * BandRows, Math.Min(h, (band + 1) * BandRows) - 1));
         for (int k = 0; k < done.Length; k++)
         {
             if (!done[k])
@@ -258,6 +236,55 @@ public static class LightBaker
             // The shadow is in the picture now; drawing it again must not bake it twice.
             BakeIntoTexture = false,
         };
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void BakeBand(int top, int bottom)
+        {
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+                Vector2 ua = mesh.Uvs[a] * scale * new Vector2(w, h), ub = mesh.Uvs[b] * scale * new Vector2(w, h), uc = mesh.Uvs[c] * scale * new Vector2(w, h);
+                float area = Edge(ua, ub, uc);
+                if (MathF.Abs(area) < 1e-9f)
+                {
+                    continue;
+                }
+                int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ua.X, MathF.Min(ub.X, uc.X))));
+                int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(ua.X, MathF.Max(ub.X, uc.X))));
+                int y0 = Math.Max(top, (int)MathF.Floor(MathF.Min(ua.Y, MathF.Min(ub.Y, uc.Y))));
+                int y1 = Math.Min(bottom, (int)MathF.Ceiling(MathF.Max(ua.Y, MathF.Max(ub.Y, uc.Y))));
+                if (y0 > y1)
+                {
+                    continue;
+                }
+                Vector3 pa = Vector3.Transform(mesh.Vertices[a], item.World), pb = Vector3.Transform(mesh.Vertices[b], item.World), pc = Vector3.Transform(mesh.Vertices[c], item.World);
+                Vector3 na = Vector3.TransformNormal(mesh.Normals[a], item.World), nb = Vector3.TransformNormal(mesh.Normals[b], item.World), nc = Vector3.TransformNormal(mesh.Normals[c], item.World);
+                for (int y = y0; y <= y1; y++)
+                {
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        int k = y * w + x;
+                        if (done[k])
+                        {
+                            continue;
+                        }
+                        var q = new Vector2(x + 0.5f, y + 0.5f);
+                        float wa = Edge(ub, uc, q) / area, wb = Edge(uc, ua, q) / area, wc = 1 - wa - wb;
+                        if (wa < -1e-4f || wb < -1e-4f || wc < -1e-4f)
+                        {
+                            continue;
+                        }
+                        done[k] = true;
+                        var p = pa * wa + pb * wb + pc * wc;
+                        var n = Vector3.Normalize(na * wa + nb * wb + nc * wc);
+                        lighting.At(p, n, out float sun, out float sky);
+                        var src = source.Pixels[k];
+                        float f = lighting.GroundFactor(n, sun, sky);
+                        copy.Pixels[k] = new Color(src.R * f, src.G * f, src.B * f, SurfaceDetail.SelectorFor(src));
+                    }
+                }
+            }
+        }
     }
 
     /// <summary>
@@ -421,6 +448,7 @@ public static class LightBaker
         private readonly float _ambient = Luma(ambient);
         private readonly float _sun = Luma(sun);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void At(Vector3 p, Vector3 n, out float sunSeen, out float skySeen)
         {
             // Lifted off its own surface a little, so a face does not shadow itself.
@@ -491,6 +519,9 @@ public static class LightBaker
         public Vector3 Direction { get; }
 
         /// <summary>Draws every triangle (three points each), keeping per texel the point furthest towards the light.</summary>
+        // The bake's inner loops run once a load, too few calls for tiered compilation to ever recompile their
+        // precompiled code: compiled fully optimised for this machine at their first call instead.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Draw(Vector3[] tris)
         {
             for (int t = 0; t + 2 < tris.Length; t += 3)
@@ -533,6 +564,7 @@ public static class LightBaker
         }
 
         /// <summary>1 when nothing lies between the point and the light; a soft average over nearby texels.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Visibility(Vector3 p, int soft)
         {
             Project(p, out float x, out float y, out float d);

@@ -36,7 +36,26 @@ public static class LevelCatalog
         public bool Ok => Errors.Count == 0;
     }
 
+    // The embedded files cannot change while the game runs, yet every load of the gameplay scene (and the
+    // autopilot, the medals and the menu's pictures) asks for them: parsed once a process, they are shared.
+    private static Result? _embedded;
+
     public static Result LoadAll()
+    {
+        bool embedded = Source == (Func<string, string?>)ReadEmbedded;
+        if (embedded && _embedded is { } cached)
+        {
+            return cached;
+        }
+        var result = Read();
+        if (embedded)
+        {
+            _embedded = result;
+        }
+        return result;
+    }
+
+    private static Result Read()
     {
         var errors = new List<string>();
         var offroad = Load(OffroadFile, "Offroad_Level", checkpoints: true, errors);
