@@ -29,7 +29,7 @@ public static class LevelLayoutTool
 
     /// <summary>
     /// The speed the route autopilot holds onto a kicker over water. The gap is sized so that a quarter less
-    /// still clears it, and a driver who comes in slower than about half of it lands in the water.
+    /// still clears it, and a driver who comes in much slower lands in the water.
     /// </summary>
     public const float JumpSpeed = 15f;
 
@@ -577,7 +577,7 @@ public static class LevelLayoutTool
     public static float PipeHeight(int k, float width) => MathF.Min(2.2f + 0.1f * k, (width / 2 - 2f) / MathF.Sin(MathF.PI / 3) / 2f);
 
     /// <summary>Gap of water between a kicker's lip and its landing deck: wider down the list.</summary>
-    public static float GapLength(int k) => 4f + 0.1f * k;
+    public static float GapLength(int k) => 4.5f + 0.15f * k;
 
     /// <summary>
     /// How far a vehicle flies off a kicker's lip at <paramref name="speed"/> before it comes down on a deck
@@ -601,8 +601,8 @@ public static class LevelLayoutTool
         float tanDown = MathF.Tan(8f * MathF.PI / 180f);
         float rise = 1.6f + 0.03f * k;
         float gap = GapLength(k);
-        // A quarter slower than the pace still clears the gap with room to spare.
-        if (gap > 0.85f * Flight(0.75f * JumpSpeed, Drop))
+        // A quarter slower than the pace still carries the vehicle's middle over the gap (its wheelbase is the room to spare).
+        if (gap > Flight(0.75f * JumpSpeed, Drop))
         {
             return false;
         }
@@ -639,6 +639,9 @@ public static class LevelLayoutTool
         level.Structures.Add(new Structure { Kind = "platform", X = R(mid.X), Z = R(mid.Y), Yaw = R(yaw), Width = R(width), Length = DeckLength, Top = R(top - Drop) });
         level.Structures.Add(new Structure { Kind = "ramp", X = R(downLow.X), Z = R(downLow.Y), Yaw = R(Yaw(-dir)), Width = R(width), Length = R(down), Top = R(top - Drop) });
         level.Water.Add(water);
+        // A lit gate over the landing deck's edge: from the run-up, over the kicker, it shows how far to fly.
+        var landing = deckA + dir * 0.5f;
+        level.Structures.Add(new Structure { Kind = "gate", X = R(landing.X), Z = R(landing.Y), Yaw = R(yaw), Width = R(width - 1f), Length = 5f, Top = R(g.Height(landing.X, landing.Y)) });
         return true;
     }
 
