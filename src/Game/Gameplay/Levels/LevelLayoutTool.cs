@@ -432,7 +432,9 @@ public static class LevelLayoutTool
                 var dir = Direction(route, along);
                 var right = new Vector2(-dir.Y, dir.X);
                 var board = at + dir * 6f - right * side * (width / 2 - 1.5f);
-                level.Structures.Add(new Structure { Kind = "sign", X = R(board.X), Z = R(board.Y), Yaw = R(Yaw(dir)), Width = side * 2.6f, Length = 1.3f, Top = R(g.Height(board.X, board.Y) + 2.8f) });
+                // On a wall ride the board stands up on the wall's top, above its curb, where it can be seen.
+                float raise = walled ? WallRideHeight(k) + 1.5f : 0f;
+                level.Structures.Add(new Structure { Kind = "sign", X = R(board.X), Z = R(board.Y), Yaw = R(Yaw(dir)), Width = side * 2.6f, Length = 1.3f, Top = R(g.Height(board.X, board.Y) + 2.8f + raise) });
             }
         }
         foreach (var along in way.Checkpoints)
@@ -504,7 +506,7 @@ public static class LevelLayoutTool
             {
                 // The wall stands on the outside of the turn: on the left of a right turn.
                 var at = At(route, piece.From + 1f);
-                level.Structures.Add(new Structure { Kind = "wall", X = R(at.X), Z = R(at.Y), Yaw = R(yaw), Width = R(-piece.Side * width), Length = R(run - 2f), Top = R(3.6f + 0.1f * k) });
+                level.Structures.Add(new Structure { Kind = "wall", X = R(at.X), Z = R(at.Y), Yaw = R(yaw), Width = R(-piece.Side * width), Length = R(run - 2f), Top = R(WallRideHeight(k)) });
                 return true;
             }
             case "deck":
@@ -572,6 +574,9 @@ public static class LevelLayoutTool
         }
         return false;
     }
+
+    /// <summary>Height of a wall ride's wall above the ground.</summary>
+    public static float WallRideHeight(int k) => 3.6f + 0.1f * k;
 
     /// <summary>Wall height of a half-pipe: higher down the list, but always leaving a floor 4 m wide.</summary>
     public static float PipeHeight(int k, float width) => MathF.Min(2.2f + 0.1f * k, (width / 2 - 2f) / MathF.Sin(MathF.PI / 3) / 2f);
