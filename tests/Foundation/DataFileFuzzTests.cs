@@ -259,7 +259,7 @@ public sealed class DataFileFuzzTests : IDisposable
                 {
                     Assert.True(float.IsFinite(level.Start!.X + level.Start.Z + level.Start.Yaw + level.Finish!.X + level.Finish.Z + level.Finish.Yaw));
                     Assert.All(level.Water, w => Assert.True(w.Width is > 0 and <= LevelCatalog.MaxSize && w.Length is > 0 and <= LevelCatalog.MaxSize && float.IsFinite(w.X + w.Y + w.Z + w.Yaw)));
-                    Assert.All(level.Structures, st => Assert.True(MathF.Abs(st.Width) is > 0 and <= LevelCatalog.MaxSize && (st.Width > 0 || st.Kind is "sign" or "bank") && st.Length is > 0 and <= LevelCatalog.MaxSize && float.IsFinite(st.X + st.Z + st.Top + st.Yaw)));
+                    Assert.All(level.Structures, st => Assert.True(MathF.Abs(st.Width) is > 0 and <= LevelCatalog.MaxSize && (st.Width > 0 || st.Kind is "sign" or "bank" or "wall") && st.Length is > 0 and <= LevelCatalog.MaxSize && float.IsFinite(st.X + st.Z + st.Top + st.Yaw)));
                 }
             }
         }, seconds: 2);

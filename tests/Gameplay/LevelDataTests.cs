@@ -21,7 +21,7 @@ public class LevelDataTests
         { LevelCatalog.OffroadFile, "drop:2", "offroad.json: has 14 levels, needs 15" },
         { LevelCatalog.ForestFile, "missing", "forest.json: missing" },
         { LevelCatalog.DesertFile, "barrier:4:glass", "desert.json: level 4: barrier needs a width of 0 or more and a kind of rock, forest or canyon" },
-        { LevelCatalog.ForestFile, "kind:2:loop", "forest.json: level 2: structure 0 is not a ramp, platform, log, rock, bank, sign, cone or gate" },
+        { LevelCatalog.ForestFile, "kind:2:loop", "forest.json: level 2: structure 0 is not a ramp, kicker, platform, log, rock, bank, pipe, wall, sign, cone or gate" },
     };
 
     [Theory]

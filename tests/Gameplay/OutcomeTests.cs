@@ -95,7 +95,7 @@ public class OutcomeTests
     [Fact]
     public void Water_fails_on_the_same_timeline_from_the_moment_of_contact()
     {
-        using var run = GameplayRun.Start(mode: 1, env: 1, level: 2, sound: 1f);
+        using var run = GameplayRun.Start(mode: 1, env: 1, level: 3, sound: 1f);
         run.Advance(0.3);
         run.Enter(GameplayRun.Find("Water")!.Transform.GetChild(0).GameObject);
         Assert.Equal(0f, AudioListener.Volume);

@@ -20,9 +20,12 @@ public static class EffectsLevelDressing
     /// <summary>
     /// Dresses one level: everything goes under <paramref name="levelRoot"/>, so it shows and runs only while the
     /// level does. Finish gates (tag "finish") and water (tag "Water", with a box collider) are found under it.
+    /// On a walled way (<paramref name="wayWidth"/> above 0) lamps and fires stand just inside its edges, and only
+    /// where <paramref name="clear"/> says a spot (x, z) with that much room round it touches no wall or piece;
+    /// along the route from a spot that does not, the nearest one that does is taken.
     /// </summary>
     public static void DecorateLevel(Transform envRoot, Transform levelRoot, EffectsEnvironment kind, IReadOnlyList<Vector2> route,
-        Func<float, float, float> height)
+        Func<float, float, float> height, float wayWidth = 0f, Func<Vector2, float, bool>? clear = null)
     {
         var finishes = new List<Transform>();
         var pools = new List<Transform>();
@@ -57,8 +60,9 @@ public static class EffectsLevelDressing
         switch (kind)
         {
             case EffectsEnvironment.Forest:
-                EffectsPlacement.AddForestLamps(effects, AlongRoute(envRoot, route, height, count: 4, side: 9f), postHeight: 3.2f);
-                EffectsPlacement.AddCampfires(effects, AlongRoute(envRoot, route, height, count: 1, side: 12f, from: 0.08f, to: 0.08f));
+                // A lamp's post and bulb need half a metre, a fire's ring of logs a metre.
+                EffectsPlacement.AddForestLamps(effects, AlongRoute(envRoot, route, height, count: 4, side: wayWidth > 0 ? wayWidth / 2 - 1f : 9f, clear: clear, room: 0.5f), postHeight: 3.2f);
+                EffectsPlacement.AddCampfires(effects, AlongRoute(envRoot, route, height, count: 1, side: wayWidth > 0 ? wayWidth / 2 - 1.6f : 12f, from: 0.08f, to: 0.08f, clear: clear, room: 1f));
                 Patch(effects, envRoot, route, height, "ForestMud", new Color(0.3f, 0.22f, 0.14f), 0.35f, pools);
                 break;
             case EffectsEnvironment.Desert:
@@ -133,19 +137,31 @@ public static class EffectsLevelDressing
         EffectsPlacement.AddDeformablePatch(parent, name, centre, 7f, 9f, color, moundHeight: 0.4f, yawDegrees: yaw, collisionDetection: false, groundOffset: GroundUnder);
     }
 
-    /// <summary>Spots beside the route, alternating sides, spread evenly between fractions <paramref name="from"/> and <paramref name="to"/>.</summary>
+    /// <summary>
+    /// Spots beside the route, alternating sides, spread evenly between fractions <paramref name="from"/> and
+    /// <paramref name="to"/>; with <paramref name="clear"/>, each moved along the route to the nearest clear spot
+    /// (in steps of 1 % of the route, at most 10 % away), and left out when there is none.
+    /// </summary>
     private static List<Vector3> AlongRoute(Transform envRoot, IReadOnlyList<Vector2> route, Func<float, float, float> height, int count, float side,
-        float from = 0.15f, float to = 0.85f)
+        float from = 0.15f, float to = 0.85f, Func<Vector2, float, bool>? clear = null, float room = 0f)
     {
         var spots = new List<Vector3>();
         for (int i = 0; i < count; i++)
         {
             float at = count == 1 ? from : from + (to - from) * i / (count - 1);
-            var (a, b) = Segment(route, at, out float t);
-            var along = Vector2.Normalize(b - a == Vector2.Zero ? Vector2.UnitY : b - a);
-            var across = new Vector2(-along.Y, along.X) * (i % 2 == 0 ? side : -side);
-            var xz = Vector2.Lerp(a, b, t) + across;
-            spots.Add(envRoot.TransformPoint(new Vector3(xz.X, height(xz.X, xz.Y), xz.Y)));
+            for (int step = 0; step <= (clear is null ? 0 : 20); step++)
+            {
+                float shift = (step + 1) / 2 * 0.01f * (step % 2 == 0 ? 1 : -1);
+                var (a, b) = Segment(route, at + shift, out float t);
+                var along = Vector2.Normalize(b - a == Vector2.Zero ? Vector2.UnitY : b - a);
+                var across = new Vector2(-along.Y, along.X) * (i % 2 == 0 ? side : -side);
+                var xz = Vector2.Lerp(a, b, t) + across;
+                if (clear is null || clear(xz, room))
+                {
+                    spots.Add(envRoot.TransformPoint(new Vector3(xz.X, height(xz.X, xz.Y), xz.Y)));
+                    break;
+                }
+            }
         }
         return spots;
     }

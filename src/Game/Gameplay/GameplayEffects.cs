@@ -1,5 +1,6 @@
 using System.Numerics;
 using OffroadStunts.Game.Effects;
+using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
@@ -28,9 +29,55 @@ public static class GameplayEffects
             {
                 route.Add(new Vector2(p[0], p[1]));
             }
-            EffectsLevelDressing.DecorateLevel(env.Transform, built.Levels[i].Transform, kind, route, g.Height);
+            EffectsLevelDressing.DecorateLevel(env.Transform, built.Levels[i].Transform, kind, route, g.Height, levels[i].Width, Clearance(levels[i]));
         }
         EffectsLevelDressing.DecorateEnvironment(env.Transform, kind, g.PlayableHalfSize, g.Height);
+    }
+
+    /// <summary>
+    /// Where a level's dressing may stand: inside the way with room to spare, clear of every barrier piece, and
+    /// away from the stretches the level's pieces and signs take up.
+    /// </summary>
+    internal static Func<Vector2, float, bool> Clearance(LevelData level)
+    {
+        var walls = GameplayPieces.WallLines(level);
+        var busy = new List<(float From, float To)>();
+        foreach (var s in level.Structures)
+        {
+            if (s.Kind == "cone")
+            {
+                continue;
+            }
+            float along = LevelCatalog.Project(level.Route, s.X, s.Z).Along;
+            float reach = MathF.Max(1f, s.Length) + 3f;
+            busy.Add((along - reach, along + reach));
+        }
+        float wall = LevelLayoutTool.BarrierThickness / 2 + 0.3f;
+        return (p, room) =>
+        {
+            foreach (var (a, b) in walls)
+            {
+                var ab = b - a;
+                float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+                if (Vector2.Distance(p, a + t * ab) < wall + room)
+                {
+                    return false;
+                }
+            }
+            var (at, off) = LevelCatalog.Project(level.Route, p.X, p.Y);
+            if (level.Width > 0 && off > level.Width / 2 - room)
+            {
+                return false;
+            }
+            foreach (var (from, to) in busy)
+            {
+                if (at > from - room && at < to + room)
+                {
+                    return false;
+                }
+            }
+            return true;
+        };
     }
 
     /// <summary>

@@ -22,6 +22,7 @@ internal static class GameplayLevels
     private static readonly Material WaterSurface = new("Water", new Color(0.16f, 0.38f, 0.58f, 0.85f)) { Emission = new Color(0.02f, 0.06f, 0.1f), Water = true };
     private static readonly Material PoolRim = new("PoolRim", new Color(0.62f, 0.6f, 0.56f));
     private static readonly Material RampSurface = new("Ramp", Color.White, Stripes("RampStripes", new Color(0.95f, 0.5f, 0.1f), new Color(0.95f, 0.95f, 0.92f)));
+    private static readonly Material KickerSurface = new("Kicker", Color.White, Stripes("KickerStripes", new Color(0.85f, 0.12f, 0.1f), new Color(0.97f, 0.97f, 0.95f)));
     private static readonly Material DeckSurface = new("Deck", Color.White, Stripes("DeckStripes", new Color(0.45f, 0.45f, 0.48f), new Color(0.95f, 0.8f, 0.1f), edge: true));
     private static readonly Material Pillar = new("Pillar", new Color(0.55f, 0.55f, 0.58f));
 
@@ -50,7 +51,7 @@ internal static class GameplayLevels
         {
             var level = data.Levels[i];
             var root = new GameObject(levelName + (i + 1), envRoot.Transform);
-            BuildLevel(g, root, level, list == 0);
+            BuildLevel(g, root, level, list == 0, i);
             root.SetActive(false);
             levels[i] = root;
 
@@ -63,7 +64,7 @@ internal static class GameplayLevels
         return new Built(levels, starts, times, data);
     }
 
-    private static void BuildLevel(GameplayEnvironments.Ground g, GameObject root, LevelData level, bool offroad)
+    private static void BuildLevel(GameplayEnvironments.Ground g, GameObject root, LevelData level, bool offroad, int index)
     {
         if (offroad)
         {
@@ -110,7 +111,7 @@ internal static class GameplayLevels
         var finish = Gate(root, "Finish", g, f.X, f.Z, f.Yaw, FinishFrame, FinishBanner);
         GameplayPhysics.Trigger(finish, "finish", new Vector3(MathF.Max(GateWidth + 2f, level.Width), 6f, 4f), new Vector3(0, 3f - RideHeight, 0));
         GameplayPieces.Beacon(finish);
-        GameplayPieces.Barriers(root, g, level);
+        GameplayPieces.Barriers(root, g, level, index);
 
         if (level.Structures.Count > 0)
         {
@@ -121,7 +122,14 @@ internal static class GameplayLevels
                 switch (s.Kind)
                 {
                     case "ramp":
-                        Ramp(structures, g, "Ramp_" + (k + 1), s);
+                        Ramp(structures, g, "Ramp_" + (k + 1), s, RampSurface);
+                        break;
+                    case "kicker":
+                        Ramp(structures, g, "Kicker_" + (k + 1), s, KickerSurface);
+                        break;
+                    case "pipe":
+                    case "wall":
+                        GameplayPieces.Shell(structures, g, s, level.Route);
                         break;
                     case "platform":
                         Platform(structures, g, "Platform_" + (k + 1), s);
@@ -209,7 +217,7 @@ internal static class GameplayLevels
     }
 
     /// <summary>A ramp: a slab from the ground at its low end up to its top, along its heading, on a support at the high end.</summary>
-    private static void Ramp(GameObject parent, GameplayEnvironments.Ground g, string name, Structure s)
+    private static void Ramp(GameObject parent, GameplayEnvironments.Ground g, string name, Structure s, Material surface)
     {
         const float Thickness = 0.6f;
         var rot = Yaw(s.Yaw);
@@ -224,7 +232,7 @@ internal static class GameplayLevels
         var ramp = new GameObject(name, parent.Transform);
         ramp.Transform.LocalPosition = (low + high) / 2 - up * (Thickness / 2);
         ramp.Transform.LocalRotation = tilt;
-        ramp.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Box(s.Width, Thickness, slab); m.Material = RampSurface; });
+        ramp.AddComponent<MeshRenderer>(m => { m.Mesh = MeshFactory.Box(s.Width, Thickness, slab); m.Material = surface; });
         GameplayPhysics.Solid(ramp, new Vector3(s.Width, Thickness, slab), Vector3.Zero);
 
         float groundAtHigh = g.Height(high.X, high.Z);

@@ -56,6 +56,13 @@ public sealed class RouteAutopilot : Behaviour
                 limits.Add((along - 12f, along + 3f, 8f));
                 continue;
             }
+            if (s.Kind == "kicker")
+            {
+                // Onto a kicker over water at the pace its gap was sized for, and no faster.
+                float lowAt = LevelCatalog.Project(data.Route, s.X, s.Z).Along;
+                limits.Add((lowAt - 40f, lowAt + s.Length + 2f, LevelLayoutTool.JumpSpeed));
+                continue;
+            }
             if (s.Kind != "ramp")
             {
                 continue;

@@ -192,12 +192,12 @@ public static class LevelCatalog
             for (int s = 0; s < level.Structures.Count; s++)
             {
                 var st = level.Structures[s];
-                if (st is null || st.Kind is not ("ramp" or "platform" or "log" or "rock" or "bank" or "sign" or "cone" or "gate"))
+                if (st is null || st.Kind is not ("ramp" or "kicker" or "platform" or "log" or "rock" or "bank" or "pipe" or "wall" or "sign" or "cone" or "gate"))
                 {
-                    Fault($"structure {s} is not a ramp, platform, log, rock, bank, sign, cone or gate");
+                    Fault($"structure {s} is not a ramp, kicker, platform, log, rock, bank, pipe, wall, sign, cone or gate");
                 }
-                // Signs and banks may be mirrored by a negative width; everything else has a size above 0.
-                else if (!(Math.Abs(st.Width) is > 0 and <= MaxSize) || (st.Width < 0 && st.Kind is not ("sign" or "bank")) || !IsSize(st.Length) || !IsPlace(st.X, st.Z) || !IsPlace(st.Yaw, st.Top))
+                // Signs, banks and wall rides may be mirrored by a negative width; everything else has a size above 0.
+                else if (!(Math.Abs(st.Width) is > 0 and <= MaxSize) || (st.Width < 0 && st.Kind is not ("sign" or "bank" or "wall")) || !IsSize(st.Length) || !IsPlace(st.X, st.Z) || !IsPlace(st.Yaw, st.Top))
                 {
                     Fault($"structure {s} needs a size above 0 (at most 10 km) at a usable place");
                 }

@@ -27,6 +27,15 @@ public static class LevelLayoutTool
         (LevelCatalog.DesertFile, "Stunt_DesertLevels"),
     ];
 
+    /// <summary>
+    /// The speed the route autopilot holds onto a kicker over water. The gap is sized so that a quarter less
+    /// still clears it, and a driver who comes in much slower lands in the water.
+    /// </summary>
+    public const float JumpSpeed = 15f;
+
+    /// <summary>Climb of a kicker over water, as a slope.</summary>
+    private static readonly float KickerSlope = MathF.Tan(12f * MathF.PI / 180f);
+
     /// <summary>Limit over the autopilot's time: generous at level 0, asking for a clean run at level 14.</summary>
     public static float Margin(int level) => 1.45f - 0.012f * level;
 
@@ -162,7 +171,7 @@ public static class LevelLayoutTool
     };
 
     /// <summary>A stretch of the route that a piece occupies.</summary>
-    private sealed record Piece(string Kind, float From, float To);
+    private sealed record Piece(string Kind, float From, float To, int Side = 0);
 
     /// <summary>The way being drawn: points every <see cref="Step"/> metres and a heading (radians; 0 along +Z, turning right lowers it).</summary>
     private sealed class Way
@@ -177,6 +186,9 @@ public static class LevelLayoutTool
         public List<(float Along, int Side, int From, int To)> Turns { get; } = new();
 
         public float Heading { get; set; }
+
+        /// <summary>The side the last wall ride drawn turned to, so its second try turns the other way.</summary>
+        public int LastWallSide { get; set; }
 
         public float Along => (Points.Count - 1) * Step;
 
@@ -255,11 +267,12 @@ public static class LevelLayoutTool
         var word = words[w];
         int points = way.Points.Count, pieces = way.Pieces.Count, checks = way.Checkpoints.Count, turns = way.Turns.Count;
         float heading = way.Heading;
-        int tries = word[0] is 't' or 's' ? 5 : 1;
+        // A wall ride may turn either way: its second try turns the other.
+        int tries = word[0] is 't' or 's' ? 5 : word == "wall" && list != 1 ? 2 : 1;
         for (int t = 0; t < tries && budget > 0; t++, budget--)
         {
             int nextSide = hairpinSide;
-            Apply(way, word, width, rng, t, ref nextSide);
+            Apply(way, word, width, rng, t, ref nextSide, hairpins: list == 1);
             if (Fits(g, list, way.Points, points, width) && Extend(g, list, words, w + 1, way, width, rng, nextSide, ref budget))
             {
                 return true;
@@ -273,7 +286,7 @@ public static class LevelLayoutTool
         return false;
     }
 
-    private static void Apply(Way way, string word, float width, Random rng, int attempt, ref int hairpinSide)
+    private static void Apply(Way way, string word, float width, Random rng, int attempt, ref int hairpinSide, bool hairpins)
     {
         char c = word[0];
         float turnRadius = MathF.Max(18f, width * 1.1f);
@@ -293,6 +306,28 @@ public static class LevelLayoutTool
         {
             way.Checkpoints.Add(way.Along);
         }
+        else if (word == "wall")
+        {
+            // A wall ride: a run-in, a turn whose outside is a steep curved wall the line rides on, a run-out. Among
+            // the forest's switchbacks it turns all the way round as a hairpin does, to the hairpins' side; in the
+            // desert's canyons it sweeps a third of the way round, to a side the seed picks.
+            float from = way.Along;
+            int side;
+            if (hairpins)
+            {
+                side = hairpinSide;
+                hairpinSide = -hairpinSide;
+            }
+            else
+            {
+                side = attempt == 0 ? (rng.Next(2) == 0 ? -1 : 1) : -way.LastWallSide;
+            }
+            way.Straight(12f);
+            way.Arc(side, hairpins ? 180f : 120f, turnRadius);
+            way.Straight(12f);
+            way.LastWallSide = side;
+            way.Pieces.Add(new Piece(word, from, way.Along, side));
+        }
         else if (c is 'l' or 'r' or 't' && word.Length > 1 && char.IsDigit(word[1]))
         {
             int side = c == 'l' ? -1 : c == 'r' ? 1 : (rng.Next(2) == 0 ? -1 : 1);
@@ -310,6 +345,8 @@ public static class LevelLayoutTool
                 "rocks" => 44f,
                 "dunes" => 64f,
                 "mesa" => 96f,
+                "pipe" => 56f,
+                "gap" => 88f,
                 _ => throw new InvalidOperationException($"unknown plan word \"{word}\""),
             };
             float from = way.Along;
@@ -384,7 +421,9 @@ public static class LevelLayoutTool
         {
             foreach (var (along, side, arcFrom, arcTo) in way.Turns)
             {
-                if (k >= 5)
+                // A wall ride's turn is its wall: no banked slabs on it.
+                bool walled = way.Pieces.Any(p => p.Kind == "wall" && along >= p.From && along <= p.To);
+                if (k >= 5 && !walled)
                 {
                     Bank(g, level, route, side, arcFrom, arcTo, width);
                 }
@@ -393,7 +432,9 @@ public static class LevelLayoutTool
                 var dir = Direction(route, along);
                 var right = new Vector2(-dir.Y, dir.X);
                 var board = at + dir * 6f - right * side * (width / 2 - 1.5f);
-                level.Structures.Add(new Structure { Kind = "sign", X = R(board.X), Z = R(board.Y), Yaw = R(Yaw(dir)), Width = side * 2.6f, Length = 1.3f, Top = R(g.Height(board.X, board.Y) + 2.8f) });
+                // On a wall ride the board stands up on the wall's top, above its curb, where it can be seen.
+                float raise = walled ? WallRideHeight(k) + 1.5f : 0f;
+                level.Structures.Add(new Structure { Kind = "sign", X = R(board.X), Z = R(board.Y), Yaw = R(Yaw(dir)), Width = side * 2.6f, Length = 1.3f, Top = R(g.Height(board.X, board.Y) + 2.8f + raise) });
             }
         }
         foreach (var along in way.Checkpoints)
@@ -450,6 +491,22 @@ public static class LevelLayoutTool
                 float rise = (desert ? 1.2f : 1.0f) + 0.04f * k;
                 var low = from + dir * 14f;
                 level.Structures.Add(new Structure { Kind = "ramp", X = R(low.X), Z = R(low.Y), Yaw = R(yaw), Width = R(width), Length = 12f, Top = R(H(low) + rise) });
+                return true;
+            }
+            case "gap":
+                return Gap(g, level, from, dir, width, k, run);
+            case "pipe":
+            {
+                // A half-pipe down the whole way: a flat floor between two curved walls that meet the barriers.
+                var at = At(route, piece.From + 2f);
+                level.Structures.Add(new Structure { Kind = "pipe", X = R(at.X), Z = R(at.Y), Yaw = R(Yaw(Direction(route, piece.From + 2f))), Width = R(width), Length = R(run - 4f), Top = R(PipeHeight(k, width)) });
+                return true;
+            }
+            case "wall":
+            {
+                // The wall stands on the outside of the turn: on the left of a right turn.
+                var at = At(route, piece.From + 1f);
+                level.Structures.Add(new Structure { Kind = "wall", X = R(at.X), Z = R(at.Y), Yaw = R(yaw), Width = R(-piece.Side * width), Length = R(run - 2f), Top = R(WallRideHeight(k)) });
                 return true;
             }
             case "deck":
@@ -516,6 +573,81 @@ public static class LevelLayoutTool
             }
         }
         return false;
+    }
+
+    /// <summary>Height of a wall ride's wall above the ground.</summary>
+    public static float WallRideHeight(int k) => 3.6f + 0.1f * k;
+
+    /// <summary>Wall height of a half-pipe: higher down the list, but always leaving a floor 4 m wide.</summary>
+    public static float PipeHeight(int k, float width) => MathF.Min(2.2f + 0.1f * k, (width / 2 - 2f) / MathF.Sin(MathF.PI / 3) / 2f);
+
+    /// <summary>Gap of water between a kicker's lip and its landing deck: wider down the list.</summary>
+    public static float GapLength(int k) => 4.5f + 0.15f * k;
+
+    /// <summary>
+    /// How far a vehicle flies off a kicker's lip at <paramref name="speed"/> before it comes down on a deck
+    /// <paramref name="drop"/> lower (a point mass; the wheelbase is left as margin).
+    /// </summary>
+    public static float Flight(float speed, float drop)
+    {
+        float angle = MathF.Atan(KickerSlope);
+        float vx = speed * MathF.Cos(angle), vy = speed * MathF.Sin(angle);
+        float t = (vy + MathF.Sqrt(vy * vy + 2 * 9.81f * drop)) / 9.81f;
+        return vx * t;
+    }
+
+    /// <summary>
+    /// A kicker over water: a run-up, a kicker across the way, a gap of water from barrier to barrier and a long
+    /// landing deck a little lower, then a ramp down. Landing short is landing in the water.
+    /// </summary>
+    private static bool Gap(GameplayEnvironments.Ground g, LevelData level, Vector2 from, Vector2 dir, float width, int k, float run)
+    {
+        const float Drop = 0.4f, DeckLength = 26f, RunUp = 16f;
+        float tanDown = MathF.Tan(8f * MathF.PI / 180f);
+        float rise = 1.6f + 0.03f * k;
+        float gap = GapLength(k);
+        // A quarter slower than the pace still carries the vehicle's middle over the gap (its wheelbase is the room to spare).
+        if (gap > Flight(0.75f * JumpSpeed, Drop))
+        {
+            return false;
+        }
+        var low = from + dir * RunUp;
+        float kick = rise / KickerSlope, down = rise / tanDown;
+        float top = 0;
+        Vector2 lip = default, deckA = default, deckB = default, downLow = default;
+        for (int pass = 0; pass < 5; pass++)
+        {
+            if (pass > 0)
+            {
+                kick = (top - g.Height(low.X, low.Y)) / KickerSlope;
+                down = (top - Drop - g.Height(downLow.X, downLow.Y)) / tanDown;
+            }
+            lip = low + dir * kick;
+            deckA = lip + dir * gap;
+            deckB = deckA + dir * DeckLength;
+            downLow = deckB + dir * down;
+            top = MathF.Max(Max(g, low, deckB), g.Height(downLow.X, downLow.Y)) + rise;
+        }
+        if (Vector2.Distance(from, downLow) > run - 4f)
+        {
+            return false;
+        }
+        var water = Pool(g, lip + dir * (gap / 2), dir, width + 1f, gap + 1f);
+        // The deck clears the water as a bridge clears its river.
+        if (water.Y + 0.8f > top - Drop)
+        {
+            return false;
+        }
+        float yaw = Yaw(dir);
+        var mid = (deckA + deckB) / 2;
+        level.Structures.Add(new Structure { Kind = "kicker", X = R(low.X), Z = R(low.Y), Yaw = R(yaw), Width = R(width), Length = R(kick), Top = R(top) });
+        level.Structures.Add(new Structure { Kind = "platform", X = R(mid.X), Z = R(mid.Y), Yaw = R(yaw), Width = R(width), Length = DeckLength, Top = R(top - Drop) });
+        level.Structures.Add(new Structure { Kind = "ramp", X = R(downLow.X), Z = R(downLow.Y), Yaw = R(Yaw(-dir)), Width = R(width), Length = R(down), Top = R(top - Drop) });
+        level.Water.Add(water);
+        // A lit gate over the landing deck's edge: from the run-up, over the kicker, it shows how far to fly.
+        var landing = deckA + dir * 0.5f;
+        level.Structures.Add(new Structure { Kind = "gate", X = R(landing.X), Z = R(landing.Y), Yaw = R(yaw), Width = R(width - 1f), Length = 5f, Top = R(g.Height(landing.X, landing.Y)) });
+        return true;
     }
 
     /// <summary>
