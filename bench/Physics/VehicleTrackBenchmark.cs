@@ -35,7 +35,9 @@ public static class VehicleTrackBenchmark
             }
         }
 
-        Drive(600); // warm-up: JIT, list and pool growth, first contacts
+        // Warm-up: one whole minute of the script, so every action in it (the reset too) has run once and the JIT,
+        // the lists and pools, the first contacts and the runtime's own one-off caches are behind us.
+        Drive(3600);
         long steps0 = world.StepCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
