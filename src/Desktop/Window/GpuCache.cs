@@ -59,6 +59,17 @@ internal sealed unsafe class GpuCache : IDisposable
         return entry.Gpu;
     }
 
+    /// <summary>Whether every texel of <paramref name="texture"/> (uploaded, or none: white) has alpha 1.</summary>
+    public bool IsOpaque(PTexture? texture)
+    {
+        if (texture is null)
+        {
+            return true;
+        }
+        GetTexture(texture);
+        return _textures[texture].Opaque;
+    }
+
     public Texture2D GetTexture(PTexture? texture)
     {
         if (texture is null)
@@ -67,7 +78,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         if (!_textures.TryGetValue(texture, out var entry))
         {
-            entry = new TextureEntry { Gpu = UploadTexture(texture), Version = texture.Version };
+            entry = new TextureEntry { Gpu = UploadTexture(texture), Version = texture.Version, Opaque = AllOpaque(texture) };
             _textures[texture] = entry;
             TextureUploads++;
         }
@@ -79,6 +90,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 Raylib.UpdateTexture(entry.Gpu, p);
             }
             entry.Version = texture.Version;
+            entry.Opaque = AllOpaque(texture);
         }
         entry.LastUsed = _frame;
         return entry.Gpu;
@@ -183,6 +195,18 @@ internal sealed unsafe class GpuCache : IDisposable
         return bytes;
     }
 
+    private static bool AllOpaque(PTexture texture)
+    {
+        foreach (var p in texture.Pixels)
+        {
+            if (ToByte(p.A) != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     internal static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     private void Evict()
@@ -241,6 +265,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         public Texture2D Gpu;
         public int Version;
+        public bool Opaque;
         public long LastUsed;
     }
 }
