@@ -49,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly BlobShadows _shadows;
     private RenderState? _baked;
     private readonly StaticBatches _batches = new();
+    private bool _mergePending;
     private bool[] _groupDrawn = new bool[64];
     private readonly List<DrawRecord> _drawn = new();
 
@@ -192,7 +193,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _queue.Collect(engine.World);
         if (loaded)
         {
-            // Then merges the static scenery, lit, into a few meshes per material.
+            // The old scene's merged meshes go; the first frame draws the new one piece by piece.
+            _batches.Clear();
+            _mergePending = true;
+        }
+        else if (_mergePending)
+        {
+            // The next merges the static scenery, lit, into a few meshes per material: not in the first frame,
+            // which the bake already makes long.
+            _mergePending = false;
             long t0 = Stopwatch.GetTimestamp();
             _batches.Build(_queue.Items);
             LastMerge = (_batches.Merged, _batches.Chunks.Count, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
