@@ -16,7 +16,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<PMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _evict = new();
     private long _frame;
 
     public int MeshUploads { get; private set; }
@@ -211,33 +210,24 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private void Evict()
     {
-        _evict.Clear();
+        // Removing while going through a dictionary is allowed and needs no list of what to drop: a load's worth
+        // of meshes going at once (the pieces merged for drawing, an old scene's) allocates nothing.
         foreach (var (mesh, entry) in _meshes)
         {
             if (_frame - entry.LastUsed > EvictAfterFrames)
             {
-                _evict.Add(mesh);
+                _meshes.Remove(mesh);
+                Raylib.UnloadMesh(entry.Gpu);
             }
         }
         foreach (var (texture, entry) in _textures)
         {
             if (_frame - entry.LastUsed > EvictAfterFrames)
             {
-                _evict.Add(texture);
+                _textures.Remove(texture);
+                Raylib.UnloadTexture(entry.Gpu);
             }
         }
-        foreach (var key in _evict)
-        {
-            if (key is PMesh m && _meshes.Remove(m, out var me))
-            {
-                Raylib.UnloadMesh(me.Gpu);
-            }
-            else if (key is PTexture t && _textures.Remove(t, out var te))
-            {
-                Raylib.UnloadTexture(te.Gpu);
-            }
-        }
-        _evict.Clear();
     }
 
     public void Dispose()
