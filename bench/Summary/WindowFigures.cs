@@ -74,7 +74,7 @@ public static class WindowFigures
             // Eight rounds along the drive; each bare block draws what the engine drew in the frame before it.
             for (int round = 0; round < 8; round++)
             {
-                using (var bare = new BareFrame(window.Cache, window.Scene.Queue, engine.Render))
+                using (var bare = new BareFrame(window.Scene, engine.Render))
                 {
                     meshes = bare.Meshes;
                     lights = Math.Max(lights, bare.PointLights);
@@ -162,10 +162,11 @@ public static class WindowFigures
     }
 
     /// <summary>
-    /// The yardstick: a snapshot of one drawn frame (meshes with their materials and places, camera, sun, point
-    /// lights, fog, sky, particles) drawn by the plainest Raylib loop with the game's own shaders.
+    /// The yardstick: a snapshot of one drawn frame (the meshes the renderer drew, merged scenery included, with
+    /// their materials, places and the point lights each was lit by; camera, sun, fog, sky, particles) drawn by
+    /// the plainest Raylib loop with the game's plain lit shader for every surface.
     /// </summary>
-    private sealed unsafe class BareFrame : IDisposable
+    internal sealed unsafe class BareFrame : IDisposable
     {
         private readonly Shader _lit, _sky;
         private readonly Raylib_cs.Mesh _skyMesh;
@@ -181,10 +182,15 @@ public static class WindowFigures
         private readonly float _near, _far;
         private readonly RlColor _clear;
         private readonly (Vector3[] Pos, Vector3[] Vel, RlColor Color, float Size, bool Streak)[] _particles;
-        private readonly int _locUnlit, _locEmission, _locUvScale;
+        private readonly int _locUnlit, _locEmission, _locUvScale, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
+        private readonly int[] _lights;
+        private readonly Vector3[] _lightPos, _lightColor;
+        private readonly float[] _lightRange;
 
-        public BareFrame(GpuCache cache, RenderQueue queue, RenderState render)
+        public BareFrame(SceneRenderer scene, RenderState render)
         {
+            var cache = scene.Cache;
+            var queue = scene.Queue;
             _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
             _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
             _skyMesh = Raylib.GenMeshSphere(1f, 24, 16);
@@ -195,10 +201,15 @@ public static class WindowFigures
             _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
             _locEmission = Raylib.GetShaderLocation(_lit, "emission");
             _locUvScale = Raylib.GetShaderLocation(_lit, "uvScale");
+            _locPointCount = Raylib.GetShaderLocation(_lit, "pointCount");
+            _locPointPos = Raylib.GetShaderLocation(_lit, "pointPosition");
+            _locPointColor = Raylib.GetShaderLocation(_lit, "pointColor");
+            _locPointRange = Raylib.GetShaderLocation(_lit, "pointRange");
 
-            // Opaque first, then see-through, as any renderer must.
-            var items = queue.Items.Where(i => i.Material.Color.A >= 0.999f).Concat(queue.Items.Where(i => i.Material.Color.A < 0.999f)).ToArray();
-            int n = items.Length;
+            // What the renderer drew, in its order (opaque, then see-through).
+            var draws = scene.LastDraws.ToArray();
+            int n = draws.Length;
+            _lights = new int[n];
             _meshes = new Raylib_cs.Mesh[n];
             _colors = new RlColor[n];
             _textures = new Raylib_cs.Texture2D[n];
@@ -208,14 +219,15 @@ public static class WindowFigures
             _matrices = new Matrix4x4[n];
             for (int i = 0; i < n; i++)
             {
-                var m = items[i].Material;
-                _meshes[i] = cache.GetMesh(items[i].Mesh);
+                var m = draws[i].Material;
+                _meshes[i] = draws[i].Mesh;
                 _colors[i] = SceneRenderer.ToRl(m.Color);
                 _textures[i] = cache.GetTexture(m.MainTexture);
                 _unlit[i] = m.Unlit ? 1 : 0;
                 _emission[i] = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
                 _uvScale[i] = m.MainTextureScale;
-                _matrices[i] = Matrix4x4.Transpose(items[i].World);
+                _matrices[i] = draws[i].RlMatrix;
+                _lights[i] = draws[i].Lights;
             }
             Meshes = n;
 
@@ -232,38 +244,19 @@ public static class WindowFigures
             var sun = queue.Sun;
             Set(_lit, "sunDirection", Vector3.Normalize(queue.SunDirection));
             Set(_lit, "sunColor", sun is null ? new Vector3(0.75f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity);
-            var pos = new List<Vector3>();
-            var col = new List<Vector3>();
-            var range = new List<float>();
-            foreach (var l in queue.Lights)
+            int lightCount = scene.FrameLightCount;
+            _lightPos = new Vector3[Math.Max(1, lightCount)];
+            _lightColor = new Vector3[Math.Max(1, lightCount)];
+            _lightRange = new float[Math.Max(1, lightCount)];
+            _allPos = new Vector3[_lightPos.Length];
+            _allColor = new Vector3[_lightPos.Length];
+            _allRange = new float[_lightPos.Length];
+            for (int l = 0; l < lightCount; l++)
             {
-                if (l.Kind == LightKind.Point && pos.Count < Shaders.MaxPointLights)
-                {
-                    pos.Add(l.Transform.Position);
-                    col.Add(new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity);
-                    range.Add(Math.Max(0.01f, l.Range));
-                }
+                (_allPos[l], _allColor[l], _allRange[l]) = scene.FrameLight(l);
             }
-            PointLights = pos.Count;
-            Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "pointCount"), pos.Count, ShaderUniformDataType.Int);
-            if (pos.Count > 0)
-            {
-                var pa = pos.ToArray();
-                var ca = col.ToArray();
-                var ra = range.ToArray();
-                fixed (Vector3* p = pa)
-                {
-                    Raylib.SetShaderValueV(_lit, Raylib.GetShaderLocation(_lit, "pointPosition"), p, ShaderUniformDataType.Vec3, pa.Length);
-                }
-                fixed (Vector3* c = ca)
-                {
-                    Raylib.SetShaderValueV(_lit, Raylib.GetShaderLocation(_lit, "pointColor"), c, ShaderUniformDataType.Vec3, ca.Length);
-                }
-                fixed (float* r = ra)
-                {
-                    Raylib.SetShaderValueV(_lit, Raylib.GetShaderLocation(_lit, "pointRange"), r, ShaderUniformDataType.Float, ra.Length);
-                }
-            }
+            _lightCount = lightCount;
+            PointLights = lightCount;
             Set(_lit, "viewPosition", t.Position);
             Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogOn"), render.Fog ? 1 : 0, ShaderUniformDataType.Int);
             Set(_lit, "fogColor", new Vector3(render.FogColor.R, render.FogColor.G, render.FogColor.B));
@@ -276,6 +269,10 @@ public static class WindowFigures
             _particles = queue.Particles.Select(ps => (ps.Positions.ToArray(), ps.Velocities.ToArray(), SceneRenderer.ToRl(ps.Color), ps.Size, ps.Look == ParticleLook.Streak)).ToArray();
             Particles = _particles.Sum(p => p.Pos.Length);
         }
+
+        private readonly Vector3[] _allPos, _allColor;
+        private readonly float[] _allRange;
+        private readonly int _lightCount;
 
         public int Meshes { get; }
 
@@ -295,8 +292,15 @@ public static class WindowFigures
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
+            int lightsSet = -1;
             for (int i = 0; i < _meshes.Length; i++)
             {
+                if (_lights[i] != lightsSet)
+                {
+                    // Each mesh gets the lights the renderer gave it.
+                    SetLights(_lights[i]);
+                    lightsSet = _lights[i];
+                }
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = _colors[i];
                 _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures[i];
                 Raylib.SetShaderValue(_lit, _locUnlit, _unlit[i], ShaderUniformDataType.Int);
@@ -320,6 +324,37 @@ public static class WindowFigures
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
+        }
+
+        private void SetLights(int mask)
+        {
+            int count = 0;
+            for (int l = 0; l < _lightCount; l++)
+            {
+                if ((mask & (1 << l)) != 0)
+                {
+                    _lightPos[count] = _allPos[l];
+                    _lightColor[count] = _allColor[l];
+                    _lightRange[count] = _allRange[l];
+                    count++;
+                }
+            }
+            Raylib.SetShaderValue(_lit, _locPointCount, count, ShaderUniformDataType.Int);
+            if (count > 0)
+            {
+                fixed (Vector3* p = _lightPos)
+                {
+                    Raylib.SetShaderValueV(_lit, _locPointPos, p, ShaderUniformDataType.Vec3, count);
+                }
+                fixed (Vector3* c = _lightColor)
+                {
+                    Raylib.SetShaderValueV(_lit, _locPointColor, c, ShaderUniformDataType.Vec3, count);
+                }
+                fixed (float* r = _lightRange)
+                {
+                    Raylib.SetShaderValueV(_lit, _locPointRange, r, ShaderUniformDataType.Float, count);
+                }
+            }
         }
 
         private static void Set(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);

@@ -16,7 +16,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<PMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _evict = new();
     private long _frame;
 
     public int MeshUploads { get; private set; }
@@ -59,6 +58,17 @@ internal sealed unsafe class GpuCache : IDisposable
         return entry.Gpu;
     }
 
+    /// <summary>Whether every texel of <paramref name="texture"/> (uploaded, or none: white) has alpha 1.</summary>
+    public bool IsOpaque(PTexture? texture)
+    {
+        if (texture is null)
+        {
+            return true;
+        }
+        GetTexture(texture);
+        return _textures[texture].Opaque;
+    }
+
     public Texture2D GetTexture(PTexture? texture)
     {
         if (texture is null)
@@ -67,7 +77,7 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         if (!_textures.TryGetValue(texture, out var entry))
         {
-            entry = new TextureEntry { Gpu = UploadTexture(texture), Version = texture.Version };
+            entry = new TextureEntry { Gpu = UploadTexture(texture), Version = texture.Version, Opaque = AllOpaque(texture) };
             _textures[texture] = entry;
             TextureUploads++;
         }
@@ -79,6 +89,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 Raylib.UpdateTexture(entry.Gpu, p);
             }
             entry.Version = texture.Version;
+            entry.Opaque = AllOpaque(texture);
         }
         entry.LastUsed = _frame;
         return entry.Gpu;
@@ -183,37 +194,40 @@ internal sealed unsafe class GpuCache : IDisposable
         return bytes;
     }
 
+    private static bool AllOpaque(PTexture texture)
+    {
+        foreach (var p in texture.Pixels)
+        {
+            if (ToByte(p.A) != 255)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     internal static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     private void Evict()
     {
-        _evict.Clear();
+        // Removing while going through a dictionary is allowed and needs no list of what to drop: a load's worth
+        // of meshes going at once (the pieces merged for drawing, an old scene's) allocates nothing.
         foreach (var (mesh, entry) in _meshes)
         {
             if (_frame - entry.LastUsed > EvictAfterFrames)
             {
-                _evict.Add(mesh);
+                _meshes.Remove(mesh);
+                Raylib.UnloadMesh(entry.Gpu);
             }
         }
         foreach (var (texture, entry) in _textures)
         {
             if (_frame - entry.LastUsed > EvictAfterFrames)
             {
-                _evict.Add(texture);
+                _textures.Remove(texture);
+                Raylib.UnloadTexture(entry.Gpu);
             }
         }
-        foreach (var key in _evict)
-        {
-            if (key is PMesh m && _meshes.Remove(m, out var me))
-            {
-                Raylib.UnloadMesh(me.Gpu);
-            }
-            else if (key is PTexture t && _textures.Remove(t, out var te))
-            {
-                Raylib.UnloadTexture(te.Gpu);
-            }
-        }
-        _evict.Clear();
     }
 
     public void Dispose()
@@ -241,6 +255,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         public Texture2D Gpu;
         public int Version;
+        public bool Opaque;
         public long LastUsed;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
@@ -24,13 +25,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache _cache;
     private readonly RenderQueue _queue = new();
-    // The lit programs, one per kind of surface (plain, ground, glossy, water), and each one's uniform locations.
-    private readonly Shader[] _lits = new Shader[4];
-    private readonly int[,] _loc = new int[4, LitUniforms.Length];
+    // The lit programs, one per kind of surface (plain, ground, glossy, water; plain and glossy also without a
+    // picture), and each one's uniform locations.
+    private readonly Shader[] _lits = new Shader[6];
+    private readonly int[,] _loc = new int[6, LitUniforms.Length];
     private readonly Shader _sky;
     private RlMaterial _material;
     private RlMaterial _skyMaterial;
     private readonly RlMesh _skyMesh;
+    // The frame's point lights, and the ones given to a draw (those that reach it).
+    private readonly Vector3[] _allPositions = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _allColors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _allRanges = new float[Shaders.MaxPointLights];
+    private int _lightCount;
+    private readonly int[] _lightsSet = new int[6];
+    private bool _blending = true;
+    private readonly List<PassEntry> _pass = new();
     private readonly Vector3[] _pointPositions = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
@@ -38,6 +48,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] _locSkyGrade = new int[5];
     private readonly BlobShadows _shadows;
     private RenderState? _baked;
+    private readonly StaticBatches _batches = new();
+    private bool _mergePending;
+    private bool[] _groupDrawn = new bool[64];
+    private readonly List<DrawRecord> _drawn = new();
 
     private static readonly string[] LitUniforms =
     [
@@ -90,10 +104,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lits[k], _loc[k, (int)u], value, type);
 
     /// <summary>Which lit program draws a material.</summary>
-    private static int KindOf(Platform.Rendering.Material m) =>
-        (int)(m.Water ? Shaders.LitKind.Water : m.DetailTexture is not null ? Shaders.LitKind.Ground : m.Gloss > 0 ? Shaders.LitKind.Glossy : Shaders.LitKind.Plain);
+    private static int KindOf(Platform.Rendering.Material m) => (int)(
+        m.Water ? Shaders.LitKind.Water
+        : m.DetailTexture is not null ? Shaders.LitKind.Ground
+        : m.Gloss > 0 ? (m.MainTexture is null ? Shaders.LitKind.GlossyUntextured : Shaders.LitKind.Glossy)
+        : m.MainTexture is null ? Shaders.LitKind.PlainUntextured : Shaders.LitKind.Plain);
+
+    private static bool IsGlossy(int k) => k is (int)Shaders.LitKind.Glossy or (int)Shaders.LitKind.GlossyUntextured;
+
+    /// <summary>
+    /// Whether a draw of <paramref name="m"/> by program <paramref name="k"/> writes alpha exactly 1 everywhere,
+    /// so blending would give the drawn colour itself: then it is drawn without blending, which costs the
+    /// software rasteriser a read of every covered pixel.
+    /// </summary>
+    private bool WritesOpaque(Platform.Rendering.Material m, int k)
+    {
+        if (m.Water || GpuCache.ToByte(m.Color.A) != 255)
+        {
+            return false;
+        }
+        if (k == (int)Shaders.LitKind.Ground && m.DetailMask.A + m.DetailMask.R + m.DetailMask.G + m.DetailMask.B <= 0)
+        {
+            // The picture's alpha picks the ground's kind and the shader writes the material's instead.
+            return true;
+        }
+        return _cache.IsOpaque(m.MainTexture);
+    }
+
+    /// <summary>Switches blending, flushing what raylib has batched under the old state first.</summary>
+    private void Blend(bool on)
+    {
+        if (_blending == on)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        _blending = on;
+    }
 
     public RenderQueue Queue => _queue;
+
+    public GpuCache Cache => _cache;
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
@@ -104,11 +163,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>What the last light bake did and how long it took (milliseconds), for the log and the benchmarks.</summary>
     public (LightBaker.Report Report, double Milliseconds) LastBake { get; private set; }
 
+    /// <summary>How many static renderers the last load merged, into how many meshes, in how long (milliseconds).</summary>
+    public (int Renderers, int Meshes, double Milliseconds) LastMerge { get; private set; }
+
+    /// <summary>One draw of the main view: the uploaded mesh, its material, raylib's model matrix and the point lights (bits of <see cref="FrameLight"/>'s numbering) it was lit by.</summary>
+    public readonly record struct DrawRecord(RlMesh Mesh, Platform.Rendering.Material Material, Matrix4x4 RlMatrix, int Lights);
+
+    /// <summary>How many point lights the last frame had.</summary>
+    public int FrameLightCount => _lightCount;
+
+    /// <summary>Point light <paramref name="i"/> of the last frame, as the shader gets it.</summary>
+    public (Vector3 Position, Vector3 Color, float Range) FrameLight(int i) => (_allPositions[i], _allColors[i], _allRanges[i]);
+
+    /// <summary>What the last frame's main view drew, in order, for a benchmark's bare loop to draw the same.</summary>
+    public IReadOnlyList<DrawRecord> LastDraws => _drawn;
+
     /// <summary>Draws the world of <paramref name="engine"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
     {
         var render = engine.Render;
-        if (!ReferenceEquals(_baked, render))
+        bool loaded = !ReferenceEquals(_baked, render);
+        if (loaded)
         {
             // A scene load makes a new render state: its first drawn frame bakes the static light once.
             _baked = render;
@@ -120,6 +195,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         _queue.Collect(engine.World);
+        if (loaded)
+        {
+            // The old scene's merged meshes go; the first frame draws the new one piece by piece.
+            _batches.Clear();
+            _mergePending = true;
+        }
+        else if (_mergePending)
+        {
+            // The next merges the static scenery, lit, into a few meshes per material: not in the first frame,
+            // which the bake already makes long.
+            _mergePending = false;
+            long t0 = Stopwatch.GetTimestamp();
+            _batches.Build(_queue.Items);
+            LastMerge = (_batches.Merged, _batches.Chunks.Count, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
         DrawPictures(render);
         var camera = MakeCamera(_queue.Camera, out float near, out float far);
 
@@ -131,10 +221,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Opaque surfaces first, the sky in the gaps they leave, then see-through ones over both.
         DrawnMeshes = 0;
-        DrawItems(transparent: false, subject: null);
+        _drawn.Clear();
+        var view = new Frustum(camera.Position, camera.Target, camera.Up, camera.FovY,
+            (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()), near, far);
+        DrawWorld(transparent: false, view, camera.Position);
         _shadows.Draw(_queue.Shadows, _queue.SunDirection, camera.Position);
         DrawSky(render, camera.Position, far);
-        DrawItems(transparent: true, subject: null);
+        DrawWorld(transparent: true, view, camera.Position);
 
         DrawParticles();
         GizmoPainter.Draw(engine);
@@ -207,31 +300,183 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            int k = KindOf(m);
-            _material.Shader = _lits[k];
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(m.MainTexture);
-            Set(k, U.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-            var e = m.Emission;
-            Set(k, U.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
-            Set(k, U.UvScale, m.MainTextureScale, ShaderUniformDataType.Vec2);
-            if (k == (int)Shaders.LitKind.Glossy)
-            {
-                Set(k, U.Gloss, m.Gloss, ShaderUniformDataType.Float);
-            }
-            bool ground = k == (int)Shaders.LitKind.Ground;
-            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = ground ? _cache.GetTexture(m.DetailTexture) : GpuCache.WhiteTexture;
-            if (ground)
-            {
-                bool masked = m.DetailMask.A + m.DetailMask.R + m.DetailMask.G + m.DetailMask.B > 0;
-                Set(k, U.DetailMode, masked ? 1 : 2, ShaderUniformDataType.Int);
-                Set(k, U.DetailMask, m.DetailMask.ToVector4(), ShaderUniformDataType.Vec4);
-                Set(k, U.DetailSize, Math.Max(0.05f, m.DetailSize), ShaderUniformDataType.Float);
-            }
-            Raylib.DrawMesh(_cache.GetMesh(item.Mesh), _material, Matrix4x4.Transpose(item.World));
-            DrawnMeshes++;
+            DrawOne(_cache.GetMesh(item.Mesh), m, Matrix4x4.Transpose(item.World), AllLights, record: false);
         }
     }
+
+    /// <summary>
+    /// The main view's surfaces of one pass: the merged static scenery where it stands whole, everything else
+    /// by itself, leaving out what lies outside the view, each lit only by the point lights that reach it.
+    /// </summary>
+    private void DrawWorld(bool transparent, in Frustum view, Vector3 eye)
+    {
+        var items = _queue.Items;
+        var chunks = _batches.Chunks;
+        var groups = _batches.Groups;
+        if (!transparent)
+        {
+            _batches.Match(items);
+            if (_groupDrawn.Length < groups.Count)
+            {
+                _groupDrawn = new bool[groups.Count];
+            }
+            Array.Clear(_groupDrawn);
+        }
+        _pass.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var m = item.Material;
+            if ((m.Color.A < 0.999f) != transparent)
+            {
+                continue;
+            }
+            int g = transparent ? -1 : _batches.GroupOf(i);
+            if (g >= 0)
+            {
+                // The group goes where its first member stood in the scene's order.
+                if (_groupDrawn[g])
+                {
+                    continue;
+                }
+                _groupDrawn[g] = true;
+                var group = groups[g];
+                for (int c = group.FirstChunk; c < group.FirstChunk + group.Chunks; c++)
+                {
+                    var chunk = chunks[c];
+                    _cache.GetMesh(chunk.Mesh);
+                    if (view.Sees(chunk.Min, chunk.Max))
+                    {
+                        _pass.Add(new PassEntry(~c, Key(chunk.Min, chunk.Max, eye), LightsReaching(chunk.Min, chunk.Max)));
+                    }
+                }
+                continue;
+            }
+            // Looked up even when out of view, so what is behind the camera stays uploaded.
+            _cache.GetMesh(item.Mesh);
+            Frustum.Place(item.Mesh.BoundsMin, item.Mesh.BoundsMax, item.World, out var min, out var max);
+            if (view.Sees(min, max))
+            {
+                _pass.Add(new PassEntry(i, Key(min, max, eye), LightsReaching(min, max)));
+            }
+        }
+        if (!transparent)
+        {
+            // Near to far, so the depth test spares the shading of what lies behind.
+            CollectionsMarshal.AsSpan(_pass).Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        }
+        foreach (var e in _pass)
+        {
+            if (e.Index < 0)
+            {
+                var chunk = chunks[~e.Index];
+                Blend(transparent || !WritesOpaque(chunk.Material, KindOf(chunk.Material)));
+                DrawOne(_cache.GetMesh(chunk.Mesh), chunk.Material, Matrix4x4.Identity, e.Lights, record: true);
+            }
+            else
+            {
+                var item = items[e.Index];
+                Blend(transparent || !WritesOpaque(item.Material, KindOf(item.Material)));
+                DrawOne(_cache.GetMesh(item.Mesh), item.Material, Matrix4x4.Transpose(item.World), e.Lights, record: true);
+            }
+        }
+        Blend(true);
+    }
+
+    /// <summary>One draw of a pass: an item's index (a chunk's as its complement), its distance, the lights that reach it.</summary>
+    private readonly record struct PassEntry(int Index, float Distance, int Lights);
+
+    private static float Key(Vector3 min, Vector3 max, Vector3 eye) => Vector3.DistanceSquared((min + max) * 0.5f, eye);
+
+    /// <summary>The point lights whose range reaches the box, as bits of the frame's light list.</summary>
+    private int LightsReaching(Vector3 min, Vector3 max)
+    {
+        int mask = 0;
+        for (int l = 0; l < _lightCount; l++)
+        {
+            var p = _allPositions[l];
+            var d = Vector3.Max(Vector3.Max(min - p, p - max), Vector3.Zero);
+            // A little beyond the range: past it a light adds exactly nothing, so leaving it out changes no pixel.
+            float reach = _allRanges[l] * 1.01f + 0.05f;
+            if (d.LengthSquared() < reach * reach)
+            {
+                mask |= 1 << l;
+            }
+        }
+        return mask;
+    }
+
+    /// <summary>Draws one mesh (uploaded) with <paramref name="m"/>'s look; <paramref name="rlMatrix"/> is raylib's (transposed) model matrix.</summary>
+    private void DrawOne(RlMesh mesh, Platform.Rendering.Material m, Matrix4x4 rlMatrix, int lights, bool record)
+    {
+        int k = KindOf(m);
+        _material.Shader = _lits[k];
+        if (_lightsSet[k] != lights)
+        {
+            SetPointLights(k, lights);
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _cache.GetTexture(m.MainTexture);
+        Set(k, U.Unlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        var e = m.Emission;
+        Set(k, U.Emission, new Vector3(e.R, e.G, e.B), ShaderUniformDataType.Vec3);
+        Set(k, U.UvScale, m.MainTextureScale, ShaderUniformDataType.Vec2);
+        if (IsGlossy(k))
+        {
+            Set(k, U.Gloss, m.Gloss, ShaderUniformDataType.Float);
+        }
+        bool ground = k == (int)Shaders.LitKind.Ground;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = ground ? _cache.GetTexture(m.DetailTexture) : GpuCache.WhiteTexture;
+        if (ground)
+        {
+            bool masked = m.DetailMask.A + m.DetailMask.R + m.DetailMask.G + m.DetailMask.B > 0;
+            Set(k, U.DetailMode, masked ? 1 : 2, ShaderUniformDataType.Int);
+            Set(k, U.DetailMask, m.DetailMask.ToVector4(), ShaderUniformDataType.Vec4);
+            Set(k, U.DetailSize, Math.Max(0.05f, m.DetailSize), ShaderUniformDataType.Float);
+        }
+        Raylib.DrawMesh(mesh, _material, rlMatrix);
+        DrawnMeshes++;
+        if (record)
+        {
+            _drawn.Add(new DrawRecord(mesh, m, rlMatrix, lights));
+        }
+    }
+
+    /// <summary>Gives program <paramref name="k"/> the frame's point lights picked by the bits of <paramref name="lights"/>, in order.</summary>
+    private void SetPointLights(int k, int lights)
+    {
+        int count = 0;
+        for (int l = 0; l < _lightCount; l++)
+        {
+            if ((lights & (1 << l)) != 0)
+            {
+                _pointPositions[count] = _allPositions[l];
+                _pointColors[count] = _allColors[l];
+                _pointRanges[count] = _allRanges[l];
+                count++;
+            }
+        }
+        Set(k, U.PointCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            fixed (Vector3* p = _pointPositions)
+            {
+                Raylib.SetShaderValueV(_lits[k], _loc[k, (int)U.PointPos], p, ShaderUniformDataType.Vec3, count);
+            }
+            fixed (Vector3* c = _pointColors)
+            {
+                Raylib.SetShaderValueV(_lits[k], _loc[k, (int)U.PointColor], c, ShaderUniformDataType.Vec3, count);
+            }
+            fixed (float* r = _pointRanges)
+            {
+                Raylib.SetShaderValueV(_lits[k], _loc[k, (int)U.PointRange], r, ShaderUniformDataType.Float, count);
+            }
+        }
+        _lightsSet[k] = lights;
+    }
+
+    /// <summary>The frame's point lights as bits: every one.</summary>
+    private int AllLights => (1 << _lightCount) - 1;
 
     private static Camera3D MakeCamera(Platform.Rendering.Camera? cam, out float near, out float far)
     {
@@ -263,7 +508,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        // The sky writes alpha 1: blending would only cost.
+        Blend(false);
         Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(world));
+        Blend(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -280,11 +528,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            _pointPositions[count] = l.Transform.Position;
-            _pointColors[count] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            _pointRanges[count] = Math.Max(0.01f, l.Range);
+            _allPositions[count] = l.Transform.Position;
+            _allColors[count] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            _allRanges[count] = Math.Max(0.01f, l.Range);
             count++;
         }
+        _lightCount = count;
         var amb = render.Ambient;
         var bounce = render.GroundAmbient ?? new PColor(amb.R * 0.62f, amb.G * 0.55f, amb.B * 0.45f);
         var fog = render.FogColor;
@@ -299,22 +548,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Set(k, U.GroundAmbient, new Vector3(bounce.R, bounce.G, bounce.B), ShaderUniformDataType.Vec3);
             Set(k, U.SunDir, Vector3.Normalize(_queue.SunDirection), ShaderUniformDataType.Vec3);
             Set(k, U.SunColor, SunColor(), ShaderUniformDataType.Vec3);
-            Set(k, U.PointCount, count, ShaderUniformDataType.Int);
-            if (count > 0)
-            {
-                fixed (Vector3* p = _pointPositions)
-                {
-                    Raylib.SetShaderValueV(_lits[k], _loc[k, (int)U.PointPos], p, ShaderUniformDataType.Vec3, count);
-                }
-                fixed (Vector3* c = _pointColors)
-                {
-                    Raylib.SetShaderValueV(_lits[k], _loc[k, (int)U.PointColor], c, ShaderUniformDataType.Vec3, count);
-                }
-                fixed (float* r = _pointRanges)
-                {
-                    Raylib.SetShaderValueV(_lits[k], _loc[k, (int)U.PointRange], r, ShaderUniformDataType.Float, count);
-                }
-            }
+            SetPointLights(k, AllLights);
             Set(k, U.View, eye, ShaderUniformDataType.Vec3);
             Set(k, U.FogOn, render.Fog ? 1 : 0, ShaderUniformDataType.Int);
             Set(k, U.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);

@@ -54,6 +54,9 @@ internal static class Shaders
         Ground,
         Glossy,
         Water,
+        // The same without a picture: a software rasteriser pays for sampling even a one-texel white one.
+        PlainUntextured,
+        GlossyUntextured,
     }
 
     /// <summary>
@@ -124,7 +127,11 @@ internal static class Shaders
             vec4 base = waterColour(toEye, dist);
             vec3 colour = base.rgb;
         #else
+        #ifdef UNTEXTURED
+            vec4 base = colDiffuse;
+        #else
             vec4 base = texture(texture0, fragTexCoord * uvScale) * colDiffuse;
+        #endif
         #ifdef GROUND
             vec4 w = detailMask;
             if (detailMode == 2)
@@ -177,6 +184,8 @@ internal static class Shaders
         LitKind.Ground => LitFragment.Replace("#version 330\n", "#version 330\n#define GROUND\n", StringComparison.Ordinal),
         LitKind.Glossy => LitFragment.Replace("#version 330\n", "#version 330\n#define GLOSSY\n", StringComparison.Ordinal),
         LitKind.Water => LitFragment.Replace("#version 330\n", "#version 330\n#define WATER\n", StringComparison.Ordinal),
+        LitKind.PlainUntextured => LitFragment.Replace("#version 330\n", "#version 330\n#define UNTEXTURED\n", StringComparison.Ordinal),
+        LitKind.GlossyUntextured => LitFragment.Replace("#version 330\n", "#version 330\n#define GLOSSY\n#define UNTEXTURED\n", StringComparison.Ordinal),
         _ => LitFragment,
     };
 
