@@ -24,31 +24,47 @@ public sealed partial class PhysicsWorld
         }
         if (ca.IsTrigger)
         {
-            AddTrigger(new TriggerPair(ca, cb));
+            AddTrigger(new TriggerPair(ca, cb), a, b);
             return false;
         }
         if (cb.IsTrigger)
         {
-            AddTrigger(new TriggerPair(cb, ca));
+            AddTrigger(new TriggerPair(cb, ca), b, a);
             return false;
         }
         return true;
     }
 
-    private void AddTrigger(TriggerPair pair)
+    /// <summary>A trigger overlap with its two colliders' places in the world (body creation order, then collider).</summary>
+    internal readonly record struct RankedTrigger(TriggerPair Pair, long TriggerBody, int TriggerCollider, long OtherBody, int OtherCollider);
+
+    private void AddTrigger(TriggerPair pair, RigidBodyShape triggerShape, RigidBodyShape otherShape)
     {
         if (_triggersNow.Add(pair))
         {
-            _triggerOrderNow.Add(pair);
+            var t = (BodyEntry)triggerShape.RigidBody.Tag!;
+            var o = (BodyEntry)otherShape.RigidBody.Tag!;
+            _triggerOrderNow.Add(new RankedTrigger(pair, t.Order, t.Colliders.IndexOf(pair.Trigger), o.Order, o.Colliders.IndexOf(pair.Other)));
         }
     }
 
+    private static readonly Comparison<RankedTrigger> ByPlace = static (x, y) =>
+    {
+        int c = x.TriggerBody.CompareTo(y.TriggerBody);
+        if (c == 0) c = x.TriggerCollider.CompareTo(y.TriggerCollider);
+        if (c == 0) c = x.OtherBody.CompareTo(y.OtherBody);
+        if (c == 0) c = x.OtherCollider.CompareTo(y.OtherCollider);
+        return c;
+    };
+
     private void DispatchTriggers()
     {
-        // In the order the library reported them, not hash order: hooks that push bodies add up the same way every run.
+        // The library reports overlaps in the order of its pair table, which hashes with a seed drawn anew by every
+        // process; in the colliders' places instead, hooks that push bodies add up the same way in every run.
+        _triggerOrderNow.Sort(ByPlace);
         for (int i = 0; i < _triggerOrderNow.Count; i++)
         {
-            var pair = _triggerOrderNow[i];
+            var pair = _triggerOrderNow[i].Pair;
             if (pair.Trigger.IsDestroyed || pair.Other.IsDestroyed)
             {
                 continue;
@@ -100,7 +116,16 @@ public sealed partial class PhysicsWorld
             bool mine = Wants(e.Owner, HookMask.CollisionStay);
             _collisionsOfBody.Clear();
             _collisionOthers.Clear();
+            // The body's contacts are kept in the order they began, and contacts beginning in the same step come
+            // in the library's pair-table order, which differs from process to process; by their shapes' numbers
+            // the hooks meet them in the same order every run.
+            _arbiterScratch.Clear();
             foreach (var arbiter in e.Body.Contacts)
+            {
+                _arbiterScratch.Add(arbiter);
+            }
+            _arbiterScratch.Sort(ByShapes);
+            foreach (var arbiter in _arbiterScratch)
             {
                 var otherBody = arbiter.Body1 == e.Body ? arbiter.Body2 : arbiter.Body1;
                 if (otherBody.Tag is not BodyEntry other || other.FirstCollider is null)
@@ -156,7 +181,15 @@ public sealed partial class PhysicsWorld
         }
         _collisionsOfBody.Clear();
         _collisionOthers.Clear();
+        _arbiterScratch.Clear();
     }
+
+    private static readonly Comparison<Arbiter> ByShapes = static (x, y) =>
+    {
+        var a = x.Handle.Data.Key;
+        var b = y.Handle.Data.Key;
+        return a.Key1 != b.Key1 ? a.Key1.CompareTo(b.Key1) : a.Key2.CompareTo(b.Key2);
+    };
 
     private Collision Rent(int index)
     {

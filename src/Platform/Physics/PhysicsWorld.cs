@@ -36,12 +36,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     // Sized for a level's overlaps at once, so the first drive into a group of volumes does not grow them mid-run.
     private HashSet<TriggerPair> _triggersNow = new(TriggerCapacity);
     private HashSet<TriggerPair> _triggersBefore = new(TriggerCapacity);
-    private List<TriggerPair> _triggerOrderNow = new(TriggerCapacity);
-    private List<TriggerPair> _triggerOrderBefore = new(TriggerCapacity);
+    private List<RankedTrigger> _triggerOrderNow = new(TriggerCapacity);
+    private List<RankedTrigger> _triggerOrderBefore = new(TriggerCapacity);
     private const int TriggerCapacity = 64;
     private readonly List<Collision> _collisionPool = new();
     private readonly List<Collision> _collisionsOfBody = new();
     private readonly List<BodyEntry> _collisionOthers = new();
+    private readonly List<Arbiter> _arbiterScratch = new();
     private RigidBody? _rayIgnore;
     private bool _rayTriggers;
     private bool _disposed;
@@ -62,6 +63,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             AllowDeactivation = true,
             Gravity = gravity,
+            // Contacts that begin in the same step come out of the library's pair table in an order hashed with a
+            // seed every process draws anew, and its regular solver meets them in that order: a body wedged between
+            // two things ended elsewhere from one run to the next. This solver sorts them by their shapes' numbers.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.DynamicTree.Filter = PairFilter;
