@@ -68,8 +68,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             // two things ended elsewhere from one run to the next. This solver sorts them by their shapes' numbers.
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
+        var edges = world.NarrowPhaseFilter as TriangleEdgeCollisionFilter;
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.DynamicTree.Filter = PairFilter;
+        world.BroadPhaseFilter = new SpherePairs(this, world, edges);
         ShrinkPairSet(world.DynamicTree);
         // The scenery's tree is regrouped once after a load (OptimizeTree); the few moving bodies do not need the
         // library's little regrouping at every step.

@@ -1,0 +1,358 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using OffroadStunts.Platform.Scenes;
+using JWorld = Jitter2.World;
+
+namespace OffroadStunts.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// A rolling ball's pairs with static scenery (ground triangles, boxes), worked out as plain geometry before the
+    /// library's general narrow phase sees them. That general search (a portal search, then a polytope expansion
+    /// that converges slowly on a round shape, run twice at a triangle's edge) was most of a desert step: every
+    /// tumbleweed sits in a wind volume and meets a dozen ground triangles. The answers are the library's own
+    /// steps with the exact closest point in place of the search: the same pair order, contact convention, edge
+    /// rule at triangle edges, manifold and solve mode. A ball clear of the shape is no contact; a ball and a
+    /// trigger box only report whether they overlap. Any other pair goes on to the library as before.
+    /// (The library also asks this filter in its swept tests for fast bodies, which the engine never turns on.)
+    /// </summary>
+    private sealed class SpherePairs(PhysicsWorld owner, JWorld world, TriangleEdgeCollisionFilter? edges) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            SphereShape sphere;
+            RigidBodyShape other;
+            if (proxyA is SphereShape sa)
+            {
+                sphere = sa;
+                other = (RigidBodyShape)proxyB;
+            }
+            else if (proxyB is SphereShape sb)
+            {
+                sphere = sb;
+                other = (RigidBodyShape)proxyA;
+            }
+            else
+            {
+                return true;
+            }
+            // The library drops the pair itself when both bodies rest or neither is dynamic; only a moving ball is
+            // looked at here, and the rest is left to it.
+            if (sphere.RigidBody.MotionType != MotionType.Dynamic || !sphere.RigidBody.IsActive)
+            {
+                return true;
+            }
+            var reach = Reach(sphere, other, out var touch);
+            if (reach == BallReach.Unknown)
+            {
+                return true;
+            }
+            if (reach == BallReach.Clear)
+            {
+                return false;
+            }
+            if (IsTrigger(other) || IsTrigger(sphere))
+            {
+                if (other is not BoxShape)
+                {
+                    return true;
+                }
+                // A trigger only asks whether they overlap; the search would find a contact and the engine would
+                // turn it into this trigger overlap, at the same point in the library's walk over its pairs.
+                if (reach == BallReach.Touching)
+                {
+                    var (first, second) = Ordered(sphere, other);
+                    owner.OnContact(first, second);
+                }
+                return false;
+            }
+            if (edges is null || other.RigidBody.MotionType != MotionType.Static)
+            {
+                return true;
+            }
+            if (reach == BallReach.Near)
+            {
+                return false;
+            }
+            var contact = Contact(sphere, other, touch, edges);
+            if (contact.Kept && owner.OnContact(contact.First, contact.Second))
+            {
+                Register(contact);
+            }
+            return false;
+        }
+
+        private bool IsTrigger(RigidBodyShape shape) => owner._shapeOwners.TryGetValue(shape, out var collider) && collider.IsTrigger;
+
+        /// <summary>As the library's narrow phase ends: the contact registered with its manifold, in the solve mode it uses.</summary>
+        private void Register(in BallContact c)
+        {
+            var pointA = c.PointA;
+            var pointB = c.PointB;
+            var normal = c.Normal;
+            if (world.EnableAuxiliaryContactPoints)
+            {
+                CollisionManifold manifold = default;
+                manifold.BuildManifold(c.First, c.Second, pointA, pointB, normal);
+                world.RegisterContact(c.First.ShapeId, c.Second.ShapeId, c.First.RigidBody, c.Second.RigidBody, normal, ref manifold, default);
+            }
+            else
+            {
+                world.RegisterContact(c.First.ShapeId, c.Second.ShapeId, c.First.RigidBody, c.Second.RigidBody, pointA, pointB, normal, default);
+            }
+        }
+    }
+
+    internal enum BallReach
+    {
+        /// <summary>Not a shape worked out here.</summary>
+        Unknown,
+        /// <summary>Apart by more than <see cref="ClearMargin"/>: the library's search finds no contact either.</summary>
+        Clear,
+        /// <summary>Apart, but by less than the margin.</summary>
+        Near,
+        Touching,
+    }
+
+    /// <summary>Where the ball meets the shape: the shape's nearest point, the way out from it, and the depth.</summary>
+    internal readonly record struct BallTouch(JVector OnOther, JVector Outward, float Depth, JVector? FaceNormal, bool InFace);
+
+    /// <summary>A ball contact as the library's narrow phase passes it on: first shape first, normal from it to the second.</summary>
+    internal readonly record struct BallContact(bool Kept, RigidBodyShape First, RigidBodyShape Second, JVector PointA, JVector PointB, JVector Normal, float Penetration);
+
+    /// <summary>How far a ball is from a triangle or box, and where they touch.</summary>
+    internal static BallReach Reach(SphereShape sphere, RigidBodyShape other, out BallTouch touch)
+    {
+        var centre = sphere.RigidBody.Position;
+        float r = sphere.Radius;
+        float reach = r + ClearMargin;
+        touch = default;
+        if (other is TriangleShape triangle)
+        {
+            triangle.GetWorldVertices(out var a, out var b, out var c);
+            var closest = ClosestOnTriangle(centre, a, b, c, out bool inFace);
+            var gap = centre - closest;
+            float gapSquared = gap.LengthSquared();
+            if (gapSquared > reach * reach)
+            {
+                return BallReach.Clear;
+            }
+            if (gapSquared > r * r)
+            {
+                return BallReach.Near;
+            }
+            var face = JVector.Transform(triangle.Mesh.Indices[triangle.Index].Normal, triangle.RigidBody.Orientation);
+            float distance = MathF.Sqrt(gapSquared);
+            // From the triangle towards the ball's centre; a centre on the triangle itself is pushed off its face.
+            touch = new BallTouch(closest, distance > 1e-6f ? gap * (1f / distance) : face, r - distance, face, inFace);
+            return BallReach.Touching;
+        }
+        if (other is BoxShape box)
+        {
+            var body = box.RigidBody;
+            var local = JVector.ConjugatedTransform(centre - body.Position, body.Orientation);
+            var half = box.Size * 0.5f;
+            var clamped = new JVector(Math.Clamp(local.X, -half.X, half.X), Math.Clamp(local.Y, -half.Y, half.Y), Math.Clamp(local.Z, -half.Z, half.Z));
+            var gap = local - clamped;
+            float gapSquared = gap.LengthSquared();
+            if (gapSquared > reach * reach)
+            {
+                return BallReach.Clear;
+            }
+            if (gapSquared > r * r)
+            {
+                return BallReach.Near;
+            }
+            JVector surface = clamped, outward;
+            float depth;
+            if (gapSquared > 0f)
+            {
+                float distance = MathF.Sqrt(gapSquared);
+                outward = gap * (1f / distance);
+                depth = r - distance;
+            }
+            else
+            {
+                // The centre is inside: out through the nearest face.
+                float x = half.X - MathF.Abs(local.X), y = half.Y - MathF.Abs(local.Y), z = half.Z - MathF.Abs(local.Z);
+                if (x <= y && x <= z)
+                {
+                    outward = new JVector(local.X < 0f ? -1f : 1f, 0f, 0f);
+                    surface.X = outward.X * half.X;
+                    depth = r + x;
+                }
+                else if (y <= z)
+                {
+                    outward = new JVector(0f, local.Y < 0f ? -1f : 1f, 0f);
+                    surface.Y = outward.Y * half.Y;
+                    depth = r + y;
+                }
+                else
+                {
+                    outward = new JVector(0f, 0f, local.Z < 0f ? -1f : 1f);
+                    surface.Z = outward.Z * half.Z;
+                    depth = r + z;
+                }
+            }
+            var q = body.Orientation;
+            touch = new BallTouch(body.Position + JVector.Transform(surface, q), JVector.Transform(outward, q), depth, null, false);
+            return BallReach.Touching;
+        }
+        return BallReach.Unknown;
+    }
+
+    private static (RigidBodyShape First, RigidBodyShape Second) Ordered(SphereShape sphere, RigidBodyShape other) =>
+        sphere.ShapeId < other.ShapeId ? (sphere, other) : (other, sphere);
+
+    /// <summary>
+    /// The contact of a touching ball, in the library's convention (normal from the first shape to the second, each
+    /// point on its own shape), after the library's edge rule for triangles (<paramref name="edges"/>).
+    /// </summary>
+    internal static BallContact Contact(SphereShape sphere, RigidBodyShape other, in BallTouch touch, TriangleEdgeCollisionFilter edges)
+    {
+        var (first, second) = Ordered(sphere, other);
+        bool ballFirst = ReferenceEquals(first, sphere);
+        var centre = sphere.RigidBody.Position;
+        float radius = sphere.Radius;
+        JVector pointA, pointB, normal;
+        if (ballFirst)
+        {
+            normal = -touch.Outward;
+            pointA = centre + normal * radius;
+            pointB = touch.OnOther;
+        }
+        else
+        {
+            normal = touch.Outward;
+            pointA = touch.OnOther;
+            pointB = centre - normal * radius;
+        }
+        float penetration = touch.Depth;
+        bool kept = touch.FaceNormal is not { } face
+            || EdgeRule((TriangleShape)other, ballFirst, face, touch.OnOther, touch.InFace, edges, ref pointA, ref pointB, ref normal, ref penetration);
+        return new BallContact(kept, first, second, pointA, pointB, normal, penetration);
+    }
+
+    /// <summary>
+    /// The library's rule for contacts at a triangle's edge, so a ball rolls over the seams of a ground mesh as it
+    /// did: a contact facing away from the triangle is dropped; one at an edge shared with a neighbour becomes a
+    /// touching contact along whichever of the two faces' normals is nearer, unless its normal already lies between
+    /// them on a ridge; one whose normal runs along the ridge is dropped.
+    /// </summary>
+    private static bool EdgeRule(TriangleShape triangle, bool triangleSecond, JVector face, JVector onTriangle, bool inFace, TriangleEdgeCollisionFilter edges,
+        ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        float cosAngle = MathF.Cos(edges.AngleThreshold.Radian);
+        if (triangleSecond)
+        {
+            face = -face;
+        }
+        if (JVector.Dot(normal, face) < -cosAngle)
+        {
+            return false;
+        }
+        triangle.GetWorldVertices(out var a, out var b, out var c);
+        float ab = FromLineSquared(onTriangle, a, b), ac = FromLineSquared(onTriangle, a, c), bc = FromLineSquared(onTriangle, b, c);
+        float threshold = edges.EdgeThreshold;
+        if (MathF.Min(MathF.Min(ab, ac), bc) > threshold * threshold)
+        {
+            return true;
+        }
+        var own = triangle.Mesh.Indices[triangle.Index];
+        int neighbour = ab < ac && ab < bc ? own.NeighborC : ac < bc ? own.NeighborB : own.NeighborA;
+        if (neighbour == -1)
+        {
+            return true;
+        }
+        var next = JVector.Transform(triangle.Mesh.Indices[neighbour].Normal, triangle.RigidBody.Orientation);
+        if (triangleSecond)
+        {
+            next = -next;
+        }
+        if (JVector.Dot(face, next) <= cosAngle)
+        {
+            var ridge = next % face;
+            var across = normal - JVector.Dot(ridge, normal) / ridge.LengthSquared() * ridge;
+            float projection = edges.ProjectionThreshold;
+            if (across.LengthSquared() < projection * projection)
+            {
+                return false;
+            }
+            // A contact inside the face has the face's own normal, on the boundary of the two: the test below holds
+            // for it exactly, and rounding must not tip it over.
+            if (inFace || (JVector.Dot(across % next, ridge) <= 0f && JVector.Dot(across % face, ridge) >= 0f))
+            {
+                return true;
+            }
+        }
+        var middle = 0.5f * (pointA + pointB);
+        if (penetration >= 0f)
+        {
+            penetration = 0f;
+            pointA = middle;
+            pointB = middle;
+        }
+        normal = JVector.Dot(normal, next) > JVector.Dot(normal, face) ? next : face;
+        return true;
+    }
+
+    private static float FromLineSquared(in JVector p, in JVector a, in JVector b)
+    {
+        var along = b - a;
+        var off = p - a;
+        return (off - JVector.Dot(off, along) / along.LengthSquared() * along).LengthSquared();
+    }
+
+    /// <summary>The library shapes of an object's body (none if it has no body).</summary>
+    internal IReadOnlyList<RigidBodyShape> ShapesOf(GameObject go) => _entries.TryGetValue(go, out var entry) ? entry.Shapes : [];
+
+    /// <summary>Clearance (metres) beyond which a ball is taken to miss; the library's search resolves far finer.</summary>
+    private const float ClearMargin = 0.01f;
+
+    /// <summary>The point of the triangle a, b, c nearest to <paramref name="p"/> (by its Voronoi regions).</summary>
+    internal static JVector ClosestOnTriangle(in JVector p, in JVector a, in JVector b, in JVector c, out bool inFace)
+    {
+        inFace = false;
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        float d1 = JVector.Dot(ab, ap), d2 = JVector.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f)
+        {
+            return a;
+        }
+        var bp = p - b;
+        float d3 = JVector.Dot(ab, bp), d4 = JVector.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3)
+        {
+            return b;
+        }
+        float vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f)
+        {
+            return a + d1 / (d1 - d3) * ab;
+        }
+        var cp = p - c;
+        float d5 = JVector.Dot(ab, cp), d6 = JVector.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6)
+        {
+            return c;
+        }
+        float vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f)
+        {
+            return a + d2 / (d2 - d6) * ac;
+        }
+        float va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f)
+        {
+            return b + (d4 - d3) / (d4 - d3 + (d5 - d6)) * (c - b);
+        }
+        inFace = true;
+        float denominator = 1f / (va + vb + vc);
+        return a + vb * denominator * ab + vc * denominator * ac;
+    }
+}
