@@ -96,26 +96,8 @@ internal sealed class ControlsPainter(UiPainter text)
         Raylib.DrawRectangleRounded(rect, 0.25f, 6, SceneRenderer.ToRl(held ? Held : Idle));
         Raylib.DrawRectangleRoundedLinesEx(rect, 0.25f, 6, MathF.Max(2, u * 0.03f), SceneRenderer.ToRl(Rim));
         var shadow = new UiRect(box.X + 2, box.Y + 2, box.Width, box.Height);
-        text.DrawOne(new UiDrawCommand
-        {
-            Kind = UiDrawKind.Text,
-            Rect = shadow,
-            Clip = shadow,
-            Color = InkShadow,
-            Text = label,
-            FontSize = u * 0.3f,
-            Alignment = TextAlignment.MiddleCenter,
-        });
-        text.DrawOne(new UiDrawCommand
-        {
-            Kind = UiDrawKind.Text,
-            Rect = box,
-            Clip = box,
-            Color = Ink,
-            Text = label,
-            FontSize = u * 0.3f,
-            Alignment = TextAlignment.MiddleCenter,
-        });
+        text.DrawOne(UiDrawCommand.TextIn(shadow, InkShadow, label, u * 0.3f, TextAlignment.MiddleCenter));
+        text.DrawOne(UiDrawCommand.TextIn(box, Ink, label, u * 0.3f, TextAlignment.MiddleCenter));
     }
 
     private static void Wheel(Vector2 centre, float radius, float degrees)

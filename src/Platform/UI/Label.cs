@@ -66,27 +66,9 @@ public sealed class Label : Graphic
             if (ShadowColor.A > 0)
             {
                 var offset = new UiRect(box.X + 2 * scale, box.Y + 2 * scale, box.Width, box.Height);
-                list.Add(new UiDrawCommand
-                {
-                    Kind = UiDrawKind.Text,
-                    Rect = offset,
-                    Clip = offset,
-                    Color = ShadowColor,
-                    Text = Text,
-                    FontSize = size,
-                    Alignment = Alignment,
-                });
+                list.Add(UiDrawCommand.TextIn(offset, ShadowColor, Text, size, Alignment));
             }
-            list.Add(new UiDrawCommand
-            {
-                Kind = UiDrawKind.Text,
-                Rect = box,
-                Clip = box,
-                Color = Color,
-                Text = Text,
-                FontSize = size,
-                Alignment = Alignment,
-            });
+            list.Add(UiDrawCommand.TextIn(box, Color, Text, size, Alignment));
             return;
         }
         Wrap(size, box.Width);

@@ -31,4 +31,16 @@ public struct UiDrawCommand
 
     /// <summary>When the text is wider than its box, show its end (a text input being typed into).</summary>
     public bool KeepEnd;
+
+    /// <summary>A line of text drawn in, and clipped to, its box.</summary>
+    public static UiDrawCommand TextIn(UiRect box, Color color, string? text, float fontSize, TextAlignment alignment) => new()
+    {
+        Kind = UiDrawKind.Text,
+        Rect = box,
+        Clip = box,
+        Color = color,
+        Text = text,
+        FontSize = fontSize,
+        Alignment = alignment,
+    };
 }
