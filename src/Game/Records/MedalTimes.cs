@@ -1,6 +1,5 @@
 using OffroadStunts.Game.Classic;
 using OffroadStunts.Game.Gameplay.Levels;
-using OffroadStunts.Platform.Hosting;
 
 namespace OffroadStunts.Game.Records;
 
@@ -19,13 +18,6 @@ public readonly record struct MedalTimes(double Reference, double Gold, double S
 
     public static MedalTimes From(double reference) => new(reference, reference * GoldFactor, reference * SilverFactor);
 
-    // The references of the three lists, read once from the level files they came from: a finish then does not
-    // parse every level again in the frame it is crossed.
-    private static Func<string, string?>? _readFrom;
-    private static double[][]? _references;
-
-    static MedalTimes() => RunState.OnReset(() => (_readFrom, _references) = (null, null));
-
     /// <summary>The reference of a level: its measured autopilot time, else its limit / 1.35.</summary>
     public static MedalTimes For(LevelRef level)
     {
@@ -33,18 +25,17 @@ public readonly record struct MedalTimes(double Reference, double Gold, double S
         {
             return From(ClassicLevels.TimeLimit(level.Index) / LimitOverReference);
         }
-        if (_references is null || !ReferenceEquals(_readFrom, LevelCatalog.Source))
+        // The level files are parsed once a process, so a finish reads its level's entry without parsing again.
+        var data = LevelCatalog.LoadAll();
+        var file = level.List switch { 0 => data.Offroad, 1 => data.Forest, _ => data.Desert };
+        var levels = file?.Levels;
+        if (levels is null || level.Index < 0 || level.Index >= levels.Count)
         {
-            _readFrom = LevelCatalog.Source;
-            var data = LevelCatalog.LoadAll();
-            _references = [References(data.Offroad), References(data.Forest), References(data.Desert)];
+            return From(0);
         }
-        var list = _references[level.List is 0 or 1 ? level.List : 2];
-        return From(level.Index >= 0 && level.Index < list.Length ? list[level.Index] : 0);
+        var entry = levels[level.Index];
+        return From(entry.AutopilotTime > 0 ? entry.AutopilotTime : entry.Time / LimitOverReference);
     }
-
-    private static double[] References(LevelFile? file) =>
-        file?.Levels?.Select(e => e.AutopilotTime > 0 ? e.AutopilotTime : e.Time / LimitOverReference).ToArray() ?? [];
 
     /// <summary>The medal a finishing time earns.</summary>
     public Medal MedalFor(double seconds) =>

@@ -55,11 +55,6 @@ public sealed class RunRecorder : Behaviour
         {
             tape.Label = level.Label;
         }
-        if (_level is { } counted)
-        {
-            // The medal times are read with the level, not in the frame the finish is crossed.
-            _ = MedalTimes.For(counted);
-        }
     }
 
     public override void OnDestroy()

@@ -25,10 +25,13 @@ public static class LevelCatalog
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Where the files come from: file name to its text, or null when there is no such file. Tests swap it.</summary>
-    public static Func<string, string?> Source { get; set; } = ReadEmbedded;
+    // The game's own files, as one delegate: LoadAll knows them by reference. Made before Source, which starts on it.
+    private static readonly Func<string, string?> Embedded = ReadEmbedded;
 
-    static LevelCatalog() => RunState.OnReset(() => Source = ReadEmbedded);
+    /// <summary>Where the files come from: file name to its text, or null when there is no such file. Tests swap it.</summary>
+    public static Func<string, string?> Source { get; set; } = Embedded;
+
+    static LevelCatalog() => RunState.OnReset(() => Source = Embedded);
 
     /// <summary>The lists of one game: off-road, forest and desert, or the errors that stop the game from using them.</summary>
     public sealed record Result(LevelFile? Offroad, LevelFile? Forest, LevelFile? Desert, IReadOnlyList<string> Errors)
@@ -42,7 +45,7 @@ public static class LevelCatalog
 
     public static Result LoadAll()
     {
-        bool embedded = Source == (Func<string, string?>)ReadEmbedded;
+        bool embedded = ReferenceEquals(Source, Embedded);
         if (embedded && _embedded is { } cached)
         {
             return cached;
