@@ -346,14 +346,8 @@ public sealed class GameplayUs : Behaviour
     public void SpendTime(int seconds)
     {
         LevelTime = Math.Max(0, LevelTime - Math.Max(0, seconds));
-        TimerText?.Text = SecondsText(LevelTime);
+        TimerText?.Text = WholeNumberTexts.Of(LevelTime);
     }
-
-    // The countdown's label texts, made once: the label changes every second of every run.
-    private static readonly string[] SecondsTexts = Enumerable.Range(0, 1000).Select(n => n.ToString("0", CultureInfo.InvariantCulture)).ToArray();
-
-    private static string SecondsText(int seconds) =>
-        seconds >= 0 && seconds < SecondsTexts.Length ? SecondsTexts[seconds] : seconds.ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>Seconds left on the countdown.</summary>
     public int SecondsLeft => LevelTime;
@@ -364,12 +358,12 @@ public sealed class GameplayUs : Behaviour
     /// </summary>
     private IEnumerator TimerCo()
     {
-        TimerText?.Text = SecondsText(Math.Max(0, LevelTime));
+        TimerText?.Text = WholeNumberTexts.Of(Math.Max(0, LevelTime));
         while (LevelTime > 0)
         {
             yield return OneSecond;
             LevelTime -= 1;
-            TimerText?.Text = SecondsText(LevelTime);
+            TimerText?.Text = WholeNumberTexts.Of(LevelTime);
         }
         OnGameOver();
     }

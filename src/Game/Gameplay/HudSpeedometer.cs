@@ -1,4 +1,3 @@
-using System.Globalization;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.UI;
 using OffroadStunts.Platform.Vehicles;
@@ -8,11 +7,6 @@ namespace OffroadStunts.Game.Gameplay;
 /// <summary>The truck's road speed in whole km/h on the HUD.</summary>
 internal sealed class HudSpeedometer : Behaviour
 {
-    private const int Cached = 400;
-
-    // Figures made once: the label changes every frame and should not make a string each time.
-    private static readonly string[] Figures = Enumerable.Range(0, Cached).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-
     public Label? SpeedText;
 
     private Vehicle? _vehicle;
@@ -33,5 +27,5 @@ internal sealed class HudSpeedometer : Behaviour
         SpeedText.Text = Figure(kmh);
     }
 
-    public static string Figure(int kmh) => kmh < 0 ? Figures[0] : kmh < Cached ? Figures[kmh] : kmh.ToString(CultureInfo.InvariantCulture);
+    public static string Figure(int kmh) => WholeNumberTexts.Of(Math.Max(0, kmh));
 }
