@@ -15,6 +15,8 @@ namespace OffroadStunts.Bench.Gameplay;
 /// </summary>
 public static class GameplayDriveBenchmark
 {
+    private const double MinimumSpeed = 300;
+
     public static int Run(string[] args)
     {
         bool all = args.Length > 0 && args[0] == "all";
@@ -60,6 +62,11 @@ public static class GameplayDriveBenchmark
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"list {list}: slowest drive {slowest[list]:F0}x real time"));
             }
+        }
+        // Every level finished, and every list driven at least 300 times real time.
+        if (failures == 0 && slowest.All(s => s == double.MaxValue || s >= MinimumSpeed) && slowest.Any(s => s < double.MaxValue))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"every level finished, every list at {MinimumSpeed:F0}x real time or more"));
         }
         return failures == 0 ? 0 : 1;
     }

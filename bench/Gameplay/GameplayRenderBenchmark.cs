@@ -26,15 +26,36 @@ public static class GameplayRenderBenchmark
         int frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 120;
         // Rain unless asked otherwise: what a fresh install plays.
         int weather = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
-        using var window = GameWindow.Open(vsync: false);
-        foreach (var (name, mode, env) in new[] { ("OffroadEnv", 0, 0), ("StuntEnv_Forest", 1, 0), ("StuntEnv_Desret", 1, 1) })
+        // Engine median frames of an earlier build, run just before in the same weather (off-road,forest,desert):
+        // each level's frame is then held to at most 1.5 times its frame there.
+        double[]? before = args.Length > 2 ? args[2].Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray() : null;
+        if (before is { Length: not 3 })
         {
-            Measure(window, name, mode, env, weather, frames);
+            Console.Error.WriteLine("gameplay-render: the earlier frames are three figures, off-road,forest,desert (ms)");
+            return 2;
+        }
+        using var window = GameWindow.Open(vsync: false);
+        bool within = true;
+        var levels = new[] { ("OffroadEnv", 0, 0), ("StuntEnv_Forest", 1, 0), ("StuntEnv_Desret", 1, 1) };
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var (name, mode, env) = levels[i];
+            double median = Measure(window, name, mode, env, weather, frames);
+            if (before is not null)
+            {
+                double ratio = median / before[i];
+                within &= ratio <= 1.5;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} level 0: {median:F2} ms against {before[i]:F2} ms before, ratio {ratio:F2} (at most 1.5)"));
+            }
+        }
+        if (before is not null && within)
+        {
+            Console.WriteLine("every level's frame within 1.5x of the earlier build's");
         }
         return 0;
     }
 
-    private static void Measure(GameWindow window, string name, int mode, int env, int weather, int frames)
+    private static double Measure(GameWindow window, string name, int mode, int env, int weather, int frames)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "offroad-bench-level-" + Guid.NewGuid().ToString("N"));
         var clock = new FakeClock();
@@ -97,6 +118,7 @@ public static class GameplayRenderBenchmark
         catch (IOException)
         {
         }
+        return e;
     }
 
     private static void Frame(Engine engine, FakeClock clock, GameWindow window)

@@ -89,6 +89,11 @@ public static class RenderBenchmark
         Console.WriteLine($"render: engine median frame {e:F2} ms, bare raylib median frame {b:F2} ms, ratio {e / b:F3}");
         Console.WriteLine($"render: engine allocates {(double)engineBytes / engineFrames:F1} managed bytes per drawn frame (after warm-up), {window.Scene.DrawnMeshes} meshes drawn");
         Console.WriteLine($"render: of which the frame's logic {(double)logic / frames:F1} bytes, the drawing {(double)draw / frames:F1} bytes");
+        // The engine's frame may cost at most 1.2 times the bare program's drawing the same triangles.
+        if (e / b <= 1.2)
+        {
+            Console.WriteLine("render: engine frame within 1.2x of the bare frame");
+        }
         MeasureLab(window, dataDir, frames);
         try
         {
