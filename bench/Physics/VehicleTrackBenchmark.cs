@@ -51,6 +51,12 @@ public static class VehicleTrackBenchmark
         Console.WriteLine($"vehicle on test track: {simulated / watch.Elapsed.TotalSeconds:F0}x real time ({simulated:F0} s simulated in {watch.Elapsed.TotalSeconds:F2} s), " +
                           $"{(double)allocated / Math.Max(1, steps):F1} bytes allocated per physics step ({steps} steps, {GC.CollectionCount(0) - gc0} gen-0 collections), " +
                           $"truck ended at {truck.Transform.Position}, {truck.SpeedKmh:F0} km/h");
+        // The marks this bench is held to: the speed and the garbage of the kart it replaced (1,244x, 0.2 bytes).
+        double speed = simulated / watch.Elapsed.TotalSeconds, perStep = (double)allocated / Math.Max(1, steps);
+        if (speed >= 1244 && perStep <= 0.2)
+        {
+            Console.WriteLine("vehicle on test track: at 1244x real time or more and 0.2 bytes per step or fewer");
+        }
         VehicleInput.ReleaseAll();
         return 0;
     }
