@@ -1,6 +1,5 @@
 using System.Numerics;
 using OffroadStunts.Platform.Physics;
-using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 
 namespace OffroadStunts.Game.Gameplay;
@@ -8,10 +7,13 @@ namespace OffroadStunts.Game.Gameplay;
 /// <summary>The colliders of the gameplay scene, in one place: solid ground and props, and tagged trigger volumes.</summary>
 internal static class GameplayPhysics
 {
-    /// <summary>Cells per side of one ground piece: each triangle sits in the broad phase on its own, so few, large pieces cost least per step.</summary>
+    /// <summary>
+    /// Cells per side of one ground piece. Each piece is one entry in the broad phase; its triangles are those the
+    /// level times were laid out on (pieces of this size, each in its own frame at its centre).
+    /// </summary>
     private const int ChunkCells = 26;
 
-    private static readonly Dictionary<string, Mesh[]> ChunkMeshes = new();
+    private static readonly Dictionary<string, HeightField[]> ChunkFields = new();
 
     /// <summary>Static ground for an environment, in square pieces under <paramref name="terrain"/>.</summary>
     public static void Ground(GameObject terrain, GameplayEnvironments.Ground g)
@@ -28,37 +30,39 @@ internal static class GameplayPhysics
             {
                 var piece = new GameObject($"Ground {cx},{cz}", terrain.Transform) { Tag = "Terrain" };
                 piece.Transform.LocalPosition = new Vector3(-g.HalfSize + size * (cx + 0.5f), 0, -g.HalfSize + size * (cz + 0.5f));
-                var mesh = chunks[cz * perSide + cx];
-                piece.AddComponent<MeshCollider>(c =>
+                var field = chunks[cz * perSide + cx];
+                piece.AddComponent<HeightFieldCollider>(c =>
                 {
-                    c.Mesh = mesh;
+                    c.Field = field;
                     c.Surface = surface;
                 });
             }
         }
     }
 
-    private static Mesh[] GroundChunks(GameplayEnvironments.Ground g)
+    private static HeightField[] GroundChunks(GameplayEnvironments.Ground g)
     {
-        lock (ChunkMeshes)
+        lock (ChunkFields)
         {
-            if (ChunkMeshes.TryGetValue(g.Name, out var cached))
+            if (ChunkFields.TryGetValue(g.Name, out var cached))
             {
                 return cached;
             }
             int perSide = g.Cells / ChunkCells;
             float size = ChunkCells * g.CellSize;
-            var meshes = new Mesh[perSide * perSide];
+            // Grid points from the piece's corner, centred on it, as the heightmap meshes lay theirs.
+            var corner = new Vector2(-ChunkCells * g.CellSize / 2, -ChunkCells * g.CellSize / 2);
+            var fields = new HeightField[perSide * perSide];
             for (int cz = 0; cz < perSide; cz++)
             {
                 for (int cx = 0; cx < perSide; cx++)
                 {
                     float ox = -g.HalfSize + size * (cx + 0.5f), oz = -g.HalfSize + size * (cz + 0.5f);
-                    meshes[cz * perSide + cx] = MeshFactory.Heightmap(ChunkCells, ChunkCells, g.CellSize, g.CellSize, (x, z) => g.Height(x + ox, z + oz), $"{g.Name} ground {cx},{cz}");
+                    fields[cz * perSide + cx] = HeightField.Sample(ChunkCells, ChunkCells, g.CellSize, corner, (x, z) => g.Height(x + ox, z + oz));
                 }
             }
-            ChunkMeshes[g.Name] = meshes;
-            return meshes;
+            ChunkFields[g.Name] = fields;
+            return fields;
         }
     }
 

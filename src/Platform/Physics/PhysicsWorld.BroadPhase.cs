@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
 {
     private int _proxiesOptimized;
 
+    /// <summary>Entries in the broad-phase tree: every shape of every body, a height field as one.</summary>
+    internal int BroadPhaseProxyCount => _world.DynamicTree.Proxies.Count;
+
     /// <summary>
     /// Scenery goes into the broad-phase tree one shape at a time, which leaves a loose tree; every ray cast
     /// and pair search walks it. One regrouping pass after a scene's scenery is in (about 50 ms for 34000

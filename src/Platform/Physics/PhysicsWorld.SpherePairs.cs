@@ -21,8 +21,27 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private sealed class SpherePairs(PhysicsWorld owner, JWorld world, TriangleEdgeCollisionFilter? edges) : IBroadPhaseFilter
     {
+        private readonly GroundEdges? _groundEdges = edges is null ? null : new GroundEdges(edges);
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // A height field is one entry in the tree; its pairs are taken apart into its triangles here.
+            if (proxyA is HeightFieldShape fieldA)
+            {
+                if (proxyB is RigidBodyShape shapeB and not HeightFieldShape)
+                {
+                    GroundPair(shapeB, fieldA);
+                }
+                return false;
+            }
+            if (proxyB is HeightFieldShape fieldB)
+            {
+                if (proxyA is RigidBodyShape shapeA and not HeightFieldShape)
+                {
+                    GroundPair(shapeA, fieldB);
+                }
+                return false;
+            }
             SphereShape sphere;
             RigidBodyShape other;
             if (proxyA is SphereShape sa)
@@ -44,6 +63,11 @@ public sealed partial class PhysicsWorld
             if (sphere.RigidBody.MotionType != MotionType.Dynamic || !sphere.RigidBody.IsActive)
             {
                 return true;
+            }
+            if (other is TriangleShape triangle)
+            {
+                var face = new GroundFace(triangle);
+                return BallOnFace(sphere, in face, triangle);
             }
             var reach = Reach(sphere, other, out var touch);
             if (reach == BallReach.Unknown)
@@ -80,28 +104,163 @@ public sealed partial class PhysicsWorld
             var contact = Contact(sphere, other, touch, edges);
             if (contact.Kept && owner.OnContact(contact.First, contact.Second))
             {
-                Register(contact);
+                Register(contact.First, contact.Second, contact.First.ShapeId, contact.Second.ShapeId, contact.First.RigidBody, contact.Second.RigidBody, contact.PointA, contact.PointB, contact.Normal);
             }
             return false;
         }
 
+        /// <summary>
+        /// A moving ball against one ground triangle, as above; true to leave the pair to the library's own search
+        /// (<paramref name="support"/> is what that search samples for the triangle).
+        /// </summary>
+        private bool BallOnFace(SphereShape sphere, in GroundFace face, RigidBodyShape support)
+        {
+            var reach = ReachFace(sphere, in face, out var touch);
+            if (reach == BallReach.Clear)
+            {
+                return false;
+            }
+            if (IsTrigger(face.Owner) || IsTrigger(sphere))
+            {
+                // A triangle is no box: its trigger overlaps come from the library's search.
+                return true;
+            }
+            if (edges is null || face.Body.MotionType != MotionType.Static)
+            {
+                return true;
+            }
+            if (reach == BallReach.Near)
+            {
+                return false;
+            }
+            bool ballFirst = sphere.ShapeId < face.Id;
+            var contact = FaceContact(sphere, ballFirst, in touch, in face, edges);
+            var (first, second) = ballFirst ? ((RigidBodyShape)sphere, face.Owner) : (face.Owner, sphere);
+            if (contact.Kept && owner.OnContact(first, second))
+            {
+                if (ballFirst)
+                {
+                    Register(sphere, support, sphere.ShapeId, face.Id, sphere.RigidBody, face.Body, contact.PointA, contact.PointB, contact.Normal);
+                }
+                else
+                {
+                    Register(support, sphere, face.Id, sphere.ShapeId, face.Body, sphere.RigidBody, contact.PointA, contact.PointB, contact.Normal);
+                }
+            }
+            return false;
+        }
+
+        /// <summary>
+        /// A shape's pair with a height field: each triangle whose box meets the shape's box is the pair the library
+        /// would have met had the triangle been a shape in its tree, and gets what that pair got.
+        /// </summary>
+        private void GroundPair(RigidBodyShape shape, HeightFieldShape field)
+        {
+            var body = shape.RigidBody;
+            var ground = field.RigidBody;
+            if (body is null || ground is null)
+            {
+                return;
+            }
+            ref var data = ref body.Data;
+            ref var groundData = ref ground.Data;
+            // As the library's own pair step: nothing while both rest or neither is dynamic.
+            if ((!data.IsActive && !groundData.IsActive) || (data.MotionType != MotionType.Dynamic && groundData.MotionType != MotionType.Dynamic))
+            {
+                return;
+            }
+            var g = field.Geometry;
+            var box = shape.WorldBoundingBox;
+            var orientation = groundData.Orientation;
+            var position = groundData.Position;
+            // The shape's box in the field's frame, for the cells it may reach; each triangle's own box decides.
+            var lo = new JVector(float.MaxValue);
+            var hi = new JVector(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new JVector((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+                var local = JVector.ConjugatedTransform(corner - position, orientation);
+                lo = JVector.Min(lo, local);
+                hi = JVector.Max(hi, local);
+            }
+            // Triangle boxes reach 0.01 beyond their corners.
+            g.CellsAlongX(lo.X - 0.01f, hi.X + 0.01f, out int x0, out int x1);
+            g.CellsAlongZ(lo.Z - 0.01f, hi.Z + 0.01f, out int z0, out int z1);
+            bool ball = shape is SphereShape && data.MotionType == MotionType.Dynamic && data.IsActive;
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    int k0 = 2 * (z * g.CellsX + x);
+                    for (int k = k0; k < k0 + 2; k++)
+                    {
+                        field.TriangleBox(k, in orientation, in position, out var triangleBox);
+                        if (JBoundingBox.Disjoint(in box, in triangleBox))
+                        {
+                            continue;
+                        }
+                        var face = new GroundFace(field, k);
+                        owner._groundTriangle.Set(field, k);
+                        if (ball && !BallOnFace((SphereShape)shape, in face, owner._groundTriangle))
+                        {
+                            continue;
+                        }
+                        SearchFace(shape, in face, owner._groundTriangle);
+                    }
+                }
+            }
+        }
+
+        /// <summary>The library's narrow phase for a shape and one ground triangle: its search, contact filter, edge rule and manifold.</summary>
+        private void SearchFace(RigidBodyShape shape, in GroundFace face, RigidBodyShape support)
+        {
+            RigidBodyShape a = shape, b = support;
+            RigidBody bodyA = shape.RigidBody, bodyB = face.Body;
+            ulong idA = shape.ShapeId, idB = face.Id;
+            bool triangleIsB = true;
+            if (idB < idA)
+            {
+                (a, b) = (b, a);
+                (bodyA, bodyB) = (bodyB, bodyA);
+                (idA, idB) = (idB, idA);
+                triangleIsB = false;
+            }
+            ref var dataA = ref bodyA.Data;
+            ref var dataB = ref bodyB.Data;
+            if (!NarrowPhase.MprEpa(in a, in b, in dataA.Orientation, in dataB.Orientation, in dataA.Position, in dataB.Position, out var pointA, out var pointB, out var normal, out float penetration))
+            {
+                return;
+            }
+            if (!(triangleIsB ? owner.OnContact(shape, face.Owner) : owner.OnContact(face.Owner, shape)))
+            {
+                return;
+            }
+            // Two triangles meeting are left as the search found them, as the library's edge rule leaves them.
+            if (_groundEdges is not null && shape is not TriangleShape
+                && !_groundEdges.Filter(in face, triangleIsB, a, b, bodyA, bodyB, ref pointA, ref pointB, ref normal, ref penetration))
+            {
+                return;
+            }
+            Register(a, b, idA, idB, bodyA, bodyB, pointA, pointB, normal);
+        }
+
         private bool IsTrigger(RigidBodyShape shape) => owner._shapeOwners.TryGetValue(shape, out var collider) && collider.IsTrigger;
 
-        /// <summary>As the library's narrow phase ends: the contact registered with its manifold, in the solve mode it uses.</summary>
-        private void Register(in BallContact c)
+        /// <summary>
+        /// As the library's narrow phase ends: the contact registered under the two numbers, with the manifold of
+        /// the two supports on their bodies, in the solve mode it uses.
+        /// </summary>
+        private void Register(RigidBodyShape first, RigidBodyShape second, ulong firstId, ulong secondId, RigidBody bodyA, RigidBody bodyB, JVector pointA, JVector pointB, JVector normal)
         {
-            var pointA = c.PointA;
-            var pointB = c.PointB;
-            var normal = c.Normal;
             if (world.EnableAuxiliaryContactPoints)
             {
                 CollisionManifold manifold = default;
-                manifold.BuildManifold(c.First, c.Second, pointA, pointB, normal);
-                world.RegisterContact(c.First.ShapeId, c.Second.ShapeId, c.First.RigidBody, c.Second.RigidBody, normal, ref manifold, default);
+                manifold.BuildManifold(first, second, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position, pointA, pointB, normal);
+                world.RegisterContact(firstId, secondId, bodyA, bodyB, normal, ref manifold, default);
             }
             else
             {
-                world.RegisterContact(c.First.ShapeId, c.Second.ShapeId, c.First.RigidBody, c.Second.RigidBody, pointA, pointB, normal, default);
+                world.RegisterContact(firstId, secondId, bodyA, bodyB, pointA, pointB, normal, default);
             }
         }
     }
@@ -123,6 +282,31 @@ public sealed partial class PhysicsWorld
     /// <summary>A ball contact as the library's narrow phase passes it on: first shape first, normal from it to the second.</summary>
     internal readonly record struct BallContact(bool Kept, RigidBodyShape First, RigidBodyShape Second, JVector PointA, JVector PointB, JVector Normal, float Penetration);
 
+    /// <summary>How far a ball is from a ground triangle, and where they touch.</summary>
+    internal static BallReach ReachFace(SphereShape sphere, in GroundFace triangle, out BallTouch touch)
+    {
+        var centre = sphere.RigidBody.Position;
+        float r = sphere.Radius;
+        float reach = r + ClearMargin;
+        touch = default;
+        var closest = ClosestOnTriangle(centre, triangle.A, triangle.B, triangle.C, out bool inFace);
+        var gap = centre - closest;
+        float gapSquared = gap.LengthSquared();
+        if (gapSquared > reach * reach)
+        {
+            return BallReach.Clear;
+        }
+        if (gapSquared > r * r)
+        {
+            return BallReach.Near;
+        }
+        var face = JVector.Transform(triangle.Normal, triangle.Body.Orientation);
+        float distance = MathF.Sqrt(gapSquared);
+        // From the triangle towards the ball's centre; a centre on the triangle itself is pushed off its face.
+        touch = new BallTouch(closest, distance > 1e-6f ? gap * (1f / distance) : face, r - distance, face, inFace);
+        return BallReach.Touching;
+    }
+
     /// <summary>How far a ball is from a triangle or box, and where they touch.</summary>
     internal static BallReach Reach(SphereShape sphere, RigidBodyShape other, out BallTouch touch)
     {
@@ -132,23 +316,8 @@ public sealed partial class PhysicsWorld
         touch = default;
         if (other is TriangleShape triangle)
         {
-            triangle.GetWorldVertices(out var a, out var b, out var c);
-            var closest = ClosestOnTriangle(centre, a, b, c, out bool inFace);
-            var gap = centre - closest;
-            float gapSquared = gap.LengthSquared();
-            if (gapSquared > reach * reach)
-            {
-                return BallReach.Clear;
-            }
-            if (gapSquared > r * r)
-            {
-                return BallReach.Near;
-            }
-            var face = JVector.Transform(triangle.Mesh.Indices[triangle.Index].Normal, triangle.RigidBody.Orientation);
-            float distance = MathF.Sqrt(gapSquared);
-            // From the triangle towards the ball's centre; a centre on the triangle itself is pushed off its face.
-            touch = new BallTouch(closest, distance > 1e-6f ? gap * (1f / distance) : face, r - distance, face, inFace);
-            return BallReach.Touching;
+            var face = new GroundFace(triangle);
+            return ReachFace(sphere, in face, out touch);
         }
         if (other is BoxShape box)
         {
@@ -215,9 +384,30 @@ public sealed partial class PhysicsWorld
     {
         var (first, second) = Ordered(sphere, other);
         bool ballFirst = ReferenceEquals(first, sphere);
+        if (other is TriangleShape triangle)
+        {
+            var face = new GroundFace(triangle);
+            var c = FaceContact(sphere, ballFirst, in touch, in face, edges);
+            return c with { First = first, Second = second };
+        }
+        BallPoints(sphere, ballFirst, in touch, out var pointA, out var pointB, out var normal);
+        return new BallContact(true, first, second, pointA, pointB, normal, touch.Depth);
+    }
+
+    /// <summary>A touching ball's contact with a ground triangle, <paramref name="ballFirst"/> in the library's pair order, after the edge rule; its shapes are left unset.</summary>
+    internal static BallContact FaceContact(SphereShape sphere, bool ballFirst, in BallTouch touch, in GroundFace face, TriangleEdgeCollisionFilter edges)
+    {
+        BallPoints(sphere, ballFirst, in touch, out var pointA, out var pointB, out var normal);
+        float penetration = touch.Depth;
+        bool kept = touch.FaceNormal is not { } faceNormal
+            || EdgeRule(in face, ballFirst, faceNormal, touch.OnOther, touch.InFace, edges, ref pointA, ref pointB, ref normal, ref penetration);
+        return new BallContact(kept, null!, null!, pointA, pointB, normal, penetration);
+    }
+
+    private static void BallPoints(SphereShape sphere, bool ballFirst, in BallTouch touch, out JVector pointA, out JVector pointB, out JVector normal)
+    {
         var centre = sphere.RigidBody.Position;
         float radius = sphere.Radius;
-        JVector pointA, pointB, normal;
         if (ballFirst)
         {
             normal = -touch.Outward;
@@ -230,10 +420,6 @@ public sealed partial class PhysicsWorld
             pointA = touch.OnOther;
             pointB = centre - normal * radius;
         }
-        float penetration = touch.Depth;
-        bool kept = touch.FaceNormal is not { } face
-            || EdgeRule((TriangleShape)other, ballFirst, face, touch.OnOther, touch.InFace, edges, ref pointA, ref pointB, ref normal, ref penetration);
-        return new BallContact(kept, first, second, pointA, pointB, normal, penetration);
     }
 
     /// <summary>
@@ -242,7 +428,7 @@ public sealed partial class PhysicsWorld
     /// touching contact along whichever of the two faces' normals is nearer, unless its normal already lies between
     /// them on a ridge; one whose normal runs along the ridge is dropped.
     /// </summary>
-    private static bool EdgeRule(TriangleShape triangle, bool triangleSecond, JVector face, JVector onTriangle, bool inFace, TriangleEdgeCollisionFilter edges,
+    private static bool EdgeRule(in GroundFace triangle, bool triangleSecond, JVector face, JVector onTriangle, bool inFace, TriangleEdgeCollisionFilter edges,
         ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         float cosAngle = MathF.Cos(edges.AngleThreshold.Radian);
@@ -254,20 +440,22 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        triangle.GetWorldVertices(out var a, out var b, out var c);
+        var a = triangle.A;
+        var b = triangle.B;
+        var c = triangle.C;
         float ab = FromLineSquared(onTriangle, a, b), ac = FromLineSquared(onTriangle, a, c), bc = FromLineSquared(onTriangle, b, c);
         float threshold = edges.EdgeThreshold;
         if (MathF.Min(MathF.Min(ab, ac), bc) > threshold * threshold)
         {
             return true;
         }
-        var own = triangle.Mesh.Indices[triangle.Index];
-        int neighbour = ab < ac && ab < bc ? own.NeighborC : ac < bc ? own.NeighborB : own.NeighborA;
-        if (neighbour == -1)
+        bool hasNeighbour = ab < ac && ab < bc ? triangle.HasC : ac < bc ? triangle.HasB : triangle.HasA;
+        if (!hasNeighbour)
         {
             return true;
         }
-        var next = JVector.Transform(triangle.Mesh.Indices[neighbour].Normal, triangle.RigidBody.Orientation);
+        var neighbour = ab < ac && ab < bc ? triangle.AcrossC : ac < bc ? triangle.AcrossB : triangle.AcrossA;
+        var next = JVector.Transform(neighbour, triangle.Body.Orientation);
         if (triangleSecond)
         {
             next = -next;
