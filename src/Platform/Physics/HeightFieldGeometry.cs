@@ -129,11 +129,11 @@ internal sealed class HeightFieldGeometry
     }
 
     /// <summary>Cells (inclusive, clamped to the field) that local x from <paramref name="lo"/> to <paramref name="hi"/> may touch; empty when first > last.</summary>
-    public void CellsAlongX(float lo, float hi, out int first, out int last) => Span(lo, hi, X0, StepX, CellsX, out first, out last);
+    public void CellsAlongX(float lo, float hi, out int first, out int last) => CellSpan(lo, hi, X0, StepX, CellsX, out first, out last);
 
-    public void CellsAlongZ(float lo, float hi, out int first, out int last) => Span(lo, hi, Z0, StepZ, CellsZ, out first, out last);
+    public void CellsAlongZ(float lo, float hi, out int first, out int last) => CellSpan(lo, hi, Z0, StepZ, CellsZ, out first, out last);
 
-    private void Span(float lo, float hi, float origin, float step, int cells, out int first, out int last)
+    private void CellSpan(float lo, float hi, float origin, float step, int cells, out int first, out int last)
     {
         float a = MathF.Floor((lo - Slack - origin) / step);
         float b = MathF.Floor((hi + Slack - origin) / step);

@@ -99,14 +99,6 @@ public sealed partial class PhysicsWorld
 
         public override void GetCenter(out JVector point) => point = 1f / 3f * (_a + _b + _c);
 
-        public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
-        {
-            box = JBoundingBox.SmallBox;
-            JBoundingBox.AddPointInPlace(ref box, JVector.Transform(_a, orientation) + position);
-            JBoundingBox.AddPointInPlace(ref box, JVector.Transform(_b, orientation) + position);
-            JBoundingBox.AddPointInPlace(ref box, JVector.Transform(_c, orientation) + position);
-        }
-
         public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass) =>
             throw new NotSupportedException("a ground triangle has no mass");
     }
