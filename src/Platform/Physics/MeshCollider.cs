@@ -9,7 +9,8 @@ namespace OffroadStunts.Platform.Physics;
 
 /// <summary>
 /// Static triangles taken from a mesh (terrain, ramps). Each triangle is its own entry in the broad phase, so a
-/// body only ever tests the few triangles under it; big terrain is still best split into several objects.
+/// body only ever tests the few triangles under it; big terrain is still best split into several objects, and ground
+/// on a regular grid is cheaper still as a <see cref="HeightFieldCollider"/>.
 /// Setting <see cref="Mesh"/> (even to the same mesh) rebuilds the triangles from its current vertices.
 /// </summary>
 public sealed class MeshCollider : Collider
