@@ -108,7 +108,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The library's rule at a triangle's edges (its triangle-edge contact filter), for triangles that are not
     /// shapes of their own: the same tests on the same numbers, so a body slides over a height field's seams as it
-    /// did over the mesh's. The settings are the filter's own.
+    /// did over the mesh's. The settings are the filter's own. The steps follow Jitter2's TriangleEdgeCollisionFilter
+    /// (MIT licence) as they stand in the package we use, so an upgrade of the library must be checked against it.
     /// </summary>
     private sealed class GroundEdges
     {
