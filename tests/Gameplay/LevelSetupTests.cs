@@ -31,6 +31,8 @@ public class LevelSetupTests
         foreach (var e in envs)
         {
             Assert.Equal(e == shown, GameplayRun.Active(e));
+            // Only the environment played is built; the others stand as empty roots.
+            Assert.Equal(e == shown, GameplayRun.Any(e).Transform.ChildCount > 0);
         }
         Assert.Equal(fog, RenderSettings.Fog);
         Assert.Equal(sky, RenderSettings.Skybox?.Name);
@@ -134,6 +136,30 @@ public class LevelSetupTests
         Assert.DoesNotContain(Log.Lines, l => l.StartsWith("chechpointCount", StringComparison.Ordinal));
         host.Advance(1.02);
         Assert.NotEqual("", run.TimerText!.Text);
+    }
+
+    [Fact]
+    public void A_choice_changed_after_the_scene_was_built_loads_it_again_for_that_choice()
+    {
+        using var host = new HeadlessHost(Registry(scene =>
+        {
+            GameplayScene.Build(scene);
+            // Built for the off-road; by the level setup the desert is chosen.
+            PlayerPrefs.SetInt("mode", 1);
+            PlayerPrefs.SetInt("env", 1);
+        }));
+        PlayerPrefs.SetInt("mode", 0);
+        PlayerPrefs.SetInt("Level", 2);
+        host.Start(2);
+        host.Advance(0.5);
+        Assert.Contains(Log.Lines, l => l.Contains("loading it again", StringComparison.Ordinal));
+        // The second build sets the choice again, to the same desert: it plays.
+        Assert.True(GameplayRun.Active("StuntEnv_Desret"));
+        Assert.True(GameplayRun.Active("StuntDesert_Level_3"));
+        Assert.False(GameplayRun.Active("OffroadEnv"));
+        Assert.Single(Log.Lines, l => l.Contains("loading it again", StringComparison.Ordinal));
+        host.Advance(1.02);
+        Assert.NotEqual("", Game.Gameplay.GameplayUs.ins!.TimerText!.Text);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Randomness;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Vehicles;
 
@@ -15,12 +16,7 @@ public static class GameplayEffects
     internal static void AddTo(int list, GameObject env, GameplayLevels.Built built)
     {
         var g = GameplayEnvironments.ForList(list);
-        var kind = list switch
-        {
-            0 => EffectsEnvironment.Offroad,
-            1 => EffectsEnvironment.Forest,
-            _ => EffectsEnvironment.Desert,
-        };
+        var kind = Kind(list);
         var levels = built.Data.Levels!;
         for (int i = 0; i < built.Levels.Length && i < levels.Count; i++)
         {
@@ -33,6 +29,29 @@ public static class GameplayEffects
         }
         EffectsLevelDressing.DecorateEnvironment(env.Transform, kind, g.PlayableHalfSize, g.Height);
     }
+
+    /// <summary>
+    /// For a list the scene leaves unbuilt: takes the scene's random numbers its dressing would have taken, so
+    /// the built environment's weeds, floats and lamps draw what they drew with every list built.
+    /// </summary>
+    internal static void DrawAsIfAdded(int list, LevelFile data)
+    {
+        var kind = Kind(list);
+        foreach (var level in data.Levels!)
+        {
+            for (int n = EffectsLevelDressing.RandomDraws(kind, level.Route.Count); n > 0; n--)
+            {
+                _ = Rng.Value;
+            }
+        }
+    }
+
+    private static EffectsEnvironment Kind(int list) => list switch
+    {
+        0 => EffectsEnvironment.Offroad,
+        1 => EffectsEnvironment.Forest,
+        _ => EffectsEnvironment.Desert,
+    };
 
     /// <summary>
     /// Where a level's dressing may stand: inside the way with room to spare, clear of every barrier piece, and

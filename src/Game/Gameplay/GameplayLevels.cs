@@ -12,7 +12,11 @@ namespace OffroadStunts.Game.Gameplay;
 /// </summary>
 internal static class GameplayLevels
 {
-    public sealed record Built(GameObject[] Levels, Transform[] Starts, int[] Times, LevelFile Data);
+    public sealed record Built(GameObject[] Levels, Transform[] Starts, int[] Times, LevelFile Data)
+    {
+        /// <summary>A list left unbuilt: no level objects, start points or times, only its data (the minimap reads that).</summary>
+        public static Built None(LevelFile data) => new([], [], [], data);
+    }
 
     private static readonly Material CoinGold = new("Coin", new Color(1f, 0.8f, 0.15f)) { Emission = new Color(0.35f, 0.25f, 0f) };
     private static readonly Material GateFrame = new("CheckpointGate", new Color(0.95f, 0.45f, 0.08f)) { Emission = new Color(0.2f, 0.08f, 0f) };

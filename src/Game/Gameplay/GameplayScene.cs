@@ -15,9 +15,9 @@ using OffroadStunts.Platform.Vehicles;
 namespace OffroadStunts.Game.Gameplay;
 
 /// <summary>
-/// Scene 2: every level of the game at once (three environments, fifteen levels each, from the level data
-/// files), the three drivable vehicles, the HUD and panels. <see cref="PauseGame"/> activates the chosen vehicle
-/// and its <see cref="GameplayUs"/> shows the chosen environment and level.
+/// Scene 2: the chosen environment with its fifteen levels (from the level data files), the three drivable
+/// vehicles, the HUD and panels. <see cref="PauseGame"/> activates the chosen vehicle and its
+/// <see cref="GameplayUs"/> shows the chosen environment and level.
 /// </summary>
 public static class GameplayScene
 {
@@ -55,11 +55,22 @@ public static class GameplayScene
         var lists = new[] { data.Offroad!, data.Forest!, data.Desert! };
         var envs = new GameObject[3];
         var built = new GameplayLevels.Built[3];
+        // A run plays one environment: the others stand as empty roots, and a new choice loads the scene again.
+        int chosen = GameplayUs.ChosenList();
         for (int list = 0; list < 3; list++)
         {
-            envs[list] = GameplayWorld.Build(list, lists[list]);
-            built[list] = GameplayLevels.Build(list, envs[list], lists[list]);
-            GameplayEffects.AddTo(list, envs[list], built[list]);
+            if (list == chosen)
+            {
+                envs[list] = GameplayWorld.Build(list, lists[list]);
+                built[list] = GameplayLevels.Build(list, envs[list], lists[list]);
+                GameplayEffects.AddTo(list, envs[list], built[list]);
+            }
+            else
+            {
+                envs[list] = GameplayWorld.Empty(list);
+                built[list] = GameplayLevels.Built.None(lists[list]);
+                GameplayEffects.DrawAsIfAdded(list, lists[list]);
+            }
             // Nothing shows until the level run picks an environment.
             envs[list].SetActive(false);
         }

@@ -84,6 +84,10 @@ public sealed class GameplayUs : Behaviour
         AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
         StopCo = false;
         int mode = StoredChoice("mode", 2, "off-road");
+        if (!Built(mode == 0 ? Offroad_Level : PlayerPrefs.GetInt("env") == 1 ? Stunt_DesertLevels : Stunt_ForestLevels))
+        {
+            return;
+        }
         if (mode == 0)
         {
             RenderSettings.Fog = true;
@@ -191,6 +195,36 @@ public sealed class GameplayUs : Behaviour
         Log.Error($"stored Level {stored.ToString(CultureInfo.InvariantCulture)} is outside 0 to {last.ToString(CultureInfo.InvariantCulture)}; playing level 0");
         PlayerPrefs.SetInt("Level", 0);
         return 0;
+    }
+
+    /// <summary>
+    /// The scene holds only the environment chosen when it was built. Should the choice have changed since,
+    /// the scene is loaded again for the new one rather than played without its levels.
+    /// </summary>
+    private static bool Built(GameObject[] levels)
+    {
+        if (levels.Length > 0)
+        {
+            return true;
+        }
+        Log.Info("the chosen environment changed since the scene was built; loading it again");
+        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+        return false;
+    }
+
+    /// <summary>
+    /// The level list the stored choices play (0 off-road, 1 forest, 2 desert), read as the level setup reads
+    /// them, options outside their range included, but without storing or logging anything: the scene builds
+    /// only this list's environment.
+    /// </summary>
+    public static int ChosenList()
+    {
+        int mode = PlayerPrefs.GetInt("mode");
+        if (mode != 1)
+        {
+            return 0;
+        }
+        return PlayerPrefs.GetInt("env") == 1 ? 2 : 1;
     }
 
     /// <summary>A stored choice of <paramref name="count"/> options; anything else plays option 0 and stores it, as the level does.</summary>
