@@ -48,6 +48,8 @@ public class LevelSetupTests
         // Only the chosen level of its list is out.
         var list = mode == 0 ? run.Run.Offroad_Level : env == 0 ? run.Run.Stunt_ForestLevels : run.Run.Stunt_DesertLevels;
         Assert.Equal(new[] { levelObject }, list.Where(l => l.ActiveInHierarchy).Select(l => l.Name));
+        // The others of the list are empty placeholders: the next level loads the scene again.
+        Assert.All(list.Where(l => !l.ActiveInHierarchy), l => Assert.Empty(l.Transform.Children));
         var starts = mode == 0 ? run.Run.Offroad_PlayerStartingPoint : env == 0 ? run.Run.StuntForest_PlayerStartingPoint : run.Run.StuntDesert_PlayerStartingPoint;
         Assert.True(Vector3.Distance(starts[level].Position, run.Vehicle.Transform.Position) < 0.5f, "the vehicle starts on the level's start point");
 
@@ -138,26 +140,28 @@ public class LevelSetupTests
         Assert.NotEqual("", run.TimerText!.Text);
     }
 
-    [Fact]
-    public void A_choice_changed_after_the_scene_was_built_loads_it_again_for_that_choice()
+    [Theory]
+    [InlineData(1, 1, 2, "StuntEnv_Desret", "StuntDesert_Level_3")] // another environment
+    [InlineData(0, 0, 9, "OffroadEnv", "Offroad_Level_10")] // another level of the same one
+    public void A_choice_changed_after_the_scene_was_built_loads_it_again_for_that_choice(int mode, int env, int level, string shown, string levelObject)
     {
         using var host = new HeadlessHost(Registry(scene =>
         {
             GameplayScene.Build(scene);
-            // Built for the off-road; by the level setup the desert is chosen.
-            PlayerPrefs.SetInt("mode", 1);
-            PlayerPrefs.SetInt("env", 1);
+            // Built for off-road level 3; by the level setup another is chosen.
+            PlayerPrefs.SetInt("mode", mode);
+            PlayerPrefs.SetInt("env", env);
+            PlayerPrefs.SetInt("Level", level);
         }));
         PlayerPrefs.SetInt("mode", 0);
         PlayerPrefs.SetInt("Level", 2);
         host.Start(2);
         host.Advance(0.5);
-        Assert.Contains(Log.Lines, l => l.Contains("loading it again", StringComparison.Ordinal));
-        // The second build sets the choice again, to the same desert: it plays.
-        Assert.True(GameplayRun.Active("StuntEnv_Desret"));
-        Assert.True(GameplayRun.Active("StuntDesert_Level_3"));
-        Assert.False(GameplayRun.Active("OffroadEnv"));
+        // The second build sets the same choice again: it plays, after one reload.
         Assert.Single(Log.Lines, l => l.Contains("loading it again", StringComparison.Ordinal));
+        Assert.True(GameplayRun.Active(shown));
+        Assert.True(GameplayRun.Active(levelObject));
+        Assert.NotEmpty(GameplayRun.Any(levelObject).Transform.Children);
         host.Advance(1.02);
         Assert.NotEqual("", Game.Gameplay.GameplayUs.ins!.TimerText!.Text);
     }

@@ -13,13 +13,19 @@ namespace OffroadStunts.Game.Gameplay;
 /// <summary>The scene effects of the gameplay scene: each environment's sky loops and each level's dressing along its route.</summary>
 public static class GameplayEffects
 {
-    internal static void AddTo(int list, GameObject env, GameplayLevels.Built built)
+    /// <summary>Dresses level <paramref name="only"/> and the environment; the levels left unbuilt take their share of random numbers.</summary>
+    internal static void AddTo(int list, GameObject env, GameplayLevels.Built built, int only)
     {
         var g = GameplayEnvironments.ForList(list);
         var kind = Kind(list);
         var levels = built.Data.Levels!;
         for (int i = 0; i < built.Levels.Length && i < levels.Count; i++)
         {
+            if (i != only)
+            {
+                DrawAsIfAdded(kind, levels[i]);
+                continue;
+            }
             var route = new List<Vector2>(levels[i].Route.Count);
             foreach (var p in levels[i].Route)
             {
@@ -31,18 +37,22 @@ public static class GameplayEffects
     }
 
     /// <summary>
-    /// For a list the scene leaves unbuilt: takes the scene's random numbers its dressing would have taken, so
-    /// the built environment's weeds, floats and lamps draw what they drew with every list built.
+    /// For a list or level the scene leaves unbuilt: takes the scene's random numbers its dressing would have
+    /// taken, so the built level's weeds, floats and lamps draw what they drew with every level built.
     /// </summary>
     internal static void DrawAsIfAdded(int list, LevelFile data)
     {
-        var kind = Kind(list);
         foreach (var level in data.Levels!)
         {
-            for (int n = EffectsLevelDressing.RandomDraws(kind, level.Route.Count); n > 0; n--)
-            {
-                _ = Rng.Value;
-            }
+            DrawAsIfAdded(Kind(list), level);
+        }
+    }
+
+    private static void DrawAsIfAdded(EffectsEnvironment kind, LevelData level)
+    {
+        for (int n = EffectsLevelDressing.RandomDraws(kind, level.Route.Count); n > 0; n--)
+        {
+            _ = Rng.Value;
         }
     }
 

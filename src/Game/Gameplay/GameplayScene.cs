@@ -15,7 +15,7 @@ using OffroadStunts.Platform.Vehicles;
 namespace OffroadStunts.Game.Gameplay;
 
 /// <summary>
-/// Scene 2: the chosen environment with its fifteen levels (from the level data files), the three drivable
+/// Scene 2: the chosen environment with its chosen level (from the level data files), the three drivable
 /// vehicles, the HUD and panels. <see cref="PauseGame"/> activates the chosen vehicle and its
 /// <see cref="GameplayUs"/> shows the chosen environment and level.
 /// </summary>
@@ -55,15 +55,17 @@ public static class GameplayScene
         var lists = new[] { data.Offroad!, data.Forest!, data.Desert! };
         var envs = new GameObject[3];
         var built = new GameplayLevels.Built[3];
-        // A run plays one environment: the others stand as empty roots, and a new choice loads the scene again.
+        // A run plays one level: the other environments stand as empty roots, the other levels as empty
+        // objects, and a new choice loads the scene again.
         int chosen = GameplayUs.ChosenList();
+        int level = GameplayUs.ChosenLevel(lists[chosen].Levels!.Count);
         for (int list = 0; list < 3; list++)
         {
             if (list == chosen)
             {
                 envs[list] = GameplayWorld.Build(list, lists[list]);
-                built[list] = GameplayLevels.Build(list, envs[list], lists[list]);
-                GameplayEffects.AddTo(list, envs[list], built[list]);
+                built[list] = GameplayLevels.Build(list, envs[list], lists[list], level);
+                GameplayEffects.AddTo(list, envs[list], built[list], level);
             }
             else
             {
@@ -92,6 +94,9 @@ public static class GameplayScene
         for (int v = 0; v < cars.Length; v++)
         {
             cars[v] = Vehicle(v, envs, built, hud, win, rain, snow, source, records);
+            var run = cars[v].GetComponent<GameplayUs>()!;
+            run.BuiltList = chosen;
+            run.BuiltLevel = level;
         }
 
         var manager = new GameObject("PauseGame");

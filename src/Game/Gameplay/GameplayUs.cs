@@ -84,7 +84,7 @@ public sealed class GameplayUs : Behaviour
         AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
         StopCo = false;
         int mode = StoredChoice("mode", 2, "off-road");
-        if (!Built(mode == 0 ? Offroad_Level : PlayerPrefs.GetInt("env") == 1 ? Stunt_DesertLevels : Stunt_ForestLevels))
+        if (!StillChosen())
         {
             return;
         }
@@ -197,25 +197,44 @@ public sealed class GameplayUs : Behaviour
         return 0;
     }
 
+    /// <summary>The list (0 off-road, 1 forest, 2 desert) and level the scene built, or -1 for a scene that holds them all.</summary>
+    public int BuiltList { get; set; } = -1;
+
+    /// <inheritdoc cref="BuiltList"/>
+    public int BuiltLevel { get; set; } = -1;
+
     /// <summary>
-    /// The scene holds only the environment chosen when it was built. Should the choice have changed since,
-    /// the scene is loaded again for the new one rather than played without its levels.
+    /// The scene holds only the level chosen when it was built. Should the choice have changed since, the scene
+    /// is loaded again for the new one rather than played on an empty placeholder.
     /// </summary>
-    private static bool Built(GameObject[] levels)
+    private bool StillChosen()
     {
-        if (levels.Length > 0)
+        if (BuiltList < 0)
         {
             return true;
         }
-        Log.Info("the chosen environment changed since the scene was built; loading it again");
+        int list = ChosenList();
+        var levels = list == 0 ? Offroad_Level : list == 1 ? Stunt_ForestLevels : Stunt_DesertLevels;
+        if (list == BuiltList && ChosenLevel(levels.Length) == BuiltLevel)
+        {
+            return true;
+        }
+        Log.Info("the chosen level changed since the scene was built; loading it again");
         SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
         return false;
+    }
+
+    /// <summary>The level of a list of <paramref name="count"/> the level setup plays: "Level" when the list has it, else 0.</summary>
+    public static int ChosenLevel(int count)
+    {
+        int stored = PlayerPrefs.GetInt("Level");
+        return stored >= 0 && stored < count ? stored : 0;
     }
 
     /// <summary>
     /// The level list the stored choices play (0 off-road, 1 forest, 2 desert), read as the level setup reads
     /// them, options outside their range included, but without storing or logging anything: the scene builds
-    /// only this list's environment.
+    /// only this list's environment and only its chosen level.
     /// </summary>
     public static int ChosenList()
     {
