@@ -15,8 +15,8 @@ using OffroadStunts.Platform.Vehicles;
 namespace OffroadStunts.Game.Gameplay;
 
 /// <summary>
-/// Scene 2: the chosen environment with its chosen level (from the level data files), the three drivable
-/// vehicles, the HUD and panels. <see cref="PauseGame"/> activates the chosen vehicle and its
+/// Scene 2: the chosen environment with its chosen level (from the level data files), the stored vehicle
+/// among placeholders for the other two, the HUD and panels. <see cref="PauseGame"/> activates the chosen vehicle and its
 /// <see cref="GameplayUs"/> shows the chosen environment and level.
 /// </summary>
 public static class GameplayScene
@@ -90,9 +90,17 @@ public static class GameplayScene
         var sounds = new GameObject("Sounds");
         var source = sounds.AddComponent<AudioSource>();
 
+        // Only the stored vehicle drives: the others stand as empty objects of their names.
         var cars = new GameObject[VehicleModels.Count];
+        int car = PauseGame.ChosenCar(cars.Length);
         for (int v = 0; v < cars.Length; v++)
         {
+            if (v != car)
+            {
+                cars[v] = new GameObject(VehicleName(v)) { Tag = "Player" };
+                cars[v].SetActive(false);
+                continue;
+            }
             cars[v] = Vehicle(v, envs, built, hud, win, rain, snow, source, records);
             var run = cars[v].GetComponent<GameplayUs>()!;
             run.BuiltList = chosen;
@@ -104,6 +112,7 @@ public static class GameplayScene
         {
             p.PausePannel = hud.PausePannel;
             p.Car = cars;
+            p.BuiltCar = car;
         });
 
         // After the pause behaviour, so the chosen vehicle is out before the camera looks for it.
@@ -145,10 +154,12 @@ public static class GameplayScene
         return (rain, snow);
     }
 
+    private static string VehicleName(int index) => "Vehicle_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>
     private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source, RecordsPanel.Parts records)
     {
-        var car = new GameObject("Vehicle_" + (index + 1)) { Tag = "Player" };
+        var car = new GameObject(VehicleName(index)) { Tag = "Player" };
         // The drive follows the showroom's figures, the engine choice's bonus included.
         var vehicle = Trucks.Build(index, car, Trucks.EngineBonus(PlayerPrefs.GetInt("power")));
         EffectsPlacement.AddWheelPressers(vehicle);
