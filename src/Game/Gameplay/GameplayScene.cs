@@ -16,8 +16,8 @@ namespace OffroadStunts.Game.Gameplay;
 
 /// <summary>
 /// Scene 2: the chosen environment with its chosen level (from the level data files), the stored vehicle
-/// among placeholders for the other two, the HUD and panels. <see cref="PauseGame"/> activates the chosen vehicle and its
-/// <see cref="GameplayUs"/> shows the chosen environment and level.
+/// among placeholders for the other two, the HUD and panels. <see cref="PauseGame"/> activates the chosen
+/// vehicle and its <see cref="GameplayUs"/> shows the chosen environment and level.
 /// </summary>
 public static class GameplayScene
 {
