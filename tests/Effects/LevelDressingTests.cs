@@ -2,6 +2,7 @@ using System.Numerics;
 using OffroadStunts.Game.Effects;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Randomness;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Tests.Support;
@@ -71,6 +72,39 @@ public class LevelDressingTests
 
         host.Advance(2);
         Assert.DoesNotContain(Log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(EffectsEnvironment.Desert)]
+    [InlineData(EffectsEnvironment.Forest)]
+    [InlineData(EffectsEnvironment.Offroad)]
+    public void A_level_left_out_takes_as_many_random_numbers_as_its_dressing_would(EffectsEnvironment kind)
+    {
+        // The scene builds only the chosen environment; what draws after it must draw the same numbers.
+        float dressed = 0, skipped = 0, untouched = 0;
+        using (TestHost.WithScene(_ =>
+        {
+            BuildLevel(kind, Route, poolOnRoute: true);
+            dressed = Rng.Value;
+        }))
+        {
+        }
+        using (TestHost.WithScene(scene =>
+        {
+            for (int n = EffectsLevelDressing.RandomDraws(kind, Route.Length); n > 0; n--)
+            {
+                _ = Rng.Value;
+            }
+            skipped = Rng.Value;
+        }))
+        {
+        }
+        using (TestHost.WithScene(_ => untouched = Rng.Value))
+        {
+        }
+        Assert.Equal(dressed, skipped);
+        // Only the desert's weeds are scattered at random.
+        Assert.Equal(kind == EffectsEnvironment.Desert, dressed != untouched);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public class LevelSetupTests
         foreach (var e in envs)
         {
             Assert.Equal(e == shown, GameplayRun.Active(e));
+            // Only the environment played is built; the others stand as empty roots.
+            Assert.Equal(e == shown, GameplayRun.Any(e).Transform.ChildCount > 0);
         }
         Assert.Equal(fog, RenderSettings.Fog);
         Assert.Equal(sky, RenderSettings.Skybox?.Name);
@@ -46,6 +48,8 @@ public class LevelSetupTests
         // Only the chosen level of its list is out.
         var list = mode == 0 ? run.Run.Offroad_Level : env == 0 ? run.Run.Stunt_ForestLevels : run.Run.Stunt_DesertLevels;
         Assert.Equal(new[] { levelObject }, list.Where(l => l.ActiveInHierarchy).Select(l => l.Name));
+        // The others of the list are empty placeholders: the next level loads the scene again.
+        Assert.All(list.Where(l => !l.ActiveInHierarchy), l => Assert.Empty(l.Transform.Children));
         var starts = mode == 0 ? run.Run.Offroad_PlayerStartingPoint : env == 0 ? run.Run.StuntForest_PlayerStartingPoint : run.Run.StuntDesert_PlayerStartingPoint;
         Assert.True(Vector3.Distance(starts[level].Position, run.Vehicle.Transform.Position) < 0.5f, "the vehicle starts on the level's start point");
 
@@ -134,6 +138,32 @@ public class LevelSetupTests
         Assert.DoesNotContain(Log.Lines, l => l.StartsWith("chechpointCount", StringComparison.Ordinal));
         host.Advance(1.02);
         Assert.NotEqual("", run.TimerText!.Text);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 2, "StuntEnv_Desret", "StuntDesert_Level_3")] // another environment
+    [InlineData(0, 0, 9, "OffroadEnv", "Offroad_Level_10")] // another level of the same one
+    public void A_choice_changed_after_the_scene_was_built_loads_it_again_for_that_choice(int mode, int env, int level, string shown, string levelObject)
+    {
+        using var host = new HeadlessHost(Registry(scene =>
+        {
+            GameplayScene.Build(scene);
+            // Built for off-road level 3; by the level setup another is chosen.
+            PlayerPrefs.SetInt("mode", mode);
+            PlayerPrefs.SetInt("env", env);
+            PlayerPrefs.SetInt("Level", level);
+        }));
+        PlayerPrefs.SetInt("mode", 0);
+        PlayerPrefs.SetInt("Level", 2);
+        host.Start(2);
+        host.Advance(0.5);
+        // The second build sets the same choice again: it plays, after one reload.
+        Assert.Single(Log.Lines, l => l.Contains("loading it again", StringComparison.Ordinal));
+        Assert.True(GameplayRun.Active(shown));
+        Assert.True(GameplayRun.Active(levelObject));
+        Assert.NotEmpty(GameplayRun.Any(levelObject).Transform.Children);
+        host.Advance(1.02);
+        Assert.NotEqual("", Game.Gameplay.GameplayUs.ins!.TimerText!.Text);
     }
 
     [Fact]

@@ -20,6 +20,26 @@ public class PauseGameTests
         string[] vehicles = ["Vehicle_1", "Vehicle_2", "Vehicle_3"];
         Assert.Equal(new[] { expected }, vehicles.Where(GameplayRun.Active));
         Assert.Equal(expected, run.Vehicle.Name);
+        // The others are empty placeholders.
+        Assert.All(vehicles.Where(v => v != expected), v => Assert.Empty(GameplayRun.Any(v).Transform.Children));
+    }
+
+    [Fact]
+    public void A_vehicle_chosen_after_the_scene_was_built_loads_it_again_with_that_vehicle()
+    {
+        using var host = new HeadlessHost(LevelSetupTests.Registry(scene =>
+        {
+            Game.Gameplay.GameplayScene.Build(scene);
+            PlayerPrefs.SetInt("Car", 2);
+        }));
+        PlayerPrefs.SetInt("Car", 0);
+        host.Start(2);
+        host.Advance(0.5);
+        Assert.Single(Log.Lines, l => l.Contains("the chosen vehicle changed", StringComparison.Ordinal));
+        Assert.True(GameplayRun.Active("Vehicle_3"));
+        Assert.Equal("Vehicle_3", GameplayUs.ins!.GameObject.Name);
+        host.Advance(1.02);
+        Assert.NotEqual("", GameplayUs.ins.TimerText!.Text);
     }
 
     [Fact]

@@ -110,11 +110,12 @@ public class StuntKitTests
     [Fact]
     public void Forest_lamps_and_fires_stand_inside_the_way_clear_of_every_wall_and_piece()
     {
-        using var run = GameplayRun.Start(mode: 1, env: 0, level: 0);
         var offset = GameplayEnvironments.Forest.Offset;
         int lamps = 0, fires = 0;
         for (int k = 0; k < LevelCatalog.LevelsPerList; k++)
         {
+            // The scene holds the level it plays.
+            using var run = GameplayRun.Start(mode: 1, env: 0, level: k);
             var data = Level(1, k);
             var walls = GameplayPieces.WallLines(data);
             var effects = run.Run.Stunt_ForestLevels[k].Transform.Find("Effects");

@@ -66,13 +66,13 @@ public static class EffectsLevelDressing
                 Patch(effects, envRoot, route, height, "ForestMud", new Color(0.3f, 0.22f, 0.14f), 0.35f, pools);
                 break;
             case EffectsEnvironment.Desert:
-                foreach (float at in new[] { 0.3f, 0.65f })
+                foreach (float at in Gusts)
                 {
                     var (p, yaw) = RoutePoint(envRoot, route, height, at);
                     // Across the route, from one side to the other.
                     // Gentle: the wind pushes the player's truck as much as the weeds, and the gusts do the rest.
                     EffectsPlacement.AddDesertWind(effects, p + new Vector3(0, 3f, 0), new Vector3(60f, 8f, 40f), yaw + 90f, 1.5f);
-                    EffectsPlacement.AddTumbleweedsAt(effects, Scatter(envRoot, p, 14f, 6, height));
+                    EffectsPlacement.AddTumbleweedsAt(effects, Scatter(envRoot, p, 14f, WeedsPerGust, height));
                 }
                 break;
             default:
@@ -81,6 +81,18 @@ public static class EffectsLevelDressing
                 break;
         }
     }
+
+    // Where along a desert route the wind blows, and how many weeds it has to push there.
+    private static readonly float[] Gusts = [0.3f, 0.65f];
+    private const int WeedsPerGust = 6;
+
+    /// <summary>
+    /// How many of the scene's random numbers <see cref="DecorateLevel"/> takes for a level of this kind with a
+    /// route of <paramref name="routePoints"/> points: a builder that leaves the level out takes as many, so
+    /// everything drawn after it comes out the same.
+    /// </summary>
+    public static int RandomDraws(EffectsEnvironment kind, int routePoints) =>
+        kind == EffectsEnvironment.Desert && routePoints >= 2 ? Gusts.Length * WeedsPerGust * 2 : 0;
 
     /// <summary>Birds circling over every environment, and a helicopter over the open ones.</summary>
     public static void DecorateEnvironment(Transform envRoot, EffectsEnvironment kind, float halfSize, Func<float, float, float> height)

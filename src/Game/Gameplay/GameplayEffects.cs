@@ -4,6 +4,7 @@ using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.Physics;
+using OffroadStunts.Platform.Randomness;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Vehicles;
 
@@ -12,18 +13,19 @@ namespace OffroadStunts.Game.Gameplay;
 /// <summary>The scene effects of the gameplay scene: each environment's sky loops and each level's dressing along its route.</summary>
 public static class GameplayEffects
 {
-    internal static void AddTo(int list, GameObject env, GameplayLevels.Built built)
+    /// <summary>Dresses level <paramref name="only"/> and the environment; the levels left unbuilt take their share of random numbers.</summary>
+    internal static void AddTo(int list, GameObject env, GameplayLevels.Built built, int only)
     {
         var g = GameplayEnvironments.ForList(list);
-        var kind = list switch
-        {
-            0 => EffectsEnvironment.Offroad,
-            1 => EffectsEnvironment.Forest,
-            _ => EffectsEnvironment.Desert,
-        };
+        var kind = Kind(list);
         var levels = built.Data.Levels!;
         for (int i = 0; i < built.Levels.Length && i < levels.Count; i++)
         {
+            if (i != only)
+            {
+                DrawAsIfAdded(kind, levels[i]);
+                continue;
+            }
             var route = new List<Vector2>(levels[i].Route.Count);
             foreach (var p in levels[i].Route)
             {
@@ -33,6 +35,33 @@ public static class GameplayEffects
         }
         EffectsLevelDressing.DecorateEnvironment(env.Transform, kind, g.PlayableHalfSize, g.Height);
     }
+
+    /// <summary>
+    /// For a list or level the scene leaves unbuilt: takes the scene's random numbers its dressing would have
+    /// taken, so the built level's weeds, floats and lamps draw what they drew with every level built.
+    /// </summary>
+    internal static void DrawAsIfAdded(int list, LevelFile data)
+    {
+        foreach (var level in data.Levels!)
+        {
+            DrawAsIfAdded(Kind(list), level);
+        }
+    }
+
+    private static void DrawAsIfAdded(EffectsEnvironment kind, LevelData level)
+    {
+        for (int n = EffectsLevelDressing.RandomDraws(kind, level.Route.Count); n > 0; n--)
+        {
+            _ = Rng.Value;
+        }
+    }
+
+    private static EffectsEnvironment Kind(int list) => list switch
+    {
+        0 => EffectsEnvironment.Offroad,
+        1 => EffectsEnvironment.Forest,
+        _ => EffectsEnvironment.Desert,
+    };
 
     /// <summary>
     /// Where a level's dressing may stand: inside the way with room to spare, clear of every barrier piece, and

@@ -8,11 +8,15 @@ namespace OffroadStunts.Game.Gameplay;
 
 /// <summary>
 /// Turns a level list's data into scene objects under its environment: one inactive level object per level
-/// (checkpoints, coins, water, finish, structures) and one start point per level.
+/// (checkpoints, coins, water, finish, structures, for the level played) and one start point per level.
 /// </summary>
 internal static class GameplayLevels
 {
-    public sealed record Built(GameObject[] Levels, Transform[] Starts, int[] Times, LevelFile Data);
+    public sealed record Built(GameObject[] Levels, Transform[] Starts, int[] Times, LevelFile Data)
+    {
+        /// <summary>A list left unbuilt: no level objects, start points or times, only its data (the minimap reads that).</summary>
+        public static Built None(LevelFile data) => new([], [], [], data);
+    }
 
     private static readonly Material CoinGold = new("Coin", new Color(1f, 0.8f, 0.15f)) { Emission = new Color(0.35f, 0.25f, 0f) };
     private static readonly Material GateFrame = new("CheckpointGate", new Color(0.95f, 0.45f, 0.08f)) { Emission = new Color(0.2f, 0.08f, 0f) };
@@ -34,7 +38,11 @@ internal static class GameplayLevels
     /// <summary>Height of a vehicle's origin above the ground when it stands on its wheels.</summary>
     public const float RideHeight = 0.9f;
 
-    public static Built Build(int list, GameObject envRoot, LevelFile data)
+    /// <summary>
+    /// Every level's start point and time, and level <paramref name="only"/>'s objects; the other levels stand as
+    /// empty, inactive objects of their names (a run plays one level, and the next loads the scene again).
+    /// </summary>
+    public static Built Build(int list, GameObject envRoot, LevelFile data, int only)
     {
         var g = GameplayEnvironments.ForList(list);
         var (levelName, startName) = list switch
@@ -51,7 +59,10 @@ internal static class GameplayLevels
         {
             var level = data.Levels[i];
             var root = new GameObject(levelName + (i + 1), envRoot.Transform);
-            BuildLevel(g, root, level, list == 0, i);
+            if (i == only)
+            {
+                BuildLevel(g, root, level, list == 0, i);
+            }
             root.SetActive(false);
             levels[i] = root;
 

@@ -15,9 +15,9 @@ using OffroadStunts.Platform.Vehicles;
 namespace OffroadStunts.Game.Gameplay;
 
 /// <summary>
-/// Scene 2: every level of the game at once (three environments, fifteen levels each, from the level data
-/// files), the three drivable vehicles, the HUD and panels. <see cref="PauseGame"/> activates the chosen vehicle
-/// and its <see cref="GameplayUs"/> shows the chosen environment and level.
+/// Scene 2: the chosen environment with its chosen level (from the level data files), the stored vehicle
+/// among placeholders for the other two, the HUD and panels. <see cref="PauseGame"/> activates the chosen
+/// vehicle and its <see cref="GameplayUs"/> shows the chosen environment and level.
 /// </summary>
 public static class GameplayScene
 {
@@ -55,11 +55,24 @@ public static class GameplayScene
         var lists = new[] { data.Offroad!, data.Forest!, data.Desert! };
         var envs = new GameObject[3];
         var built = new GameplayLevels.Built[3];
+        // A run plays one level: the other environments stand as empty roots, the other levels as empty
+        // objects, and a new choice loads the scene again.
+        int chosen = GameplayUs.ChosenList();
+        int level = GameplayUs.ChosenLevel(lists[chosen].Levels!.Count);
         for (int list = 0; list < 3; list++)
         {
-            envs[list] = GameplayWorld.Build(list, lists[list]);
-            built[list] = GameplayLevels.Build(list, envs[list], lists[list]);
-            GameplayEffects.AddTo(list, envs[list], built[list]);
+            if (list == chosen)
+            {
+                envs[list] = GameplayWorld.Build(list, lists[list]);
+                built[list] = GameplayLevels.Build(list, envs[list], lists[list], level);
+                GameplayEffects.AddTo(list, envs[list], built[list], level);
+            }
+            else
+            {
+                envs[list] = GameplayWorld.Empty(list);
+                built[list] = GameplayLevels.Built.None(lists[list]);
+                GameplayEffects.DrawAsIfAdded(list, lists[list]);
+            }
             // Nothing shows until the level run picks an environment.
             envs[list].SetActive(false);
         }
@@ -77,10 +90,21 @@ public static class GameplayScene
         var sounds = new GameObject("Sounds");
         var source = sounds.AddComponent<AudioSource>();
 
+        // Only the stored vehicle drives: the others stand as empty objects of their names.
         var cars = new GameObject[VehicleModels.Count];
+        int car = PauseGame.ChosenCar(cars.Length);
         for (int v = 0; v < cars.Length; v++)
         {
+            if (v != car)
+            {
+                cars[v] = new GameObject(VehicleName(v)) { Tag = "Player" };
+                cars[v].SetActive(false);
+                continue;
+            }
             cars[v] = Vehicle(v, envs, built, hud, win, rain, snow, source, records);
+            var run = cars[v].GetComponent<GameplayUs>()!;
+            run.BuiltList = chosen;
+            run.BuiltLevel = level;
         }
 
         var manager = new GameObject("PauseGame");
@@ -88,6 +112,7 @@ public static class GameplayScene
         {
             p.PausePannel = hud.PausePannel;
             p.Car = cars;
+            p.BuiltCar = car;
         });
 
         // After the pause behaviour, so the chosen vehicle is out before the camera looks for it.
@@ -129,10 +154,12 @@ public static class GameplayScene
         return (rain, snow);
     }
 
+    private static string VehicleName(int index) => "Vehicle_" + (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>One drivable vehicle with its own level run, inactive until the pause behaviour picks it.</summary>
     private static GameObject Vehicle(int index, GameObject[] envs, GameplayLevels.Built[] built, GameplayHud.Parts hud, GameObject win, GameObject rain, GameObject snow, AudioSource source, RecordsPanel.Parts records)
     {
-        var car = new GameObject("Vehicle_" + (index + 1)) { Tag = "Player" };
+        var car = new GameObject(VehicleName(index)) { Tag = "Player" };
         // The drive follows the showroom's figures, the engine choice's bonus included.
         var vehicle = Trucks.Build(index, car, Trucks.EngineBonus(PlayerPrefs.GetInt("power")));
         EffectsPlacement.AddWheelPressers(vehicle);

@@ -84,6 +84,10 @@ public sealed class GameplayUs : Behaviour
         AudioListener.Volume = PlayerPrefs.GetFloat("Sound");
         StopCo = false;
         int mode = StoredChoice("mode", 2, "off-road");
+        if (!StillChosen())
+        {
+            return;
+        }
         if (mode == 0)
         {
             RenderSettings.Fog = true;
@@ -191,6 +195,55 @@ public sealed class GameplayUs : Behaviour
         Log.Error($"stored Level {stored.ToString(CultureInfo.InvariantCulture)} is outside 0 to {last.ToString(CultureInfo.InvariantCulture)}; playing level 0");
         PlayerPrefs.SetInt("Level", 0);
         return 0;
+    }
+
+    /// <summary>The list (0 off-road, 1 forest, 2 desert) and level the scene built, or -1 for a scene that holds them all.</summary>
+    public int BuiltList { get; set; } = -1;
+
+    /// <inheritdoc cref="BuiltList"/>
+    public int BuiltLevel { get; set; } = -1;
+
+    /// <summary>
+    /// The scene holds only the level chosen when it was built. Should the choice have changed since, the scene
+    /// is loaded again for the new one rather than played on an empty placeholder.
+    /// </summary>
+    private bool StillChosen()
+    {
+        if (BuiltList < 0)
+        {
+            return true;
+        }
+        int list = ChosenList();
+        var levels = list == 0 ? Offroad_Level : list == 1 ? Stunt_ForestLevels : Stunt_DesertLevels;
+        if (list == BuiltList && ChosenLevel(levels.Length) == BuiltLevel)
+        {
+            return true;
+        }
+        Log.Info("the chosen level changed since the scene was built; loading it again");
+        SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+        return false;
+    }
+
+    /// <summary>The level of a list of <paramref name="count"/> the level setup plays: "Level" when the list has it, else 0.</summary>
+    public static int ChosenLevel(int count)
+    {
+        int stored = PlayerPrefs.GetInt("Level");
+        return stored >= 0 && stored < count ? stored : 0;
+    }
+
+    /// <summary>
+    /// The level list the stored choices play (0 off-road, 1 forest, 2 desert), read as the level setup reads
+    /// them, options outside their range included, but without storing or logging anything: the scene builds
+    /// only this list's environment and only its chosen level.
+    /// </summary>
+    public static int ChosenList()
+    {
+        int mode = PlayerPrefs.GetInt("mode");
+        if (mode != 1)
+        {
+            return 0;
+        }
+        return PlayerPrefs.GetInt("env") == 1 ? 2 : 1;
     }
 
     /// <summary>A stored choice of <paramref name="count"/> options; anything else plays option 0 and stores it, as the level does.</summary>

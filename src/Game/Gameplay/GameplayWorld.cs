@@ -101,6 +101,15 @@ internal static class GameplayWorld
         return root;
     }
 
+    /// <summary>The root of an environment the run does not play: named and placed as a built one, with nothing in it.</summary>
+    public static GameObject Empty(int list)
+    {
+        var g = GameplayEnvironments.ForList(list);
+        var root = new GameObject(g.Name);
+        root.Transform.Position = g.Offset;
+        return root;
+    }
+
     /// <summary>What scenery must keep away from: every route and every structure of the environment's levels.</summary>
     private sealed class Clearance
     {

@@ -25,8 +25,25 @@ public sealed class PauseGame : Behaviour
 
     static PauseGame() => RunState.OnReset(() => IsNextLevelButtonClick = false);
 
+    /// <summary>The vehicle the scene built, or -1 when it built them all; the others are empty placeholders.</summary>
+    public int BuiltCar { get; set; } = -1;
+
+    /// <summary>The vehicle of <paramref name="count"/> that drives: "Car" when there is such a vehicle, else 0.</summary>
+    public static int ChosenCar(int count)
+    {
+        int stored = PlayerPrefs.GetInt("Car");
+        return stored >= 0 && stored < count ? stored : 0;
+    }
+
     public override void Start()
     {
+        if (BuiltCar >= 0 && ChosenCar(Car.Length) != BuiltCar)
+        {
+            // Chosen since the scene was built: load it again with that vehicle rather than drive a placeholder.
+            Log.Info("the chosen vehicle changed since the scene was built; loading it again");
+            SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
+            return;
+        }
         foreach (var car in Car)
         {
             car.SetActive(false);
