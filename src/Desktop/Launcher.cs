@@ -1,4 +1,5 @@
 using System.Globalization;
+using OffroadStunts.Desktop.Window;
 using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
@@ -30,6 +31,8 @@ public static class Launcher
             return 2;
         }
 
+        // The window opens on a thread of its own while the script is read and the first scene is built.
+        using var opening = options.Headless ? null : GameWindow.BeginOpen(vsync: options.Script is null);
         string? scriptText = null;
         if (options.Script is not null)
         {
@@ -46,7 +49,7 @@ public static class Launcher
 
         if (!options.Headless)
         {
-            return WindowRunner.Run(options, scenes, startScene, scriptText);
+            return WindowRunner.Run(options, scenes, startScene, scriptText, opening!);
         }
 
         // Scripts speak on standard output; a plain headless run logs to standard error.

@@ -57,8 +57,11 @@ internal static unsafe class FontLoader
         return new Prepared(path, path == shipped, main, large.GetAwaiter().GetResult());
     });
 
-    /// <summary>The font of <paramref name="prepared"/> on the GPU (main thread, window open), or the built-in one.</summary>
-    public static Font Load(Prepared prepared, out Font large, out bool fallback)
+    /// <summary>
+    /// The font of <paramref name="prepared"/> on the GPU (on the thread whose GL context is current), or the
+    /// built-in one; <paramref name="note"/> is the log line that says which.
+    /// </summary>
+    public static Font Load(Prepared prepared, out Font large, out bool fallback, out string note)
     {
         if (prepared.Path is { } path)
         {
@@ -77,7 +80,7 @@ internal static unsafe class FontLoader
                 }
                 Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
                 fallback = false;
-                Log.Info(prepared.Shipped ? $"font: {ShippedFont} (shipped)" : $"font: {path} (the shipped font is missing; fontconfig's sans)");
+                note = prepared.Shipped ? $"font: {ShippedFont} (shipped)" : $"font: {path} (the shipped font is missing; fontconfig's sans)";
                 return font;
             }
             if (font.Glyphs != null)
@@ -88,11 +91,11 @@ internal static unsafe class FontLoader
             {
                 Raylib.UnloadFont(Upload(unused));
             }
-            Log.Info($"font: {path} did not load; using the built-in font");
+            note = $"font: {path} did not load; using the built-in font";
         }
         else
         {
-            Log.Info($"font: {ShippedFont} is missing and fc-match found no sans font; using the built-in font");
+            note = $"font: {ShippedFont} is missing and fc-match found no sans font; using the built-in font";
         }
         fallback = true;
         large = Raylib.GetFontDefault();
