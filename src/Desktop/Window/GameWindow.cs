@@ -23,9 +23,8 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly UiPainter _ui;
     private readonly ControlsPainter _controls;
     private readonly RaylibAudio _audio;
-    private readonly Font _font;
-    private readonly Font _largeFont;
-    private readonly bool _fontFallback;
+    private readonly FontAtlas _font;
+    private readonly FontAtlas _largeFont;
     private readonly string _fontNote;
     private string? _screenshotPath;
 
@@ -34,7 +33,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private GameWindow(FontLoader.Prepared fonts)
     {
         _scene = new SceneRenderer(_cache);
-        _font = FontLoader.Load(fonts, out _largeFont, out _fontFallback, out _fontNote);
+        _font = FontLoader.Load(fonts, out _largeFont, out _fontNote);
         _ui = new UiPainter(_cache, _font, _largeFont);
         _controls = new ControlsPainter(_ui);
         _audio = new RaylibAudio();
@@ -235,14 +234,11 @@ internal sealed unsafe class GameWindow : IDisposable
         _ui.UnloadFallbacks();
         _cache.Dispose();
         _scene.Dispose();
-        if (!_fontFallback)
+        if (_largeFont != _font)
         {
-            if (_largeFont.Texture.Id != _font.Texture.Id)
-            {
-                Raylib.UnloadFont(_largeFont);
-            }
-            Raylib.UnloadFont(_font);
+            _largeFont.Dispose();
         }
+        _font.Dispose();
         Raylib.CloseWindow();
     }
 }
