@@ -13,8 +13,34 @@ namespace OffroadStunts.Desktop;
 /// <summary>Turns the command line into a run: headless or windowed, scripted or played.</summary>
 public static class Launcher
 {
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Starts opening the window when the command line plainly asks for a windowed run (none of --headless,
+    /// --replay, --help, --version), before it is parsed; <see cref="Run(LaunchOptions, GameWindow.Opening?)"/>
+    /// closes it again if the parsed options want none.
+    /// </summary>
+    internal static GameWindow.Opening? OpenEarly(string[] args)
     {
+        foreach (var a in args)
+        {
+            if (a is "--headless" or "--replay" or "--help" or "-h" or "-?" or "--version")
+            {
+                return null;
+            }
+        }
+        return GameWindow.BeginOpen(vsync: !args.Contains("--script"));
+    }
+
+    public static int Run(LaunchOptions options) => Run(options, null);
+
+    /// <summary>The run; <paramref name="early"/> is a window already opening, used when the run wants one like it.</summary>
+    internal static int Run(LaunchOptions options, GameWindow.Opening? early)
+    {
+        bool vsync = options.Script is null;
+        if (early is not null && (options.Headless || options.Replay is not null || early.VSync != vsync))
+        {
+            early.Dispose();
+            early = null;
+        }
         var scenes = GameScenes.Create(options.Classic);
         if (options.Replay is not null)
         {
@@ -32,7 +58,7 @@ public static class Launcher
         }
 
         // The window opens on a thread of its own while the script is read and the first scene is built.
-        using var opening = options.Headless ? null : GameWindow.BeginOpen(vsync: options.Script is null);
+        using var opening = options.Headless ? null : early ?? GameWindow.BeginOpen(vsync);
         string? scriptText = null;
         if (options.Script is not null)
         {

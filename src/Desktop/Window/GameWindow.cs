@@ -72,7 +72,6 @@ internal sealed unsafe class GameWindow : IDisposable
     /// <summary>A window being opened on its own thread, until <see cref="Finish"/> hands it to the caller.</summary>
     public sealed class Opening : IDisposable
     {
-        private readonly bool _vsync;
         private readonly Thread _thread;
         private GameWindow? _window;
         private GlContext.Handle? _context;
@@ -81,7 +80,7 @@ internal sealed unsafe class GameWindow : IDisposable
 
         internal Opening(bool vsync)
         {
-            _vsync = vsync;
+            VSync = vsync;
             _thread = new Thread(Run) { Name = "window opening", IsBackground = true };
             _thread.Start();
         }
@@ -90,7 +89,7 @@ internal sealed unsafe class GameWindow : IDisposable
         {
             try
             {
-                var window = OpenHere(_vsync);
+                var window = OpenHere(VSync);
                 _context = GlContext.Release();
                 if (_context is null)
                 {
@@ -106,8 +105,18 @@ internal sealed unsafe class GameWindow : IDisposable
             }
         }
 
+        /// <summary>Whether the window paces its frames to the screen (a played run) or runs them as fast as it can.</summary>
+        public bool VSync { get; }
+
         /// <summary>Waits for the window and makes it, and its GL context, the calling thread's.</summary>
         public GameWindow Finish()
+        {
+            var window = Take();
+            window.Adopt();
+            return window;
+        }
+
+        private GameWindow Take()
         {
             if (_finished)
             {
@@ -119,22 +128,21 @@ internal sealed unsafe class GameWindow : IDisposable
             var window = _window;
             if (window is null)
             {
-                window = OpenHere(_vsync);
+                window = OpenHere(VSync);
             }
             else if (!GlContext.Acquire(_context!.Value))
             {
                 throw new InvalidOperationException("the window's GL context could not be made current on the drawing thread");
             }
-            window.Adopt();
             return window;
         }
 
-        /// <summary>Closes a window that was never handed over.</summary>
+        /// <summary>Closes a window that was never handed over (the run wanted none after all), saying nothing.</summary>
         public void Dispose()
         {
             if (!_finished)
             {
-                Finish().Dispose();
+                Take().Dispose();
             }
         }
     }
