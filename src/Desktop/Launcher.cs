@@ -1,4 +1,5 @@
 using System.Globalization;
+using OffroadStunts.Desktop.Window;
 using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
@@ -12,8 +13,34 @@ namespace OffroadStunts.Desktop;
 /// <summary>Turns the command line into a run: headless or windowed, scripted or played.</summary>
 public static class Launcher
 {
-    public static int Run(LaunchOptions options)
+    /// <summary>
+    /// Starts opening the window when the command line plainly asks for a windowed run (none of --headless,
+    /// --replay, --help, --version), before it is parsed; <see cref="Run(LaunchOptions, GameWindow.Opening?)"/>
+    /// closes it again if the parsed options want none.
+    /// </summary>
+    internal static GameWindow.Opening? OpenEarly(string[] args)
     {
+        foreach (var a in args)
+        {
+            if (a is "--headless" or "--replay" or "--help" or "-h" or "-?" or "--version")
+            {
+                return null;
+            }
+        }
+        return GameWindow.BeginOpen(vsync: !args.Contains("--script"));
+    }
+
+    public static int Run(LaunchOptions options) => Run(options, null);
+
+    /// <summary>The run; <paramref name="early"/> is a window already opening, used when the run wants one like it.</summary>
+    internal static int Run(LaunchOptions options, GameWindow.Opening? early)
+    {
+        bool vsync = options.Script is null;
+        if (early is not null && (options.Headless || options.Replay is not null || early.VSync != vsync))
+        {
+            early.Dispose();
+            early = null;
+        }
         var scenes = GameScenes.Create(options.Classic);
         if (options.Replay is not null)
         {
@@ -30,6 +57,8 @@ public static class Launcher
             return 2;
         }
 
+        // The window opens on a thread of its own while the script is read and the first scene is built.
+        using var opening = options.Headless ? null : early ?? GameWindow.BeginOpen(vsync);
         string? scriptText = null;
         if (options.Script is not null)
         {
@@ -46,7 +75,7 @@ public static class Launcher
 
         if (!options.Headless)
         {
-            return WindowRunner.Run(options, scenes, startScene, scriptText);
+            return WindowRunner.Run(options, scenes, startScene, scriptText, opening!);
         }
 
         // Scripts speak on standard output; a plain headless run logs to standard error.

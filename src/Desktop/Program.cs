@@ -1,6 +1,10 @@
 using System.CommandLine;
 using OffroadStunts.Desktop;
 
+// A windowed run starts opening its window before anything else, while the command line is parsed and the
+// first scene is built.
+using var opening = Launcher.OpenEarly(args);
+
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for every file the game writes (prefs, log, ad and analytics files)" };
 var headless = new Option<bool>("--headless") { Description = "Run without a window, frames of 1/60 s as fast as the machine allows" };
 var script = new Option<string?>("--script") { Description = "Run a script FILE (or - for standard input) against the game, then exit" };
@@ -20,5 +24,5 @@ root.SetAction(parsed => Launcher.Run(new LaunchOptions(
     parsed.GetValue(seed),
     parsed.GetValue(scene),
     parsed.GetValue(classic),
-    parsed.GetValue(replay))));
+    parsed.GetValue(replay)), opening));
 return root.Parse(args).Invoke();

@@ -15,38 +15,47 @@ namespace OffroadStunts.Desktop;
 /// </summary>
 public static class WindowRunner
 {
-    public static int Run(LaunchOptions options, SceneRegistry scenes, int startScene, string? script)
+    internal static int Run(LaunchOptions options, SceneRegistry scenes, int startScene, string? script, GameWindow.Opening opening)
     {
         bool scripted = script is not null;
         IFrameClock clock = scripted ? new FakeClock() : new RealClock();
-        using var window = GameWindow.Open(vsync: !scripted);
-        using var engine = new Engine(new EngineOptions
+        GameWindow? window = null;
+        try
         {
-            Clock = clock,
-            Paths = DataPaths.Resolve(options.DataDir),
-            Scenes = scenes,
-            UrlOpener = new SystemUrlOpener(),
-            Headless = false,
-            Seed = options.Seed,
-            LogConsole = scripted ? Console.Out : Console.Error,
-        });
-        engine.InputSource = new RaylibInput();
-        engine.Start(startScene);
+            using var engine = new Engine(new EngineOptions
+            {
+                Clock = clock,
+                Paths = DataPaths.Resolve(options.DataDir),
+                Scenes = scenes,
+                UrlOpener = new SystemUrlOpener(),
+                Headless = false,
+                Seed = options.Seed,
+                LogConsole = scripted ? Console.Out : Console.Error,
+            });
+            engine.Start(startScene);
+            window = opening.Finish();
+            engine.InputSource = new RaylibInput();
 
-        if (scripted)
-        {
-            var driver = new WindowScriptDriver(engine, (FakeClock)clock, window);
-            window.Draw(engine);
-            return new ScriptRunner(GameAssemblies.All).Run(script!, driver, Console.Out, Console.Error);
-        }
+            if (scripted)
+            {
+                var driver = new WindowScriptDriver(engine, (FakeClock)clock, window);
+                window.Draw(engine);
+                return new ScriptRunner(GameAssemblies.All).Run(script!, driver, Console.Out, Console.Error);
+            }
 
-        while (!window.CloseRequested && !engine.QuitRequested)
-        {
-            window.HandleWindowKeys();
-            engine.RunFrame();
-            window.Draw(engine);
+            while (!window.CloseRequested && !engine.QuitRequested)
+            {
+                window.HandleWindowKeys();
+                engine.RunFrame();
+                window.Draw(engine);
+            }
+            Log.Info("quit");
+            return 0;
         }
-        Log.Info("quit");
-        return 0;
+        finally
+        {
+            // After the engine, as before: the window and its GPU copies go last.
+            window?.Dispose();
+        }
     }
 }

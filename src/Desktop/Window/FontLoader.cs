@@ -23,15 +23,14 @@ internal static unsafe class FontLoader
     /// <summary>The spacing raylib's own font loading leaves around each glyph in the atlas.</summary>
     private const int GlyphPadding = 4;
 
-    /// <summary>Glyphs drawn into an atlas picture on the CPU, not yet on the GPU.</summary>
-    internal readonly record struct Atlas(nint Glyphs, nint Recs, int Count, Image Image, int Size);
-
     /// <summary>What <see cref="Prepare"/> found and drew: the font file, and its two atlases (null when it did not load).</summary>
-    internal sealed record Prepared(string? Path, bool Shipped, Atlas? Main, Atlas? Large);
+    internal sealed record Prepared(string? Path, bool Shipped, FontAtlas? Main, FontAtlas? Large);
 
     /// <summary>
     /// Finds the font and draws both atlases on worker threads: glyph drawing needs no window, so it runs while
-    /// the window opens (it was a sixth of the time to the first frame). <see cref="Load"/> puts them on the GPU.
+    /// the window opens. Every letter of the main size is drawn (that says which letters the font has), but the
+    /// atlases start with the plain ASCII letters and take others in when a text shows them.
+    /// <see cref="Load"/> puts them on the GPU.
     /// </summary>
     public static Task<Prepared> Prepare() => Task.Run(() =>
     {
@@ -52,108 +51,44 @@ internal static unsafe class FontLoader
         }
         var codepoints = Codepoints();
         var latin = codepoints.Where(c => c <= 591 || c == 0xFFFD).ToArray();
-        var large = Task.Run(() => Rasterize(data, LargeBaseSize, latin));
-        var main = Rasterize(data, BaseSize, codepoints);
+        var ascii = Enumerable.Range(32, 126 - 32 + 1).ToArray();
+        var large = Task.Run(() => FontAtlas.Prepare(data, LargeBaseSize, GlyphPadding, latin, ascii, ascii));
+        var main = FontAtlas.Prepare(data, BaseSize, GlyphPadding, codepoints, codepoints, ascii);
         return new Prepared(path, path == shipped, main, large.GetAwaiter().GetResult());
     });
 
-    /// <summary>The font of <paramref name="prepared"/> on the GPU (main thread, window open), or the built-in one.</summary>
-    public static Font Load(Prepared prepared, out Font large, out bool fallback)
+    /// <summary>
+    /// The font of <paramref name="prepared"/> on the GPU (on the thread whose GL context is current), or the
+    /// built-in one; <paramref name="note"/> is the log line that says which.
+    /// </summary>
+    public static FontAtlas Load(Prepared prepared, out FontAtlas large, out string note)
     {
         if (prepared.Path is { } path)
         {
-            var font = prepared.Main is { } main ? Upload(main) : default;
-            if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.BaseSize == BaseSize)
+            var font = prepared.Main;
+            font?.Upload();
+            if (font is { Loaded: true } && font.Font.BaseSize == BaseSize)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                large = prepared.Large is { } big ? Upload(big) : default;
-                if (large.Texture.Id == 0 || large.GlyphCount == 0)
+                large = prepared.Large ?? font;
+                large.Upload();
+                if (!large.Loaded)
                 {
-                    if (large.Glyphs != null)
-                    {
-                        Raylib.UnloadFont(large);
-                    }
+                    large.Dispose();
                     large = font;
                 }
-                Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
-                fallback = false;
-                Log.Info(prepared.Shipped ? $"font: {ShippedFont} (shipped)" : $"font: {path} (the shipped font is missing; fontconfig's sans)");
+                note = prepared.Shipped ? $"font: {ShippedFont} (shipped)" : $"font: {path} (the shipped font is missing; fontconfig's sans)";
                 return font;
             }
-            if (font.Glyphs != null)
-            {
-                Raylib.UnloadFont(font);
-            }
-            if (prepared.Large is { } unused)
-            {
-                Raylib.UnloadFont(Upload(unused));
-            }
-            Log.Info($"font: {path} did not load; using the built-in font");
+            font?.Dispose();
+            prepared.Large?.Dispose();
+            note = $"font: {path} did not load; using the built-in font";
         }
         else
         {
-            Log.Info($"font: {ShippedFont} is missing and fc-match found no sans font; using the built-in font");
+            note = $"font: {ShippedFont} is missing and fc-match found no sans font; using the built-in font";
         }
-        fallback = true;
-        large = Raylib.GetFontDefault();
+        large = FontAtlas.Fixed(Raylib.GetFontDefault());
         return large;
-    }
-
-    // The first half of what LoadFontEx does (raylib's LoadFontFromMemory): the glyphs and their atlas, no GPU.
-    private static Atlas? Rasterize(byte[] data, int size, int[] codepoints)
-    {
-        fixed (byte* file = data)
-        fixed (int* wanted = codepoints)
-        {
-            var glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
-            if (glyphs == null)
-            {
-                return null;
-            }
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-            return new Atlas((nint)glyphs, (nint)recs, codepoints.Length, image, size);
-        }
-    }
-
-    // The second half: the atlas becomes the texture. Raylib would keep each glyph's piece of the atlas as its own
-    // picture too, for drawing text into images on the CPU, which the game never does; the glyphs keep only their
-    // picture's size (what says a glyph is there), sparing a second copy of both atlases in memory.
-    private static Font Upload(Atlas atlas)
-    {
-        var glyphs = (GlyphInfo*)atlas.Glyphs;
-        var recs = (Rectangle*)atlas.Recs;
-        var font = new Font
-        {
-            BaseSize = atlas.Size,
-            GlyphCount = atlas.Count,
-            GlyphPadding = GlyphPadding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas.Image),
-        };
-        for (int i = 0; i < atlas.Count; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image.Data = null;
-        }
-        Raylib.UnloadImage(atlas.Image);
-        return font;
-    }
-
-    /// <summary>Which code points of the Basic Multilingual Plane the font really draws (not its stand-in glyph).</summary>
-    public static bool[] Coverage(Font font)
-    {
-        var has = new bool[0x10000];
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            var g = font.Glyphs[i];
-            if (g.Value is >= 0 and < 0x10000 && (g.AdvanceX > 0 || g.Image.Width > 0))
-            {
-                has[g.Value] = true;
-            }
-        }
-        return has;
     }
 
     /// <summary>Whether the glyph for <paramref name="codepoint"/> in <paramref name="font"/> is really there.</summary>

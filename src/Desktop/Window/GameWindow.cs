@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using OffroadStunts.Platform.Audio;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
@@ -22,20 +23,32 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly UiPainter _ui;
     private readonly ControlsPainter _controls;
     private readonly RaylibAudio _audio;
-    private readonly Font _font;
-    private readonly Font _largeFont;
-    private readonly bool _fontFallback;
+    private readonly FontAtlas _font;
+    private readonly FontAtlas _largeFont;
+    private readonly string _fontNote;
     private string? _screenshotPath;
 
+    // On the thread that opens the window: the shaders and the fonts go on the GPU there, while the caller
+    // builds the first scene. What speaks in the log or reaches the game waits for Adopt, on the drawing thread.
     private GameWindow(FontLoader.Prepared fonts)
     {
         _scene = new SceneRenderer(_cache);
-        _font = FontLoader.Load(fonts, out _largeFont, out _fontFallback);
+        _font = FontLoader.Load(fonts, out _largeFont, out _fontNote);
         _ui = new UiPainter(_cache, _font, _largeFont);
-        // Wrapping labels measure with the font they are drawn in.
-        TextMeasurer.Current = _ui;
         _controls = new ControlsPainter(_ui);
         _audio = new RaylibAudio();
+    }
+
+    // On the drawing thread, once the window is its own.
+    private void Adopt()
+    {
+        Log.Info(_fontNote);
+        if (_audio.Silent)
+        {
+            Log.Info("no sound device: the game runs silent");
+        }
+        // Wrapping labels measure with the font they are drawn in.
+        TextMeasurer.Current = _ui;
     }
 
     public GpuCache Cache => _cache;
@@ -44,6 +57,97 @@ internal sealed unsafe class GameWindow : IDisposable
 
     /// <summary>Opens the window (resizable, 1280×720 or as much of the screen as there is).</summary>
     public static GameWindow Open(bool vsync)
+    {
+        using var opening = BeginOpen(vsync);
+        return opening.Finish();
+    }
+
+    /// <summary>
+    /// Starts opening the window on a thread of its own: opening it, compiling its shaders and putting the fonts
+    /// on the GPU take as long as building a small scene, and need nothing of it. <see cref="Opening.Finish"/>
+    /// makes the window the calling thread's.
+    /// </summary>
+    public static Opening BeginOpen(bool vsync) => new(vsync);
+
+    /// <summary>A window being opened on its own thread, until <see cref="Finish"/> hands it to the caller.</summary>
+    public sealed class Opening : IDisposable
+    {
+        private readonly Thread _thread;
+        private GameWindow? _window;
+        private GlContext.Handle? _context;
+        private ExceptionDispatchInfo? _failure;
+        private bool _finished;
+
+        internal Opening(bool vsync)
+        {
+            VSync = vsync;
+            _thread = new Thread(Run) { Name = "window opening", IsBackground = true };
+            _thread.Start();
+        }
+
+        private void Run()
+        {
+            try
+            {
+                var window = OpenHere(VSync);
+                _context = GlContext.Release();
+                if (_context is null)
+                {
+                    // No context that can change threads: closed here, opened again on the drawing thread.
+                    window.Dispose();
+                    return;
+                }
+                _window = window;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or InvalidOperationException)
+            {
+                _failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }
+
+        /// <summary>Whether the window paces its frames to the screen (a played run) or runs them as fast as it can.</summary>
+        public bool VSync { get; }
+
+        /// <summary>Waits for the window and makes it, and its GL context, the calling thread's.</summary>
+        public GameWindow Finish()
+        {
+            var window = Take();
+            window.Adopt();
+            return window;
+        }
+
+        private GameWindow Take()
+        {
+            if (_finished)
+            {
+                throw new InvalidOperationException("the window was handed over already");
+            }
+            _finished = true;
+            _thread.Join();
+            _failure?.Throw();
+            var window = _window;
+            if (window is null)
+            {
+                window = OpenHere(VSync);
+            }
+            else if (!GlContext.Acquire(_context!.Value))
+            {
+                throw new InvalidOperationException("the window's GL context could not be made current on the drawing thread");
+            }
+            return window;
+        }
+
+        /// <summary>Closes a window that was never handed over (the run wanted none after all), saying nothing.</summary>
+        public void Dispose()
+        {
+            if (!_finished)
+            {
+                Take().Dispose();
+            }
+        }
+    }
+
+    private static GameWindow OpenHere(bool vsync)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var fonts = FontLoader.Prepare();
@@ -138,14 +242,11 @@ internal sealed unsafe class GameWindow : IDisposable
         _ui.UnloadFallbacks();
         _cache.Dispose();
         _scene.Dispose();
-        if (!_fontFallback)
+        if (_largeFont != _font)
         {
-            if (_largeFont.Texture.Id != _font.Texture.Id)
-            {
-                Raylib.UnloadFont(_largeFont);
-            }
-            Raylib.UnloadFont(_font);
+            _largeFont.Dispose();
         }
+        _font.Dispose();
         Raylib.CloseWindow();
     }
 }

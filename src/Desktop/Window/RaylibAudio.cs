@@ -20,11 +20,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
     public RaylibAudio()
     {
         Raylib.InitAudioDevice();
+        // The window says so in the log when it has the device.
         Silent = !Raylib.IsAudioDeviceReady();
-        if (Silent)
-        {
-            Log.Info("no sound device: the game runs silent");
-        }
     }
 
     public bool Silent { get; }

@@ -188,11 +188,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // A scene load makes a new render state: its first drawn frame bakes the static light once.
             _baked = render;
             _queue.Collect(engine.World);
-            // What the load left behind goes before the bake adds its depth pictures, and those go before the
-            // frame puts the new scene on the GPU, so the three never pile up in memory together.
+            // What the load left behind goes before the bake adds its depth pictures; the bake gives those back
+            // itself before the frame puts the new scene on the GPU, so the three never pile up in memory together.
             GC.Collect();
             Bake(engine, render);
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         _queue.Collect(engine.World);
         if (loaded)
@@ -209,6 +208,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             long t0 = Stopwatch.GetTimestamp();
             _batches.Build(_queue.Items);
             LastMerge = (_batches.Merged, _batches.Chunks.Count, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // The load's and the bake's leftovers are given back to the system here, not in the first frame, which
+            // the player waits for.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         DrawPictures(render);
         var camera = MakeCamera(_queue.Camera, out float near, out float far);

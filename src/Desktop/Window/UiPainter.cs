@@ -11,8 +11,8 @@ internal sealed unsafe class UiPainter : ITextMeasurer
     private const int MaxCachedStrings = 4096;
 
     private readonly GpuCache _cache;
-    private readonly Font _font;
-    private readonly Font _large;
+    private readonly FontAtlas _font;
+    private readonly FontAtlas _large;
 
     // UTF-8 copies of the strings drawn, by reference: the same label text costs nothing the next frame.
     private readonly Dictionary<string, byte[]> _utf8 = new(ReferenceEqualityComparer.Instance);
@@ -24,12 +24,12 @@ internal sealed unsafe class UiPainter : ITextMeasurer
     private readonly bool[] _covered;
     private readonly FallbackFonts _fallbacks = new();
 
-    public UiPainter(GpuCache cache, Font font, Font large)
+    public UiPainter(GpuCache cache, FontAtlas font, FontAtlas large)
     {
         _cache = cache;
         _font = font;
         _large = large;
-        _covered = FontLoader.Coverage(font);
+        _covered = font.Coverage();
     }
 
     /// <summary>Lets go of the fonts loaded for other scripts.</summary>
@@ -127,11 +127,12 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         float spacing = size / 24f;
         if (!Covered(c.Text!))
         {
-            MixedText.Draw(in c, _font, _covered, _fallbacks, size, spacing);
+            _font.Ensure(c.Text!);
+            MixedText.Draw(in c, _font.Font, _covered, _fallbacks, size, spacing);
             return;
         }
         byte[] bytes = Utf8(c.Text!);
-        var font = FontFor(bytes, size);
+        var font = FontFor(c.Text!, bytes, size);
         fixed (byte* p = bytes)
         {
             var measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
@@ -159,7 +160,8 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         if (!Covered(text))
         {
             float sz = Math.Max(1f, fontSize);
-            return MixedText.Measure(text, _font, _covered, _fallbacks, sz, sz / 24f);
+            _font.Ensure(text);
+            return MixedText.Measure(text, _font.Font, _covered, _fallbacks, sz, sz / 24f);
         }
         int n = Encoding.UTF8.GetByteCount(text);
         if (_measureBytes.Length < n + 1)
@@ -169,7 +171,7 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         Encoding.UTF8.GetBytes(text, _measureBytes);
         _measureBytes[n] = 0;
         float size = Math.Max(1f, fontSize);
-        var font = FontFor(_measureBytes.AsSpan(0, n), size);
+        var font = FontFor(text, _measureBytes.AsSpan(0, n), size);
         fixed (byte* p = _measureBytes)
         {
             return Raylib.MeasureTextEx(font, (sbyte*)p, size, size / 24f).X;
@@ -188,8 +190,13 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         return true;
     }
 
-    private Font FontFor(ReadOnlySpan<byte> utf8, float size) =>
-        size > FontLoader.BaseSize * 1.1f && !HasBeyondLatin(utf8) ? _large : _font;
+    // The atlas is made to hold the text's letters first: a letter new to it comes in with its block.
+    private Font FontFor(string text, ReadOnlySpan<byte> utf8, float size)
+    {
+        var atlas = size > FontLoader.BaseSize * 1.1f && !HasBeyondLatin(utf8) ? _large : _font;
+        atlas.Ensure(text);
+        return atlas.Font;
+    }
 
     // UTF-8 lead bytes from 0xCA up start code points past U+0240, which the large atlas lacks.
     private static bool HasBeyondLatin(ReadOnlySpan<byte> utf8)

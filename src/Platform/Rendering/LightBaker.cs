@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Scenes;
 
@@ -98,17 +99,42 @@ public static class LightBaker
         float extent = MathF.Max(max.X - min.X, MathF.Max(max.Y - min.Y, max.Z - min.Z));
         int sunSize = Math.Clamp((int)(extent / SunTexel), 512, MaxSunResolution);
         int skySize = Math.Clamp((int)(extent / SkyTexel), 256, MaxSkyResolution);
-        views[0] = new DepthView(toSun, min, max, sunSize);
-        views[1] = new DepthView(Vector3.UnitY, min, max, skySize);
-        for (int i = 0; i < RingDirections; i++)
+        try
         {
-            float a = (i + 0.5f) / RingDirections * MathF.Tau;
-            float c = MathF.Cos(RingElevation);
-            views[i + 2] = new DepthView(new Vector3(MathF.Cos(a) * c, MathF.Sin(RingElevation), MathF.Sin(a) * c), min, max, skySize);
+            views[0] = new DepthView(toSun, min, max, sunSize);
+            views[1] = new DepthView(Vector3.UnitY, min, max, skySize);
+            for (int i = 0; i < RingDirections; i++)
+            {
+                float a = (i + 0.5f) / RingDirections * MathF.Tau;
+                float c = MathF.Cos(RingElevation);
+                views[i + 2] = new DepthView(new Vector3(MathF.Cos(a) * c, MathF.Sin(RingElevation), MathF.Sin(a) * c), min, max, skySize);
+            }
+            // Each picture, and each band of rows of one, is independent of the others, so they are drawn side by
+            // side: the big sun picture in bands about the size of a sky picture. The result is the same in any order.
+            var bands = new List<(DepthView View, int From, int To)>();
+            foreach (var view in views)
+            {
+                int rows = Math.Max(64, skySize * skySize / view.Size);
+                for (int from = 0; from < view.Size; from += rows)
+                {
+                    bands.Add((view, from, Math.Min(view.Size, from + rows)));
+                }
+            }
+            Parallel.For(0, bands.Count, i => bands[i].View.Draw(triangles, bands[i].From, bands[i].To));
+            return Finish(receivers, water, occluders, views, ambient, sun, toSun);
         }
-        // Each picture is independent of the others, so they are drawn side by side; the result is the same in any order.
-        Parallel.For(0, views.Length, i => views[i].Draw(triangles));
+        finally
+        {
+            // The pictures are large and live only through the bake: given back at once, not left to a collection.
+            foreach (var view in views)
+            {
+                view?.Dispose();
+            }
+        }
+    }
 
+    private static Report Finish(List<RenderItem> receivers, List<RenderItem> water, List<RenderItem> occluders, DepthView[] views, Color ambient, Color sun, Vector3 toSun)
+    {
         var lighting = new Lighting(views, ambient, sun, toSun);
         int vertices = 0, texels = 0;
         // Each renderer's light depends on the depth pictures alone, so they are worked out side by side and put
@@ -213,9 +239,48 @@ public static class LightBaker
         var done = new bool[w * h];
         var idx = mesh.Indices;
         // Bands of rows side by side: a texel lies in one band, and within it the triangles still come in their
-        // order, so the first triangle over a texel lights it, as in one pass.
+        // order, so the first triangle over a texel lights it, as in one pass. Each triangle's place in the
+        // picture is worked out once, and each band gets the list of the triangles that reach it.
         const int BandRows = 16;
-        Parallel.For(0, (h + BandRows - 1) / BandRows, band => BakeBand(band * BandRows, Math.Min(h, (band + 1) * BandRows) - 1));
+        int bandCount = (h + BandRows - 1) / BandRows;
+        int triangles = idx.Length / 3;
+        var uvs = new Vector2[idx.Length];
+        var rows = new (int Y0, int Y1)[triangles];
+        var perBand = new int[bandCount + 1];
+        for (int t = 0; t < triangles; t++)
+        {
+            Vector2 ua = mesh.Uvs[idx[3 * t]] * scale * new Vector2(w, h), ub = mesh.Uvs[idx[3 * t + 1]] * scale * new Vector2(w, h), uc = mesh.Uvs[idx[3 * t + 2]] * scale * new Vector2(w, h);
+            uvs[3 * t] = ua;
+            uvs[3 * t + 1] = ub;
+            uvs[3 * t + 2] = uc;
+            int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ua.Y, MathF.Min(ub.Y, uc.Y))));
+            int y1 = Math.Min(h - 1, (int)MathF.Ceiling(MathF.Max(ua.Y, MathF.Max(ub.Y, uc.Y))));
+            if (MathF.Abs(Edge(ua, ub, uc)) < 1e-9f || y0 > y1)
+            {
+                rows[t] = (0, -1);
+                continue;
+            }
+            rows[t] = (y0, y1);
+            for (int b = y0 / BandRows; b <= y1 / BandRows; b++)
+            {
+                perBand[b + 1]++;
+            }
+        }
+        for (int b = 0; b < bandCount; b++)
+        {
+            perBand[b + 1] += perBand[b];
+        }
+        var order = new int[perBand[bandCount]];
+        var fill = (int[])perBand.Clone();
+        for (int t = 0; t < triangles; t++)
+        {
+            var (y0, y1) = rows[t];
+            for (int b = y0 / BandRows; y0 <= y1 && b <= y1 / BandRows; b++)
+            {
+                order[fill[b]++] = t;
+            }
+        }
+        Parallel.For(0, bandCount, band => BakeBand(band, band * BandRows, Math.Min(h, (band + 1) * BandRows) - 1));
         for (int k = 0; k < done.Length; k++)
         {
             if (!done[k])
@@ -238,25 +303,18 @@ public static class LightBaker
         };
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        void BakeBand(int top, int bottom)
+        void BakeBand(int band, int top, int bottom)
         {
-            for (int t = 0; t < idx.Length; t += 3)
+            for (int o = perBand[band]; o < perBand[band + 1]; o++)
             {
-                int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-                Vector2 ua = mesh.Uvs[a] * scale * new Vector2(w, h), ub = mesh.Uvs[b] * scale * new Vector2(w, h), uc = mesh.Uvs[c] * scale * new Vector2(w, h);
+                int t = order[o];
+                int a = idx[3 * t], b = idx[3 * t + 1], c = idx[3 * t + 2];
+                Vector2 ua = uvs[3 * t], ub = uvs[3 * t + 1], uc = uvs[3 * t + 2];
                 float area = Edge(ua, ub, uc);
-                if (MathF.Abs(area) < 1e-9f)
-                {
-                    continue;
-                }
                 int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ua.X, MathF.Min(ub.X, uc.X))));
                 int x1 = Math.Min(w - 1, (int)MathF.Ceiling(MathF.Max(ua.X, MathF.Max(ub.X, uc.X))));
-                int y0 = Math.Max(top, (int)MathF.Floor(MathF.Min(ua.Y, MathF.Min(ub.Y, uc.Y))));
-                int y1 = Math.Min(bottom, (int)MathF.Ceiling(MathF.Max(ua.Y, MathF.Max(ub.Y, uc.Y))));
-                if (y0 > y1)
-                {
-                    continue;
-                }
+                int y0 = Math.Max(top, rows[t].Y0);
+                int y1 = Math.Min(bottom, rows[t].Y1);
                 Vector3 pa = Vector3.Transform(mesh.Vertices[a], item.World), pb = Vector3.Transform(mesh.Vertices[b], item.World), pc = Vector3.Transform(mesh.Vertices[c], item.World);
                 Vector3 na = Vector3.TransformNormal(mesh.Normals[a], item.World), nb = Vector3.TransformNormal(mesh.Normals[b], item.World), nc = Vector3.TransformNormal(mesh.Normals[c], item.World);
                 for (int y = y0; y <= y1; y++)
@@ -415,31 +473,45 @@ public static class LightBaker
 
     private static Vector3[] Triangles(List<RenderItem> items, out Vector3 min, out Vector3 max)
     {
-        int count = 0;
-        foreach (var item in items)
+        var starts = new int[items.Count + 1];
+        for (int n = 0; n < items.Count; n++)
         {
-            count += item.Mesh.Indices.Length;
+            starts[n + 1] = starts[n] + items[n].Mesh.Indices.Length;
         }
+        int count = starts[^1];
         var tris = new Vector3[count];
+        // Each item's points go to their own stretch of the array; the bounds are put together in item order.
+        var lows = new Vector3[items.Count];
+        var highs = new Vector3[items.Count];
+        Parallel.For(0, items.Count, n => Place(items[n], tris, starts[n], out lows[n], out highs[n]));
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        int k = 0;
-        foreach (var item in items)
+        for (int n = 0; n < items.Count; n++)
         {
-            var v = item.Mesh.Vertices;
-            foreach (int i in item.Mesh.Indices)
-            {
-                var p = Vector3.Transform(v[i], item.World);
-                tris[k++] = p;
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
+            min = Vector3.Min(min, lows[n]);
+            max = Vector3.Max(max, highs[n]);
         }
         if (count == 0)
         {
             min = max = Vector3.Zero;
         }
         return tris;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Place(RenderItem item, Vector3[] tris, int at, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        var v = item.Mesh.Vertices;
+        var world = item.World;
+        foreach (int i in item.Mesh.Indices)
+        {
+            var p = Vector3.Transform(v[i], world);
+            tris[at++] = p;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
     }
 
     /// <summary>Visibility of a point from the sun and the sky, from the depth pictures.</summary>
@@ -484,12 +556,13 @@ public static class LightBaker
     /// An orthographic depth picture of the static triangles seen along <see cref="Direction"/> (looking from
     /// far out towards the scene): each texel keeps the nearest distance towards the light.
     /// </summary>
-    private sealed class DepthView
+    private sealed unsafe class DepthView : IDisposable
     {
         private readonly Vector3 _right, _up;
         private readonly float _originX, _originY, _texel;
         private readonly int _size;
-        private readonly float[] _height;
+        // Outside the managed heap: tens of megabytes for one bake, given back by Dispose.
+        private float* _height;
 
         public DepthView(Vector3 direction, Vector3 min, Vector3 max, int size)
         {
@@ -512,18 +585,29 @@ public static class LightBaker
             _texel = MathF.Max(MathF.Max(hx - lx, hy - ly) / size, 1e-3f);
             _originX = lx;
             _originY = ly;
-            _height = new float[size * size];
-            Array.Fill(_height, float.NegativeInfinity);
+            _height = (float*)NativeMemory.Alloc((nuint)size * (nuint)size, sizeof(float));
         }
 
         public Vector3 Direction { get; }
 
-        /// <summary>Draws every triangle (three points each), keeping per texel the point furthest towards the light.</summary>
+        public int Size => _size;
+
+        public void Dispose()
+        {
+            NativeMemory.Free(_height);
+            _height = null;
+        }
+
+        /// <summary>
+        /// Draws every triangle (three points each) into rows <paramref name="rowFrom"/> to <paramref name="rowTo"/>
+        /// (exclusive), keeping per texel the point furthest towards the light.
+        /// </summary>
         // The bake's inner loops run once a load, too few calls for tiered compilation to ever recompile their
         // precompiled code: compiled fully optimised for this machine at their first call instead.
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Draw(Vector3[] tris)
+        public void Draw(Vector3[] tris, int rowFrom, int rowTo)
         {
+            new Span<float>(_height + (long)rowFrom * _size, (rowTo - rowFrom) * _size).Fill(float.NegativeInfinity);
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 Project(tris[t], out float ax, out float ay, out float ad);
@@ -536,8 +620,8 @@ public static class LightBaker
                 }
                 int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ax, MathF.Min(bx, cx))));
                 int x1 = Math.Min(_size - 1, (int)MathF.Ceiling(MathF.Max(ax, MathF.Max(bx, cx))));
-                int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(ay, MathF.Min(by, cy))));
-                int y1 = Math.Min(_size - 1, (int)MathF.Ceiling(MathF.Max(ay, MathF.Max(by, cy))));
+                int y0 = Math.Max(rowFrom, (int)MathF.Floor(MathF.Min(ay, MathF.Min(by, cy))));
+                int y1 = Math.Min(rowTo - 1, (int)MathF.Ceiling(MathF.Max(ay, MathF.Max(by, cy))));
                 float inv = 1f / area;
                 for (int y = y0; y <= y1; y++)
                 {
