@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 using Random = System.Random;
@@ -69,21 +70,28 @@ public sealed class ParticleSystem : Behaviour
         {
             return;
         }
-        for (int i = 0; i < Count; i++)
+        // Whole-array passes instead of one branchy loop: rain is a thousand particles every frame. The sums are
+        // the per-particle ones in the same order, so each particle moves exactly as before.
+        AddToEach(_ages.AsSpan(0, Count), dt);
+        float lifetime = Lifetime;
+        // The last particle takes each retired one's place and is looked at there in turn.
+        int i = FirstAtLeast(_ages.AsSpan(0, Count), lifetime);
+        while (i < Count)
         {
-            _ages[i] += dt;
-            if (_ages[i] >= Lifetime)
+            Count--;
+            _positions[i] = _positions[Count];
+            _velocities[i] = _velocities[Count];
+            _ages[i] = _ages[Count];
+            if (!(_ages[i] >= lifetime))
             {
-                Count--;
-                _positions[i] = _positions[Count];
-                _velocities[i] = _velocities[Count];
-                _ages[i] = _ages[Count];
-                i--;
-                continue;
+                i++;
+                i += FirstAtLeast(_ages.AsSpan(i, Count - i), lifetime);
             }
-            _velocities[i] += Gravity * dt;
-            _positions[i] += _velocities[i] * dt;
         }
+        var pull = Gravity * dt;
+        var velocities = MemoryMarshal.Cast<Vector3, float>(_velocities.AsSpan(0, Count));
+        AddRepeating(velocities, pull);
+        MultiplyAdd(MemoryMarshal.Cast<Vector3, float>(_positions.AsSpan(0, Count)), velocities, dt);
         if (!Emitting)
         {
             return;
@@ -106,6 +114,101 @@ public sealed class ParticleSystem : Behaviour
         }
 
         static float Rand(Random r) => (float)(r.NextDouble() * 2 - 1);
+    }
+
+    private static void AddToEach(Span<float> values, float add)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
+        {
+            var v = new Vector<float>(add);
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(values);
+            for (int k = 0; k < lanes.Length; k++)
+            {
+                lanes[k] += v;
+            }
+            i = lanes.Length * Vector<float>.Count;
+        }
+        for (; i < values.Length; i++)
+        {
+            values[i] += add;
+        }
+    }
+
+    // Where the first value at or above the limit stands (the length if none): most frames retire a few.
+    private static int FirstAtLeast(ReadOnlySpan<float> values, float limit)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
+        {
+            var v = new Vector<float>(limit);
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(values);
+            int k = 0;
+            while (k < lanes.Length && !Vector.GreaterThanOrEqualAny(lanes[k], v))
+            {
+                k++;
+            }
+            i = k * Vector<float>.Count;
+        }
+        while (i < values.Length && !(values[i] >= limit))
+        {
+            i++;
+        }
+        return i;
+    }
+
+    // x, y, z of one vector added to each packed triple.
+    private static void AddRepeating(Span<float> xyz, Vector3 add)
+    {
+        int i = 0;
+        int w = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated && xyz.Length >= 3 * w)
+        {
+            // Three lanes' worth of the x, y, z pattern line up with three vectors of packed triples.
+            Span<float> pattern = stackalloc float[3 * w];
+            for (int j = 0; j < pattern.Length; j++)
+            {
+                pattern[j] = add[j % 3];
+            }
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(pattern);
+            var a = lanes[0];
+            var b = lanes[1];
+            var c = lanes[2];
+            var target = MemoryMarshal.Cast<float, Vector<float>>(xyz);
+            int k = 0;
+            for (; k + 3 <= target.Length; k += 3)
+            {
+                target[k] += a;
+                target[k + 1] += b;
+                target[k + 2] += c;
+            }
+            i = k * w;
+        }
+        for (; i < xyz.Length; i++)
+        {
+            xyz[i] += add[i % 3];
+        }
+    }
+
+    // values += by * k, element by element (a multiply, then an add, as Vector3 arithmetic does).
+    private static void MultiplyAdd(Span<float> values, ReadOnlySpan<float> by, float k)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
+        {
+            var kv = new Vector<float>(k);
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(values);
+            var byLanes = MemoryMarshal.Cast<float, Vector<float>>(by);
+            for (int j = 0; j < lanes.Length; j++)
+            {
+                lanes[j] += byLanes[j] * kv;
+            }
+            i = lanes.Length * Vector<float>.Count;
+        }
+        for (; i < values.Length; i++)
+        {
+            values[i] += by[i] * k;
+        }
     }
 
     private void EnsureCapacity()
