@@ -26,6 +26,13 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Most scene objects are neither turned nor scaled in their parent (groups, levels, markers), and placements
+    // are read through every parent of an object. Such a step is an add (the exact bits a turn by the identity
+    // gives), and the inverse turn is kept with the rotation instead of divided out at every read.
+    private Quaternion _inverseRotation = Quaternion.Inverse(Quaternion.Identity);
+    private bool _unturned = true;
+    private bool _unscaled = true;
+
     // Whoever follows this object's world placement (its physics body) and how many such followers this
     // subtree holds: a move tells just them, instead of every body comparing its placement at every step.
     private ITransformWatcher? _watcher;
@@ -50,6 +57,8 @@ public sealed class Transform
         set
         {
             _localRotation = value;
+            _inverseRotation = Quaternion.Inverse(value);
+            _unturned = IsIdentity(value);
             if (_watchedInSubtree > 0)
             {
                 TellWatchers();
@@ -63,6 +72,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            _unscaled = IsOne(value);
             if (_watchedInSubtree > 0)
             {
                 TellWatchers();
@@ -114,15 +124,25 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * LocalScale, LocalRotation) + LocalPosition;
+        var p = _unscaled ? local : local * _localScale;
+        p = (_unturned ? p + Vector3.Zero : Vector3.Transform(p, _localRotation)) + _localPosition;
         return Parent is null ? p : Parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        return Vector3.Transform(p - LocalPosition, Quaternion.Inverse(LocalRotation)) / LocalScale;
+        var p = (Parent is null ? world : Parent.InverseTransformPoint(world)) - _localPosition;
+        p = _unturned ? p + Vector3.Zero : Vector3.Transform(p, _inverseRotation);
+        return _unscaled ? p : p / _localScale;
     }
+
+    // Exactly no turn: every component's bits, so a rotation with a negative zero takes the general path.
+    private static bool IsIdentity(Quaternion q) =>
+        BitConverter.SingleToUInt32Bits(q.X) == 0 && BitConverter.SingleToUInt32Bits(q.Y) == 0 &&
+        BitConverter.SingleToUInt32Bits(q.Z) == 0 && q.W == 1f;
+
+    // Exactly one on every axis: multiplying or dividing by it changes no bits.
+    private static bool IsOne(Vector3 v) => v.X == 1f && v.Y == 1f && v.Z == 1f;
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
