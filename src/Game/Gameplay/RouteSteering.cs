@@ -11,6 +11,7 @@ public sealed class RouteSteering
     private readonly Vector2[] _route;
     private readonly float[] _along;
     private float _progress;
+    private int _hint;
 
     public RouteSteering(IReadOnlyList<Vector2> route)
     {
@@ -113,23 +114,28 @@ public sealed class RouteSteering
         return Vector2.Lerp(_route[i], _route[i + 1], seg > 0 ? (along - _along[i]) / seg : 0);
     }
 
-    /// <summary>The segment holding <paramref name="along"/>: the last i with _along[i + 1] not below it (binary search; routes have hundreds of points).</summary>
+    /// <summary>
+    /// The segment holding <paramref name="along"/>: the first i with _along[i + 1] not below it (the last if none).
+    /// A step looks up a hundred points close together, so the search walks from the last segment found.
+    /// </summary>
     private int Segment(float along)
     {
-        int lo = 0, hi = _route.Length - 2;
-        while (lo < hi)
+        if (float.IsNaN(along))
         {
-            int mid = (lo + hi) / 2;
-            if (_along[mid + 1] < along)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
+            return 0;
         }
-        return lo;
+        int last = _route.Length - 2;
+        int i = _hint;
+        while (i < last && _along[i + 1] < along)
+        {
+            i++;
+        }
+        while (i > 0 && _along[i] >= along)
+        {
+            i--;
+        }
+        _hint = i;
+        return i;
     }
 
     /// <summary>Where along the route, near the progress so far, the position lies.</summary>
@@ -174,10 +180,11 @@ public sealed class RouteSteering
     private float Sharpest(float from, float span)
     {
         float most = 0;
-        var prev = At(from + 6f) - At(from);
+        var start = At(from + 6f);
+        var prev = start - At(from);
         for (float s = 6f; s < span; s += 6f)
         {
-            var dir = At(from + s + 6f) - At(from + s);
+            var dir = At(from + s + 6f) - (s == 6f ? start : At(from + s));
             if (dir.LengthSquared() < 1e-6f || prev.LengthSquared() < 1e-6f)
             {
                 continue;
@@ -193,10 +200,12 @@ public sealed class RouteSteering
     private float Bend(float from, float span)
     {
         float total = 0;
-        var prev = Vector2.Normalize(At(from + 5f) - At(from));
+        // Each stretch starts where the last one ended; the first begins at the very point already found.
+        var start = At(from + 5f);
+        var prev = Vector2.Normalize(start - At(from));
         for (float s = 5f; s < span; s += 5f)
         {
-            var dir = At(from + s + 5f) - At(from + s);
+            var dir = At(from + s + 5f) - (s == 5f ? start : At(from + s));
             if (dir.LengthSquared() < 1e-6f)
             {
                 continue;
