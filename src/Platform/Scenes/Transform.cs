@@ -36,6 +36,14 @@ public sealed class Transform
     private bool _unturned = true;
     private bool _unscaled = true;
 
+    // World placement as last read, until this object or a parent moves. Worked out by the same chain of
+    // arithmetic, so the bits are those a fresh read gives. A cached object always has cached parents (up to
+    // the root, which needs none), so a move stops at the first object below it with nothing cached.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private bool _hasWorldPosition;
+    private bool _hasWorldRotation;
+
     // Whoever follows this object's world placement (its physics body) and how many such followers this
     // subtree holds: a move tells just them, instead of every body comparing its placement at every step.
     private ITransformWatcher? _watcher;
@@ -47,6 +55,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            Moved();
             if (_watchedInSubtree > 0)
             {
                 TellWatchers();
@@ -62,6 +71,7 @@ public sealed class Transform
             _localRotation = value;
             _inverseRotation = Quaternion.Inverse(value);
             _unturned = IsIdentity(value);
+            Moved();
             if (_watchedInSubtree > 0)
             {
                 TellWatchers();
@@ -76,6 +86,7 @@ public sealed class Transform
         {
             _localScale = value;
             _unscaled = IsOne(value);
+            Moved();
             if (_watchedInSubtree > 0)
             {
                 TellWatchers();
@@ -91,13 +102,43 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                return _localPosition;
+            }
+            if (!_hasWorldPosition)
+            {
+                if (parent.Parent is not null && !parent._hasWorldPosition)
+                {
+                    _ = parent.Position;
+                }
+                _worldPosition = parent.TransformPoint(_localPosition);
+                _hasWorldPosition = true;
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        get
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                return _localRotation;
+            }
+            if (!_hasWorldRotation)
+            {
+                _worldRotation = Quaternion.Normalize(parent.Rotation * _localRotation);
+                _hasWorldRotation = true;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
@@ -169,6 +210,8 @@ public sealed class Transform
         var rotation = Rotation;
         Parent?.CountWatched(-_watchedInSubtree);
         Parent?._children.Remove(this);
+        // Forgotten while the old parent still stands: a root's children may keep placements of their own.
+        Moved();
         Parent = parent;
         parent?._children.Add(this);
         parent?.CountWatched(_watchedInSubtree);
@@ -286,6 +329,7 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         Parent?.CountWatched(-_watchedInSubtree);
+        Moved();
         Parent?._children.Remove(this);
         Parent = null;
     }
@@ -298,6 +342,21 @@ public sealed class Transform
         if (change != 0)
         {
             CountWatched(change);
+        }
+    }
+
+    // This object's world placement may have changed: forget what it and everything below it kept.
+    private void Moved()
+    {
+        if (Parent is not null && !_hasWorldPosition && !_hasWorldRotation)
+        {
+            return;
+        }
+        _hasWorldPosition = false;
+        _hasWorldRotation = false;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].Moved();
         }
     }
 
