@@ -88,10 +88,7 @@ public sealed class ParticleSystem : Behaviour
                 i += FirstAtLeast(_ages.AsSpan(i, Count - i), lifetime);
             }
         }
-        var pull = Gravity * dt;
-        var velocities = MemoryMarshal.Cast<Vector3, float>(_velocities.AsSpan(0, Count));
-        AddRepeating(velocities, pull);
-        MultiplyAdd(MemoryMarshal.Cast<Vector3, float>(_positions.AsSpan(0, Count)), velocities, dt);
+        Advance(MemoryMarshal.Cast<Vector3, float>(_positions.AsSpan(0, Count)), MemoryMarshal.Cast<Vector3, float>(_velocities.AsSpan(0, Count)), Gravity * dt, dt);
         if (!Emitting)
         {
             return;
@@ -157,8 +154,9 @@ public sealed class ParticleSystem : Behaviour
         return i;
     }
 
-    // x, y, z of one vector added to each packed triple.
-    private static void AddRepeating(Span<float> xyz, Vector3 add)
+    // Over packed x, y, z triples: velocity += pull, then position += velocity * dt (a multiply, then an add,
+    // as Vector3 arithmetic does), in one pass.
+    private static void Advance(Span<float> xyz, Span<float> velocity, Vector3 pull, float dt)
     {
         int i = 0;
         int w = Vector<float>.Count;
@@ -168,46 +166,28 @@ public sealed class ParticleSystem : Behaviour
             Span<float> pattern = stackalloc float[3 * w];
             for (int j = 0; j < pattern.Length; j++)
             {
-                pattern[j] = add[j % 3];
+                pattern[j] = pull[j % 3];
             }
-            var lanes = MemoryMarshal.Cast<float, Vector<float>>(pattern);
-            var a = lanes[0];
-            var b = lanes[1];
-            var c = lanes[2];
-            var target = MemoryMarshal.Cast<float, Vector<float>>(xyz);
+            var pulls = MemoryMarshal.Cast<float, Vector<float>>(pattern);
+            var step = new Vector<float>(dt);
+            var p = MemoryMarshal.Cast<float, Vector<float>>(xyz);
+            var v = MemoryMarshal.Cast<float, Vector<float>>(velocity);
             int k = 0;
-            for (; k + 3 <= target.Length; k += 3)
+            for (; k + 3 <= p.Length; k += 3)
             {
-                target[k] += a;
-                target[k + 1] += b;
-                target[k + 2] += c;
+                for (int j = 0; j < 3; j++)
+                {
+                    var nv = v[k + j] + pulls[j];
+                    v[k + j] = nv;
+                    p[k + j] += nv * step;
+                }
             }
             i = k * w;
         }
         for (; i < xyz.Length; i++)
         {
-            xyz[i] += add[i % 3];
-        }
-    }
-
-    // values += by * k, element by element (a multiply, then an add, as Vector3 arithmetic does).
-    private static void MultiplyAdd(Span<float> values, ReadOnlySpan<float> by, float k)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
-        {
-            var kv = new Vector<float>(k);
-            var lanes = MemoryMarshal.Cast<float, Vector<float>>(values);
-            var byLanes = MemoryMarshal.Cast<float, Vector<float>>(by);
-            for (int j = 0; j < lanes.Length; j++)
-            {
-                lanes[j] += byLanes[j] * kv;
-            }
-            i = lanes.Length * Vector<float>.Count;
-        }
-        for (; i < values.Length; i++)
-        {
-            values[i] += by[i] * k;
+            velocity[i] += pull[i % 3];
+            xyz[i] += velocity[i] * dt;
         }
     }
 

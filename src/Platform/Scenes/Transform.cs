@@ -168,9 +168,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = _unscaled ? local : local * _localScale;
-        p = (_unturned ? p + Vector3.Zero : Vector3.Transform(p, _localRotation)) + _localPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        // Up through the parents in a loop: the same steps as one call per parent, without the calls.
+        var p = local;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            p = t._unscaled ? p : p * t._localScale;
+            p = (t._unturned ? p + Vector3.Zero : Vector3.Transform(p, t._localRotation)) + t._localPosition;
+        }
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
