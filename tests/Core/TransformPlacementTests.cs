@@ -46,6 +46,13 @@ public class TransformPlacementTests
             var f = new GameObject("f").Transform;
             var g = new GameObject("g", f).Transform;
             nodes.AddRange([a, b, c, d, e, f, g]);
+            // A long chain too, so reparenting makes trees deeper than any short cut of the engine's covers.
+            var below = g;
+            for (int i = 0; i < 6; i++)
+            {
+                below = new GameObject("h" + i, below).Transform;
+                nodes.Add(below);
+            }
             b.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0, 0);
             c.LocalScale = new Vector3(2, 1, 0.5f);
             d.LocalPosition = new Vector3(1, 2, 3);
@@ -73,8 +80,10 @@ public class TransformPlacementTests
                     what = "a scaling";
                     break;
                 case 3:
-                    t.Position = new Vector3(R(), R(), R());
+                    var to = new Vector3(R(), R(), R());
+                    t.Position = to;
                     what = "a world move";
+                    Assert.True(Vector3.Distance(t.Position, to) <= 1e-3f, $"{t.GameObject.Name} moved to {t.Position}, not {to}, at step {step}");
                     break;
                 case 4:
                     t.Rotation = Turn();

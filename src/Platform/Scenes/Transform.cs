@@ -180,9 +180,38 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = (Parent is null ? world : Parent.InverseTransformPoint(world)) - _localPosition;
+        // Down from the root in a loop over the chain gathered on the stack (deeper chains take one call a parent).
+        var chain = default(Chain);
+        int n = 0;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (n == Chain.Length)
+            {
+                return Local(Parent!.InverseTransformPoint(world));
+            }
+            chain[n++] = t;
+        }
+        var p = world;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            p = chain[i].Local(p);
+        }
+        return p;
+    }
+
+    // One step down: a point in the parent's space into this object's.
+    private Vector3 Local(Vector3 p)
+    {
+        p -= _localPosition;
         p = _unturned ? p + Vector3.Zero : Vector3.Transform(p, _inverseRotation);
         return _unscaled ? p : p / _localScale;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Length)]
+    private struct Chain
+    {
+        public const int Length = 8;
+        private Transform _first;
     }
 
     // Exactly no turn: every component's bits, so a rotation with a negative zero takes the general path.
