@@ -399,7 +399,12 @@ public sealed partial class UiRouter : IEngineSystem
         var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i].GameObject, childParent, isRoot: false, frame);
+            // Most of a canvas is switched off at any time (panels not shown): no call for those.
+            var child = children[i].GameObject;
+            if (child.ActiveSelf)
+            {
+                Walk(child, childParent, isRoot: false, frame);
+            }
         }
     }
 
