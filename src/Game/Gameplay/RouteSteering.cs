@@ -12,6 +12,10 @@ public sealed class RouteSteering
     private readonly float[] _along;
     private float _progress;
     private int _hint;
+    private const int MemoBits = 6;
+    private readonly uint[] _memoAlong = new uint[1 << MemoBits];
+    private readonly Vector2[] _memoPoint = new Vector2[1 << MemoBits];
+    private readonly bool[] _memoKept = new bool[1 << MemoBits];
 
     public RouteSteering(IReadOnlyList<Vector2> route)
     {
@@ -103,6 +107,23 @@ public sealed class RouteSteering
 
     /// <summary>The point <paramref name="along"/> metres from the start of the route (clamped to its ends).</summary>
     public Vector2 At(float along)
+    {
+        // The look-ahead measures of a step ask for the same few points many times over (a bend measured from
+        // here ends where the next one starts): points are kept by their exact distance, the route never changes.
+        uint bits = BitConverter.SingleToUInt32Bits(along);
+        int slot = (int)((bits * 2654435761u) >> (32 - MemoBits));
+        if (_memoKept[slot] && _memoAlong[slot] == bits)
+        {
+            return _memoPoint[slot];
+        }
+        var point = Locate(along);
+        _memoAlong[slot] = bits;
+        _memoPoint[slot] = point;
+        _memoKept[slot] = true;
+        return point;
+    }
+
+    private Vector2 Locate(float along)
     {
         if (along >= Length)
         {
