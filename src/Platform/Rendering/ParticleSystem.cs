@@ -133,6 +133,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // Where the first value at or above the limit stands (the length if none): most frames retire a few.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static int FirstAtLeast(ReadOnlySpan<float> values, float limit)
     {
         int i = 0;
