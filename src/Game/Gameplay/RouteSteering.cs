@@ -11,6 +11,11 @@ public sealed class RouteSteering
     private readonly Vector2[] _route;
     private readonly float[] _along;
     private float _progress;
+    private int _hint;
+    private const int MemoBits = 6;
+    private readonly uint[] _memoAlong = new uint[1 << MemoBits];
+    private readonly Vector2[] _memoPoint = new Vector2[1 << MemoBits];
+    private readonly bool[] _memoKept = new bool[1 << MemoBits];
 
     public RouteSteering(IReadOnlyList<Vector2> route)
     {
@@ -103,6 +108,23 @@ public sealed class RouteSteering
     /// <summary>The point <paramref name="along"/> metres from the start of the route (clamped to its ends).</summary>
     public Vector2 At(float along)
     {
+        // The look-ahead measures of a step ask for the same few points many times over (a bend measured from
+        // here ends where the next one starts): points are kept by their exact distance, the route never changes.
+        uint bits = BitConverter.SingleToUInt32Bits(along);
+        int slot = (int)((bits * 2654435761u) >> (32 - MemoBits));
+        if (_memoKept[slot] && _memoAlong[slot] == bits)
+        {
+            return _memoPoint[slot];
+        }
+        var point = Locate(along);
+        _memoAlong[slot] = bits;
+        _memoPoint[slot] = point;
+        _memoKept[slot] = true;
+        return point;
+    }
+
+    private Vector2 Locate(float along)
+    {
         if (along >= Length)
         {
             var d = Vector2.Normalize(_route[^1] - _route[^2]);
@@ -113,23 +135,28 @@ public sealed class RouteSteering
         return Vector2.Lerp(_route[i], _route[i + 1], seg > 0 ? (along - _along[i]) / seg : 0);
     }
 
-    /// <summary>The segment holding <paramref name="along"/>: the last i with _along[i + 1] not below it (binary search; routes have hundreds of points).</summary>
+    /// <summary>
+    /// The segment holding <paramref name="along"/>: the first i with _along[i + 1] not below it (the last if none).
+    /// A step looks up a hundred points close together, so the search walks from the last segment found.
+    /// </summary>
     private int Segment(float along)
     {
-        int lo = 0, hi = _route.Length - 2;
-        while (lo < hi)
+        if (float.IsNaN(along))
         {
-            int mid = (lo + hi) / 2;
-            if (_along[mid + 1] < along)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
+            return 0;
         }
-        return lo;
+        int last = _route.Length - 2;
+        int i = _hint;
+        while (i < last && _along[i + 1] < along)
+        {
+            i++;
+        }
+        while (i > 0 && _along[i] >= along)
+        {
+            i--;
+        }
+        _hint = i;
+        return i;
     }
 
     /// <summary>Where along the route, near the progress so far, the position lies.</summary>
@@ -174,10 +201,11 @@ public sealed class RouteSteering
     private float Sharpest(float from, float span)
     {
         float most = 0;
-        var prev = At(from + 6f) - At(from);
+        var start = At(from + 6f);
+        var prev = start - At(from);
         for (float s = 6f; s < span; s += 6f)
         {
-            var dir = At(from + s + 6f) - At(from + s);
+            var dir = At(from + s + 6f) - (s == 6f ? start : At(from + s));
             if (dir.LengthSquared() < 1e-6f || prev.LengthSquared() < 1e-6f)
             {
                 continue;
@@ -193,10 +221,12 @@ public sealed class RouteSteering
     private float Bend(float from, float span)
     {
         float total = 0;
-        var prev = Vector2.Normalize(At(from + 5f) - At(from));
+        // Each stretch starts where the last one ended; the first begins at the very point already found.
+        var start = At(from + 5f);
+        var prev = Vector2.Normalize(start - At(from));
         for (float s = 5f; s < span; s += 5f)
         {
-            var dir = At(from + s + 5f) - At(from + s);
+            var dir = At(from + s + 5f) - (s == 5f ? start : At(from + s));
             if (dir.LengthSquared() < 1e-6f)
             {
                 continue;

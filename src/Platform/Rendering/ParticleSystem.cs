@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
 using Random = System.Random;
@@ -69,21 +70,25 @@ public sealed class ParticleSystem : Behaviour
         {
             return;
         }
-        for (int i = 0; i < Count; i++)
+        // Whole-array passes instead of one branchy loop: rain is a thousand particles every frame. The sums are
+        // the per-particle ones in the same order, so each particle moves exactly as before.
+        AddToEach(_ages.AsSpan(0, Count), dt);
+        float lifetime = Lifetime;
+        // The last particle takes each retired one's place and is looked at there in turn.
+        int i = FirstAtLeast(_ages.AsSpan(0, Count), lifetime);
+        while (i < Count)
         {
-            _ages[i] += dt;
-            if (_ages[i] >= Lifetime)
+            Count--;
+            _positions[i] = _positions[Count];
+            _velocities[i] = _velocities[Count];
+            _ages[i] = _ages[Count];
+            if (!(_ages[i] >= lifetime))
             {
-                Count--;
-                _positions[i] = _positions[Count];
-                _velocities[i] = _velocities[Count];
-                _ages[i] = _ages[Count];
-                i--;
-                continue;
+                i++;
+                i += FirstAtLeast(_ages.AsSpan(i, Count - i), lifetime);
             }
-            _velocities[i] += Gravity * dt;
-            _positions[i] += _velocities[i] * dt;
         }
+        Advance(MemoryMarshal.Cast<Vector3, float>(_positions.AsSpan(0, Count)), MemoryMarshal.Cast<Vector3, float>(_velocities.AsSpan(0, Count)), Gravity * dt, dt);
         if (!Emitting)
         {
             return;
@@ -106,6 +111,85 @@ public sealed class ParticleSystem : Behaviour
         }
 
         static float Rand(Random r) => (float)(r.NextDouble() * 2 - 1);
+    }
+
+    private static void AddToEach(Span<float> values, float add)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
+        {
+            var v = new Vector<float>(add);
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(values);
+            for (int k = 0; k < lanes.Length; k++)
+            {
+                lanes[k] += v;
+            }
+            i = lanes.Length * Vector<float>.Count;
+        }
+        for (; i < values.Length; i++)
+        {
+            values[i] += add;
+        }
+    }
+
+    // Where the first value at or above the limit stands (the length if none): most frames retire a few.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int FirstAtLeast(ReadOnlySpan<float> values, float limit)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
+        {
+            var v = new Vector<float>(limit);
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(values);
+            int k = 0;
+            while (k < lanes.Length && !Vector.GreaterThanOrEqualAny(lanes[k], v))
+            {
+                k++;
+            }
+            i = k * Vector<float>.Count;
+        }
+        while (i < values.Length && !(values[i] >= limit))
+        {
+            i++;
+        }
+        return i;
+    }
+
+    // Over packed x, y, z triples: velocity += pull, then position += velocity * dt (a multiply, then an add,
+    // as Vector3 arithmetic does), in one pass.
+    private static void Advance(Span<float> xyz, Span<float> velocity, Vector3 pull, float dt)
+    {
+        int i = 0;
+        int w = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated && xyz.Length >= 3 * w)
+        {
+            // Three lanes' worth of the x, y, z pattern line up with three vectors of packed triples.
+            Span<float> pattern = stackalloc float[3 * w];
+            for (int j = 0; j < pattern.Length; j++)
+            {
+                pattern[j] = pull[j % 3];
+            }
+            var pulls = MemoryMarshal.Cast<float, Vector<float>>(pattern);
+            var step = new Vector<float>(dt);
+            var p = MemoryMarshal.Cast<float, Vector<float>>(xyz);
+            var v = MemoryMarshal.Cast<float, Vector<float>>(velocity);
+            int k = 0;
+            for (; k + 3 <= p.Length; k += 3)
+            {
+                for (int j = 0; j < 3; j++)
+                {
+                    var nv = v[k + j] + pulls[j];
+                    v[k + j] = nv;
+                    p[k + j] += nv * step;
+                }
+            }
+            i = k * w;
+        }
+        for (; i < xyz.Length; i++)
+        {
+            velocity[i] += pull[i % 3];
+            xyz[i] += velocity[i] * dt;
+        }
     }
 
     private void EnsureCapacity()

@@ -18,6 +18,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    // The list itself for the engine's per-frame walks: reads through the interface are dispatched calls.
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -25,6 +28,21 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // Most scene objects are neither turned nor scaled in their parent (groups, levels, markers), and placements
+    // are read through every parent of an object. Such a step is an add (the exact bits a turn by the identity
+    // gives), and the inverse turn is kept with the rotation instead of divided out at every read.
+    private Quaternion _inverseRotation = Quaternion.Inverse(Quaternion.Identity);
+    private bool _unturned = true;
+    private bool _unscaled = true;
+
+    // World placement as last read, until this object or a parent moves. Worked out by the same chain of
+    // arithmetic, so the bits are those a fresh read gives. A cached object always has cached parents (up to
+    // the root, which needs none), so a move stops at the first object below it with nothing cached.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private bool _hasWorldPosition;
+    private bool _hasWorldRotation;
 
     // Whoever follows this object's world placement (its physics body) and how many such followers this
     // subtree holds: a move tells just them, instead of every body comparing its placement at every step.
@@ -37,6 +55,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            Moved();
             if (_watchedInSubtree > 0)
             {
                 TellWatchers();
@@ -50,6 +69,9 @@ public sealed class Transform
         set
         {
             _localRotation = value;
+            _inverseRotation = Quaternion.Inverse(value);
+            _unturned = IsIdentity(value);
+            Moved();
             if (_watchedInSubtree > 0)
             {
                 TellWatchers();
@@ -63,6 +85,8 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            _unscaled = IsOne(value);
+            Moved();
             if (_watchedInSubtree > 0)
             {
                 TellWatchers();
@@ -78,13 +102,43 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                return _localPosition;
+            }
+            if (!_hasWorldPosition)
+            {
+                if (parent.Parent is not null && !parent._hasWorldPosition)
+                {
+                    _ = parent.Position;
+                }
+                _worldPosition = parent.TransformPoint(_localPosition);
+                _hasWorldPosition = true;
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        get
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                return _localRotation;
+            }
+            if (!_hasWorldRotation)
+            {
+                _worldRotation = Quaternion.Normalize(parent.Rotation * _localRotation);
+                _hasWorldRotation = true;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
@@ -114,15 +168,59 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * LocalScale, LocalRotation) + LocalPosition;
-        return Parent is null ? p : Parent.TransformPoint(p);
+        // Up through the parents in a loop: the same steps as one call per parent, without the calls.
+        var p = local;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            p = t._unscaled ? p : p * t._localScale;
+            p = (t._unturned ? p + Vector3.Zero : Vector3.Transform(p, t._localRotation)) + t._localPosition;
+        }
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        return Vector3.Transform(p - LocalPosition, Quaternion.Inverse(LocalRotation)) / LocalScale;
+        // Down from the root in a loop over the chain gathered on the stack (deeper chains take one call a parent).
+        var chain = default(Chain);
+        int n = 0;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (n == Chain.Length)
+            {
+                return Local(Parent!.InverseTransformPoint(world));
+            }
+            chain[n++] = t;
+        }
+        var p = world;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            p = chain[i].Local(p);
+        }
+        return p;
     }
+
+    // One step down: a point in the parent's space into this object's.
+    private Vector3 Local(Vector3 p)
+    {
+        p -= _localPosition;
+        p = _unturned ? p + Vector3.Zero : Vector3.Transform(p, _inverseRotation);
+        return _unscaled ? p : p / _localScale;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(Length)]
+    private struct Chain
+    {
+        public const int Length = 8;
+        private Transform _first;
+    }
+
+    // Exactly no turn: every component's bits, so a rotation with a negative zero takes the general path.
+    private static bool IsIdentity(Quaternion q) =>
+        BitConverter.SingleToUInt32Bits(q.X) == 0 && BitConverter.SingleToUInt32Bits(q.Y) == 0 &&
+        BitConverter.SingleToUInt32Bits(q.Z) == 0 && q.W == 1f;
+
+    // Exactly one on every axis: multiplying or dividing by it changes no bits.
+    private static bool IsOne(Vector3 v) => v.X == 1f && v.Y == 1f && v.Z == 1f;
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -146,6 +244,8 @@ public sealed class Transform
         var rotation = Rotation;
         Parent?.CountWatched(-_watchedInSubtree);
         Parent?._children.Remove(this);
+        // Forgotten while the old parent still stands: a root's children may keep placements of their own.
+        Moved();
         Parent = parent;
         parent?._children.Add(this);
         parent?.CountWatched(_watchedInSubtree);
@@ -263,6 +363,7 @@ public sealed class Transform
     internal void DetachFromParentForDestroy()
     {
         Parent?.CountWatched(-_watchedInSubtree);
+        Moved();
         Parent?._children.Remove(this);
         Parent = null;
     }
@@ -275,6 +376,21 @@ public sealed class Transform
         if (change != 0)
         {
             CountWatched(change);
+        }
+    }
+
+    // This object's world placement may have changed: forget what it and everything below it kept.
+    private void Moved()
+    {
+        if (Parent is not null && !_hasWorldPosition && !_hasWorldRotation)
+        {
+            return;
+        }
+        _hasWorldPosition = false;
+        _hasWorldRotation = false;
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].Moved();
         }
     }
 

@@ -59,6 +59,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The box inside <paramref name="parent"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public UiRect Compute(UiRect parent)
     {
         var parentPos = new Vector2(parent.X, parent.Y);

@@ -325,6 +325,8 @@ public sealed partial class UiRouter : IEngineSystem
     {
         public static Frame Identity => new(0, 0, 1);
 
+        // Inlined, so the box stays in registers instead of going through memory in halves.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         public UiRect Map(UiRect r) => new(X + r.X * K, Y + r.Y * K, r.Width * K, r.Height * K);
     }
 
@@ -334,8 +336,26 @@ public sealed partial class UiRouter : IEngineSystem
         {
             return;
         }
-        var rt = go.GetComponent<RectTransform>();
-        var self = go.GetComponent<AdSafeArea>();
+        // The first live box and safe area, in one pass (both types are sealed: plain type checks).
+        var components = go.ComponentList;
+        RectTransform? rt = null;
+        AdSafeArea? self = null;
+        for (int i = 0; i < components.Count && (rt is null || self is null); i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            if (rt is null && c is RectTransform r)
+            {
+                rt = r;
+            }
+            else if (self is null && c is AdSafeArea a)
+            {
+                self = a;
+            }
+        }
         if (self is { PlacesItself: true } && !isRoot)
         {
             // The object is placed in the part of its parent's box that no banner covers.
@@ -349,7 +369,6 @@ public sealed partial class UiRouter : IEngineSystem
             rt.Rect = rect;
         }
         var screen = rect.Scaled(Scale);
-        var components = go.Components;
         AdSafeArea? safe = null;
         for (int i = 0; i < components.Count; i++)
         {
@@ -377,10 +396,15 @@ public sealed partial class UiRouter : IEngineSystem
             frame = new Frame(origin.X, origin.Y, kk);
             childParent = safe.Mode == AdSafeMode.Free ? new UiRect(0, 0, size.X / kk, size.Y / kk) : new UiRect(0, 0, size.X, size.Y);
         }
-        var children = go.Transform.Children;
+        var children = go.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i].GameObject, childParent, isRoot: false, frame);
+            // Most of a canvas is switched off at any time (panels not shown): no call for those.
+            var child = children[i].GameObject;
+            if (child.ActiveSelf)
+            {
+                Walk(child, childParent, isRoot: false, frame);
+            }
         }
     }
 
