@@ -57,10 +57,11 @@ public static class HeadlessFigures
         {
             if (frames == WarmUp)
             {
-                bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                steadyStart = Stopwatch.GetTimestamp();
+                // The sampler is switched on first: what its switch makes is the bench's, not a frame's.
                 sampler?.On = true;
                 logBefore = Platform.Logging.Log.Count;
+                steadyStart = Stopwatch.GetTimestamp();
+                bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             }
             long frameStart = GC.GetAllocatedBytesForCurrentThread();
             var frameStartTime = sampler is null ? default : DateTime.UtcNow;
