@@ -57,10 +57,12 @@ public static class HeadlessFigures
         {
             if (frames == WarmUp)
             {
-                bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                steadyStart = Stopwatch.GetTimestamp();
+                // The sampler is switched on first: what its switch makes is the bench's, not a frame's.
                 sampler?.On = true;
+                SettleAllocationCount();
                 logBefore = Platform.Logging.Log.Count;
+                steadyStart = Stopwatch.GetTimestamp();
+                bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             }
             long frameStart = GC.GetAllocatedBytesForCurrentThread();
             var frameStartTime = sampler is null ? default : DateTime.UtcNow;
@@ -105,6 +107,14 @@ public static class HeadlessFigures
         return new Drive(list, level, outcome, sim, load, measured * HeadlessHost.FrameSeconds / steadyWall, sim / wholeWall,
             (double)bytesToEnd / Math.Max(1, framesToEnd), logLines, logKinds, end - endFrameStart);
     }
+
+    /// <summary>
+    /// Empties this thread's allocation buffer before its bytes are counted. A background collection still running
+    /// from the load (or from the drive before) retires the buffer's unused rest, and the thread's count then rises
+    /// by it, up to 8 KB in one frame that made nothing; after a young collection the buffer is empty until the
+    /// thread allocates, so only what the frames themselves make is counted.
+    /// </summary>
+    private static void SettleAllocationCount() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
     public static IEnumerable<SummaryRow> Driving(int[] levels, Action<string> note)
     {
@@ -156,6 +166,7 @@ public static class HeadlessFigures
         PlayerPrefs.SetInt("weather", 0);
         host.Start(SceneIndex.MainMenu);
         host.Frames(240);
+        SettleAllocationCount();
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Frames(frames);
         double perFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;

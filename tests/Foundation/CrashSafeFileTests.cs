@@ -263,4 +263,45 @@ public sealed class CrashSafeFileTests : IDisposable
         Assert.Contains($"saved {MainPath} again; {missed} save(s) were missed", recovered, StringComparison.Ordinal);
         Assert.Equal(changes, Store().GetInt("TotalCoins"));
     }
+
+    [Fact]
+    public void Each_save_leaves_exactly_its_own_bytes_and_the_one_before_as_the_backup()
+    {
+        // A crash can leave longer temporary files behind; the next save writes over them and must keep no tail.
+        var file = new CrashSafeFile(Path.Combine(_dir, "data.json"), "data", () => Moment);
+        byte[][] saves = [Bytes(5000, 'a'), Bytes(12, 'b'), Bytes(70_000, 'c'), Bytes(1, 'd'), Bytes(300, 'e')];
+        byte[]? before = null;
+        foreach (var bytes in saves)
+        {
+            File.WriteAllBytes(file.FilePath + ".tmp", Bytes(80_000, 'x'));
+            File.WriteAllBytes(file.BackupPath + ".tmp", Bytes(80_000, 'y'));
+            Assert.True(file.Save(() => bytes));
+            Assert.Equal(bytes, File.ReadAllBytes(file.FilePath));
+            if (before is not null)
+            {
+                Assert.Equal(before, File.ReadAllBytes(file.BackupPath));
+            }
+            before = bytes;
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+
+        static byte[] Bytes(int length, char fill) => System.Text.Encoding.ASCII.GetBytes(new string(fill, length));
+    }
+
+    [Fact]
+    public void A_save_whose_temporary_file_another_writer_holds_fails_and_keeps_the_last_good_file()
+    {
+        var store = Store();
+        store.SetInt("TotalCoins", 30);
+        Assert.True(store.Flush());
+        using (new FileStream(MainPath + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            store.SetInt("TotalCoins", 60);
+            Assert.False(store.Flush(now: true));
+        }
+        Assert.Contains(Log.Lines, l => l.Contains($"could not save to {MainPath}", StringComparison.Ordinal));
+        Assert.Equal(30, Store().GetInt("TotalCoins"));
+        Assert.True(store.Flush(now: true));
+        Assert.Equal(60, Store().GetInt("TotalCoins"));
+    }
 }

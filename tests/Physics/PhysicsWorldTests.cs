@@ -114,6 +114,50 @@ public class PhysicsWorldTests
         Assert.Equal(stays, zone.Stays);
     }
 
+    [Theory]
+    [InlineData("as made", 1)]
+    [InlineData("grown while off", 1)]
+    [InlineData("made solid while off", 0)]
+    public void A_trigger_switched_on_later_reports_nothing_before_and_is_what_its_collider_is_by_then(string change, int enters)
+    {
+        // A volume that starts switched off (the next checkpoint) has its body made with the scene, kept aside.
+        TriggerCounter? zone = null;
+        BoxCollider? box = null;
+        GameObject? go = null;
+        using var host = TestHost.WithScene(_ =>
+        {
+            go = new GameObject("Zone");
+            box = go.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+            zone = go.AddComponent<TriggerCounter>();
+            go.SetActive(false);
+            var ball = new GameObject("Ball");
+            ball.Transform.Position = new Vector3(change == "grown while off" ? 1.5f : 0, 0, 0);
+            ball.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            ball.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+        });
+        host.Frames(5);
+        Assert.Equal(0, zone!.Enters);
+        switch (change)
+        {
+            case "grown while off":
+                box!.Size = new Vector3(4, 4, 4);
+                break;
+            case "made solid while off":
+                box!.IsTrigger = false;
+                break;
+        }
+        host.Frames(5);
+        Assert.Equal(0, zone.Enters);
+
+        go!.SetActive(true);
+        host.Frames(5);
+        Assert.Equal(enters, zone.Enters);
+        if (change == "made solid while off")
+        {
+            Assert.NotEqual(Vector3.Zero, GameObject.Find("Ball")!.Transform.Position); // pushed out of the solid box
+        }
+    }
+
     [Fact]
     public void Hook_that_throws_is_logged_and_the_step_goes_on()
     {

@@ -27,9 +27,11 @@ public sealed class RunRespawn : PhysicsStepBehaviour
     private int _marker;
     private Vector3 _place;
     private float _yaw;
-    // Where the last respawn place was taken: a checkpoint or the start by name; null for route marker _marker,
-    // named only when a respawn says so, so passing markers in the physics step makes no text.
+    // Where the last respawn place was taken: the start, a checkpoint (by its object's name, _atCheckpoint) or,
+    // when null, route marker _marker; put into words only when a respawn says so, so passing a checkpoint or a
+    // marker in the physics step makes no text.
     private string? _where = "the start";
+    private bool _atCheckpoint;
     private bool _checkpoints;
 
     public int Respawns { get; private set; }
@@ -83,7 +85,8 @@ public sealed class RunRespawn : PhysicsStepBehaviour
         var p = passed.Transform.Position;
         _place = p;
         _yaw = RouteYawNear(new Vector2(p.X, p.Z)) ?? _yaw;
-        _where = "checkpoint " + passed.Name;
+        _where = passed.Name;
+        _atCheckpoint = true;
     }
 
     public override void OnPhysicsStep(float dt)
@@ -106,6 +109,7 @@ public sealed class RunRespawn : PhysicsStepBehaviour
             _place = new Vector3(at.X, Transform.Position.Y, at.Y);
             _yaw = MathF.Atan2(-ahead.X, -ahead.Y);
             _where = null;
+            _atCheckpoint = false;
         }
     }
 
@@ -140,7 +144,8 @@ public sealed class RunRespawn : PhysicsStepBehaviour
         Respawns++;
         _run?.SpendTime(CostSeconds);
         _recorder?.AddPenalty(CostSeconds);
-        string where = _where ?? "route marker " + _marker.ToString(CultureInfo.InvariantCulture);
+        string where = _where is null ? "route marker " + _marker.ToString(CultureInfo.InvariantCulture)
+            : _atCheckpoint ? "checkpoint " + _where : _where;
         Log.Info($"respawn at {where} (+{CostSeconds.ToString(CultureInfo.InvariantCulture)} s)");
     }
 }

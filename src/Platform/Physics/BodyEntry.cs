@@ -21,7 +21,10 @@ internal sealed class BodyEntry : ITransformWatcher
     }
 
     /// <summary>Place in the world's list of bodies (creation order), the order moved bodies are read back in.</summary>
-    public long Order { get; }
+    public long Order { get; set; }
+
+    /// <summary>The world scale a body kept aside until its object is switched on had its shapes built for.</summary>
+    public Vector3 DormantScale;
 
     /// <summary>Still one of the world's bodies (false once removed).</summary>
     public bool Live { get; set; } = true;

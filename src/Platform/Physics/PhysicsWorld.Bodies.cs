@@ -52,11 +52,15 @@ public sealed partial class PhysicsWorld
             {
                 Remove(entry);
             }
+            KeepDormant(go, rb);
             return;
         }
+        bool made = false;
         if (entry is null)
         {
-            entry = new BodyEntry(go, _world.CreateRigidBody(), ++_entriesMade, _maybeMoved);
+            entry = TakeDormant(go, rb);
+            made = entry is null;
+            entry ??= new BodyEntry(go, _world.CreateRigidBody(), ++_entriesMade, _maybeMoved);
             _entries[go] = entry;
             _entryList.Add(entry);
             go.Transform.Watch(entry);
@@ -123,10 +127,18 @@ public sealed partial class PhysicsWorld
         }
         if (entry.Shapes.Count > 0)
         {
-            entry.Body.AddShapes(entry.Shapes, MassInertiaUpdateMode.Preserve);
+            // One at a time, as the library's AddShapes does, without its boxed walk over the list.
+            foreach (var shape in entry.Shapes)
+            {
+                entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            }
             entry.Body.Friction = entry.Colliders[0].Friction;
         }
         entry.ApplyMotion();
+        if (made)
+        {
+            WarmBody(entry);
+        }
         // Bodies never fall asleep on their own (only Rigidbody.Sleep puts one to sleep). Scenery sleeps from the
         // start: the library tests a sleeping body against awake neighbours only.
         entry.Body.DeactivationTime = rb is null ? TimeSpan.Zero : TimeSpan.MaxValue;

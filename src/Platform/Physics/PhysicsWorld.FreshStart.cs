@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
         _maybeMoved.Clear();
         _moving.Clear();
         _shapeOwners.Clear();
+        _dormant.Clear();
         _triggersNow.Clear();
         _triggersBefore.Clear();
         _triggerOrderNow.Clear();

@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         _world = NewLibraryWorld(new JVector(0, -9.81f, 0));
         WarmNarrowPhase();
+        WarmCollisions();
     }
 
     private JWorld NewLibraryWorld(JVector gravity)
@@ -73,6 +74,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         world.DynamicTree.Filter = PairFilter;
         world.BroadPhaseFilter = new SpherePairs(this, world, edges);
         ShrinkPairSet(world.DynamicTree);
+        WarmContacts(world);
         // The scenery's tree is regrouped once after a load (OptimizeTree); the few moving bodies do not need the
         // library's little regrouping at every step.
         world.DynamicTree.EnableAutomaticOptimization = false;
@@ -119,6 +121,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         StartFreshIfEmpty();
         Flush();
         OptimizeTree();
+        WarmIslands();
+        WarmDormant();
     }
 
     /// <summary>One physics step: bring bodies up to date, let listeners push, step, write transforms, call the hooks.</summary>

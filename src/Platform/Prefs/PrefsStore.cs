@@ -13,9 +13,12 @@ public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Room for every key the game has and more, so the first coin of a new player (a key that comes) grows nothing.
+    private const int KeyRoom = 64;
+
+    private readonly Dictionary<string, int> _ints = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(KeyRoom, StringComparer.Ordinal);
     private readonly string _path;
     private readonly CrashSafeFile _file;
 
@@ -34,13 +37,14 @@ public sealed class PrefsStore
     // Made once: a store that cannot be saved is offered for saving every frame.
     private readonly Func<ReadOnlyMemory<byte>> _serialize;
 
-    // The file's text is written into one reused buffer, the keys in the order they were last sorted in: a save
-    // (one at every coin picked up) then makes nothing new unless a key came or went.
+    // The file's text is written into one reused buffer, the keys in the order they were last sorted in, sorted
+    // again in their own lists when a key came or went: a save (one at every coin picked up) makes nothing new.
     private readonly ArrayBufferWriter<byte> _json = new(4096);
     private Utf8JsonWriter? _writer;
-    private string[] _intKeys = [];
-    private string[] _floatKeys = [];
-    private string[] _stringKeys = [];
+    private readonly List<string> _intKeys = new(KeyRoom);
+    private readonly List<string> _floatKeys = new(KeyRoom);
+    private readonly List<string> _stringKeys = new(KeyRoom);
+    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
 
     public string Directory { get; }
 
@@ -263,13 +267,13 @@ public sealed class PrefsStore
         w.Reset(_json);
         w.WriteStartObject();
         w.WriteStartObject("int");
-        foreach (var k in Sorted(_ints, ref _intKeys))
+        foreach (var k in Sorted(_ints, _intKeys))
         {
             w.WriteNumber(k, _ints[k]);
         }
         w.WriteEndObject();
         w.WriteStartObject("float");
-        foreach (var k in Sorted(_floats, ref _floatKeys))
+        foreach (var k in Sorted(_floats, _floatKeys))
         {
             float v = _floats[k];
             if (float.IsFinite(v))
@@ -283,7 +287,7 @@ public sealed class PrefsStore
         }
         w.WriteEndObject();
         w.WriteStartObject("string");
-        foreach (var k in Sorted(_strings, ref _stringKeys))
+        foreach (var k in Sorted(_strings, _stringKeys))
         {
             w.WriteString(k, _strings[k]);
         }
@@ -296,22 +300,24 @@ public sealed class PrefsStore
     // Sorted with the store read, so the first save of a run (a coin) does not sort them.
     private void SortKeys()
     {
-        Sorted(_ints, ref _intKeys);
-        Sorted(_floats, ref _floatKeys);
-        Sorted(_strings, ref _stringKeys);
+        Sorted(_ints, _intKeys);
+        Sorted(_floats, _floatKeys);
+        Sorted(_strings, _stringKeys);
     }
 
     // The same number of keys, all still there: the same keys, in the order sorted before.
-    private static string[] Sorted<T>(Dictionary<string, T> values, ref string[] keys)
+    private static List<string> Sorted<T>(Dictionary<string, T> values, List<string> keys)
     {
-        bool same = keys.Length == values.Count;
-        for (int i = 0; same && i < keys.Length; i++)
+        bool same = keys.Count == values.Count;
+        for (int i = 0; same && i < keys.Count; i++)
         {
             same = values.ContainsKey(keys[i]);
         }
         if (!same)
         {
-            keys = values.Keys.Order(StringComparer.Ordinal).ToArray();
+            keys.Clear();
+            keys.AddRange(values.Keys);
+            keys.Sort(Ordinal);
         }
         return keys;
     }

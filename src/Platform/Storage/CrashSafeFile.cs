@@ -50,6 +50,8 @@ public sealed class CrashSafeFile
     private readonly string _directory;
     private readonly string _temp;
     private readonly string _backupTemp;
+    private readonly byte[] _tempNative;
+    private readonly byte[] _backupTempNative;
 
     private bool _failing;
     private int _missed;
@@ -70,6 +72,8 @@ public sealed class CrashSafeFile
         _directory = Path.GetDirectoryName(path)!;
         _temp = path + ".tmp";
         _backupTemp = BackupPath + ".tmp";
+        _tempNative = NativeFileWrite.PathBytes(_temp);
+        _backupTempNative = NativeFileWrite.PathBytes(_backupTemp);
     }
 
     public string FilePath { get; }
@@ -216,13 +220,13 @@ public sealed class CrashSafeFile
             {
                 Directory.CreateDirectory(_directory);
             }
-            WriteFlushed(temp, bytes);
+            WriteFlushed(temp, _tempNative, bytes);
             _faultBeforeRename?.Invoke(temp);
             if (_lastGood is not null)
             {
                 // Keep the previous good content, in one atomic rename of its own. It comes from memory, not from
                 // the file on disk, which may be a damaged file that could not be set aside.
-                WriteFlushed(_backupTemp, _lastGood.AsSpan(0, _lastGoodLength));
+                WriteFlushed(_backupTemp, _backupTempNative, _lastGood.AsSpan(0, _lastGoodLength));
                 File.Move(_backupTemp, BackupPath, overwrite: true);
             }
             File.Move(temp, FilePath, overwrite: true);
@@ -362,8 +366,14 @@ public sealed class CrashSafeFile
     private static bool EntryExists(string path) =>
         File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
-    private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
+    private static void WriteFlushed(string path, byte[] nativePath, ReadOnlySpan<byte> bytes)
     {
+        // Through the C library where it can, making nothing (a save at every coin); otherwise, and whenever that
+        // fails, the base library's way, whose failure is the one reported.
+        if (NativeFileWrite.TryWrite(nativePath, bytes))
+        {
+            return;
+        }
         // A bare handle rather than a stream: nothing buffered to flush twice, and one object per write.
         using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
         RandomAccess.Write(handle, bytes, 0);
