@@ -166,8 +166,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How many static renderers the last load merged, into how many meshes, in how long (milliseconds).</summary>
     public (int Renderers, int Meshes, double Milliseconds) LastMerge { get; private set; }
 
-    /// <summary>One draw of the main view: the uploaded mesh, its material, raylib's model matrix and the point lights (bits of <see cref="FrameLight"/>'s numbering) it was lit by.</summary>
-    public readonly record struct DrawRecord(RlMesh Mesh, Platform.Rendering.Material Material, Matrix4x4 RlMatrix, int Lights);
+    /// <summary>
+    /// One draw of the main view: the uploaded mesh, its material, raylib's model matrix, the point lights (bits of
+    /// <see cref="FrameLight"/>'s numbering) it was lit by, the program that drew it and whether it was blended.
+    /// </summary>
+    public readonly record struct DrawRecord(RlMesh Mesh, Platform.Rendering.Material Material, Matrix4x4 RlMatrix, int Lights, Shaders.LitKind Kind, bool Blended);
 
     /// <summary>How many point lights the last frame had.</summary>
     public int FrameLightCount => _lightCount;
@@ -177,6 +180,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>What the last frame's main view drew, in order, for a benchmark's bare loop to draw the same.</summary>
     public IReadOnlyList<DrawRecord> LastDraws => _drawn;
+
+    /// <summary>How many of <see cref="LastDraws"/> came before the sky (the opaque ones).</summary>
+    public int OpaqueDraws { get; private set; }
 
     /// <summary>Draws the world of <paramref name="engine"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
@@ -225,6 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new Frustum(camera.Position, camera.Target, camera.Up, camera.FovY,
             (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()), near, far);
         DrawWorld(transparent: false, view, camera.Position);
+        OpaqueDraws = _drawn.Count;
         _shadows.Draw(_queue.Shadows, _queue.SunDirection, camera.Position);
         DrawSky(render, camera.Position, far);
         DrawWorld(transparent: true, view, camera.Position);
@@ -438,7 +445,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnMeshes++;
         if (record)
         {
-            _drawn.Add(new DrawRecord(mesh, m, rlMatrix, lights));
+            _drawn.Add(new DrawRecord(mesh, m, rlMatrix, lights, (Shaders.LitKind)k, _blending));
         }
     }
 
