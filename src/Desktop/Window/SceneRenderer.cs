@@ -232,7 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()), near, far);
         DrawWorld(transparent: false, view, camera.Position);
         OpaqueDraws = _drawn.Count;
-        _shadows.Draw(_queue.Shadows, _queue.SunDirection, camera.Position);
+        _shadows.Draw(_queue.Shadows, _queue.SunDirection, camera.Position, view);
         DrawSky(render, camera.Position, far);
         DrawWorld(transparent: true, view, camera.Position);
 
