@@ -247,10 +247,54 @@ internal sealed unsafe class UiPainter : ITextMeasurer
             {
                 x = r.Right - measured.X;
             }
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRl(c.Color));
-            Raylib.EndScissorMode();
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            int sx = (int)MathF.Floor(clip.X), sy = (int)MathF.Floor(clip.Y), sw = (int)MathF.Ceiling(clip.Width), sh = (int)MathF.Ceiling(clip.Height);
+            // Each clip ends the batch of drawing raylib holds, and a software rasteriser pays for every batch:
+            // text whose letters all lie inside its clip is drawn without one, which changes no pixel.
+            bool clipped = !InkInside(font, c.Text!, at, size, spacing, sx, sy, sw, sh);
+            if (clipped)
+            {
+                Raylib.BeginScissorMode(sx, sy, sw, sh);
+            }
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, SceneRenderer.ToRl(c.Color));
+            if (clipped)
+            {
+                Raylib.EndScissorMode();
+            }
         }
+    }
+
+    /// <summary>
+    /// Whether every pixel raylib's DrawTextEx could colour for <paramref name="text"/> lies in the box: it lays each
+    /// letter's picture (with the atlas's clear padding round it) as its loop does; outside a letter's own pixels,
+    /// and half a texel of filtering beyond them (a whole one here), the picture is clear and leaves the screen as it was.
+    /// </summary>
+    private static bool InkInside(Font font, string text, Vector2 at, float size, float spacing, int sx, int sy, int sw, int sh)
+    {
+        float scale = size / Math.Max(1, font.BaseSize);
+        float advance = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n')
+            {
+                return false;
+            }
+            int index = Raylib.GetGlyphIndex(font, cp);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float gx = at.X + advance + (glyph.OffsetX - 1) * scale, gy = at.Y + (glyph.OffsetY - 1) * scale;
+                float gw = (rec.Width + 2) * scale, gh = (rec.Height + 2) * scale;
+                if (gx < sx || gy < sy || gx + gw > sx + sw || gy + gh > sy + sh)
+                {
+                    return false;
+                }
+            }
+            advance += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        return true;
     }
 
     /// <summary>The drawn width of a line, with the font, size and letter gap <see cref="DrawText"/> uses.</summary>
