@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
@@ -100,8 +101,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyMesh = Raylib.GenMeshSphere(1f, 24, 16);
     }
 
-    private void Set<T>(int k, U u, T value, ShaderUniformDataType type) where T : unmanaged =>
+    // What each program's uniforms were last given: a program keeps its values, and most are the same frame
+    // after frame and draw after draw (the light, the fog, a material's look), so only a change is sent.
+    private readonly (ulong Low, ulong High)[,] _sent = new (ulong, ulong)[6, LitUniforms.Length];
+    private readonly bool[,] _hasSent = new bool[6, LitUniforms.Length];
+
+    private void Set<T>(int k, U u, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        var bits = default((ulong Low, ulong High));
+        Unsafe.WriteUnaligned(ref Unsafe.As<(ulong, ulong), byte>(ref bits), value);
+        if (_hasSent[k, (int)u] && _sent[k, (int)u] == bits)
+        {
+            return;
+        }
+        _sent[k, (int)u] = bits;
+        _hasSent[k, (int)u] = true;
         Raylib.SetShaderValue(_lits[k], _loc[k, (int)u], value, type);
+    }
 
     /// <summary>Which lit program draws a material.</summary>
     private static int KindOf(Platform.Rendering.Material m) => (int)(
