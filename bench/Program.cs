@@ -17,6 +17,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["effects-desert"] = DesertWindBenchmark.Run,
     ["effects-ruts"] = RutBenchmark.Run,
     ["classic-level"] = OffroadStunts.Bench.Classic.ClassicLevelBenchmark.Run,
+    ["window-shots"] = OffroadStunts.Bench.Summary.WindowShots.Run,
     ["summary"] = OffroadStunts.Bench.Summary.SummaryBenchmark.Run,
 };
 

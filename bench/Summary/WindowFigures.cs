@@ -34,7 +34,7 @@ public static class WindowFigures
         return rows;
     }
 
-    private static Engine MakeEngine(IFrameClock clock, string dataDir, int list)
+    internal static Engine MakeEngine(IFrameClock clock, string dataDir, int list)
     {
         var engine = new Engine(new EngineOptions
         {
@@ -163,73 +163,95 @@ public static class WindowFigures
 
     /// <summary>
     /// The yardstick: a snapshot of one drawn frame (the meshes the renderer drew, merged scenery included, with
-    /// their materials, places and the point lights each was lit by; camera, sun, fog, sky, particles) drawn by
-    /// the plainest Raylib loop with the game's plain lit shader for every surface.
+    /// their materials, places and the point lights each was lit by; camera, sun, fog, grade, sky, particles)
+    /// drawn by the plainest Raylib loop: each surface with the game's lit program of its kind (the ground's grain,
+    /// gloss and water are part of the picture) and the blending the renderer gave it, the sky in the gaps the
+    /// opaque surfaces leave. The engine's own work (its scene, culling, sorting, shadows, HUD) is what it adds.
     /// </summary>
     internal sealed unsafe class BareFrame : IDisposable
     {
-        private readonly Shader _lit, _sky;
+        private static readonly int Kinds = Enum.GetValues<Shaders.LitKind>().Length;
+
+        private readonly Shader[] _lits;
+        private readonly Shader _sky;
         private readonly Raylib_cs.Mesh _skyMesh;
         private RlMaterial _material, _skyMaterial;
-        private readonly Raylib_cs.Mesh[] _meshes;
-        private readonly RlColor[] _colors;
-        private readonly Raylib_cs.Texture2D[] _textures;
-        private readonly int[] _unlit;
-        private readonly Vector3[] _emission;
-        private readonly Vector2[] _uvScale;
-        private readonly Matrix4x4[] _matrices;
+        private readonly Surface[] _draws;
+        private readonly int _opaque;
         private readonly Camera3D _camera;
         private readonly float _near, _far;
         private readonly RlColor _clear;
         private readonly (Vector3[] Pos, Vector3[] Vel, RlColor Color, float Size, bool Streak)[] _particles;
-        private readonly int _locUnlit, _locEmission, _locUvScale, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
-        private readonly int[] _lights;
+        private readonly int[] _locUnlit, _locEmission, _locUvScale, _locPointCount, _locPointPos, _locPointColor, _locPointRange;
+        private readonly int[] _locGloss, _locDetailMode, _locDetailMask, _locDetailSize;
+        private readonly int[] _lightsSet;
         private readonly Vector3[] _lightPos, _lightColor;
         private readonly float[] _lightRange;
+        private readonly Vector3[] _allPos, _allColor;
+        private readonly float[] _allRange;
+        private readonly int _lightCount;
+
+        private readonly record struct Surface(
+            Raylib_cs.Mesh Mesh, int Kind, bool Blended, RlColor Color, Raylib_cs.Texture2D Texture, Raylib_cs.Texture2D Detail,
+            int Unlit, Vector3 Emission, Vector2 UvScale, float Gloss, int DetailMode, Vector4 DetailMask, float DetailSize,
+            Matrix4x4 Matrix, int Lights);
 
         public BareFrame(SceneRenderer scene, RenderState render)
         {
             var cache = scene.Cache;
             var queue = scene.Queue;
-            _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+            _lits = new Shader[Kinds];
+            _locUnlit = new int[Kinds];
+            _locEmission = new int[Kinds];
+            _locUvScale = new int[Kinds];
+            _locPointCount = new int[Kinds];
+            _locPointPos = new int[Kinds];
+            _locPointColor = new int[Kinds];
+            _locPointRange = new int[Kinds];
+            _locGloss = new int[Kinds];
+            _locDetailMode = new int[Kinds];
+            _locDetailMask = new int[Kinds];
+            _locDetailSize = new int[Kinds];
+            _lightsSet = new int[Kinds];
+            for (int k = 0; k < Kinds; k++)
+            {
+                var lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor((Shaders.LitKind)k));
+                _lits[k] = lit;
+                _locUnlit[k] = Raylib.GetShaderLocation(lit, "unlit");
+                _locEmission[k] = Raylib.GetShaderLocation(lit, "emission");
+                _locUvScale[k] = Raylib.GetShaderLocation(lit, "uvScale");
+                _locPointCount[k] = Raylib.GetShaderLocation(lit, "pointCount");
+                _locPointPos[k] = Raylib.GetShaderLocation(lit, "pointPosition");
+                _locPointColor[k] = Raylib.GetShaderLocation(lit, "pointColor");
+                _locPointRange[k] = Raylib.GetShaderLocation(lit, "pointRange");
+                _locGloss[k] = Raylib.GetShaderLocation(lit, "gloss");
+                _locDetailMode[k] = Raylib.GetShaderLocation(lit, "detailMode");
+                _locDetailMask[k] = Raylib.GetShaderLocation(lit, "detailMask");
+                _locDetailSize[k] = Raylib.GetShaderLocation(lit, "detailSize");
+                _lightsSet[k] = -1;
+            }
             _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
             _skyMesh = Raylib.GenMeshSphere(1f, 24, 16);
             _material = Raylib.LoadMaterialDefault();
-            _material.Shader = _lit;
             _skyMaterial = Raylib.LoadMaterialDefault();
             _skyMaterial.Shader = _sky;
-            _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-            _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-            _locUvScale = Raylib.GetShaderLocation(_lit, "uvScale");
-            _locPointCount = Raylib.GetShaderLocation(_lit, "pointCount");
-            _locPointPos = Raylib.GetShaderLocation(_lit, "pointPosition");
-            _locPointColor = Raylib.GetShaderLocation(_lit, "pointColor");
-            _locPointRange = Raylib.GetShaderLocation(_lit, "pointRange");
 
             // What the renderer drew, in its order (opaque, then see-through).
-            var draws = scene.LastDraws.ToArray();
-            int n = draws.Length;
-            _lights = new int[n];
-            _meshes = new Raylib_cs.Mesh[n];
-            _colors = new RlColor[n];
-            _textures = new Raylib_cs.Texture2D[n];
-            _unlit = new int[n];
-            _emission = new Vector3[n];
-            _uvScale = new Vector2[n];
-            _matrices = new Matrix4x4[n];
-            for (int i = 0; i < n; i++)
+            var draws = scene.LastDraws;
+            _opaque = scene.OpaqueDraws;
+            _draws = new Surface[draws.Count];
+            for (int i = 0; i < _draws.Length; i++)
             {
-                var m = draws[i].Material;
-                _meshes[i] = draws[i].Mesh;
-                _colors[i] = SceneRenderer.ToRl(m.Color);
-                _textures[i] = cache.GetTexture(m.MainTexture);
-                _unlit[i] = m.Unlit ? 1 : 0;
-                _emission[i] = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B);
-                _uvScale[i] = m.MainTextureScale;
-                _matrices[i] = draws[i].RlMatrix;
-                _lights[i] = draws[i].Lights;
+                var d = draws[i];
+                var m = d.Material;
+                bool masked = m.DetailMask.A + m.DetailMask.R + m.DetailMask.G + m.DetailMask.B > 0;
+                _draws[i] = new Surface(
+                    d.Mesh, (int)d.Kind, d.Blended, SceneRenderer.ToRl(m.Color), cache.GetTexture(m.MainTexture),
+                    d.Kind == Shaders.LitKind.Ground ? cache.GetTexture(m.DetailTexture) : GpuCache.WhiteTexture,
+                    m.Unlit ? 1 : 0, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), m.MainTextureScale, m.Gloss,
+                    masked ? 1 : 2, m.DetailMask.ToVector4(), Math.Max(0.05f, m.DetailSize), d.RlMatrix, d.Lights);
             }
-            Meshes = n;
+            Meshes = _draws.Length;
 
             var cam = queue.Camera ?? throw new InvalidOperationException("the level has no camera");
             var t = cam.Transform;
@@ -238,12 +260,7 @@ public static class WindowFigures
             _camera = new Camera3D(t.Position, t.Position + t.Forward, t.Up, Math.Clamp(cam.FieldOfView, 1f, 170f), CameraProjection.Perspective);
             _clear = SceneRenderer.ToRl(render.SkyHorizon);
 
-            // The frame's lighting does not change within a snapshot: set once.
-            var amb = render.Ambient;
-            Set(_lit, "ambient", new Vector3(amb.R, amb.G, amb.B));
-            var sun = queue.Sun;
-            Set(_lit, "sunDirection", Vector3.Normalize(queue.SunDirection));
-            Set(_lit, "sunColor", sun is null ? new Vector3(0.75f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity);
+            // The frame's lighting and look do not change within a snapshot: set once.
             int lightCount = scene.FrameLightCount;
             _lightPos = new Vector3[Math.Max(1, lightCount)];
             _lightColor = new Vector3[Math.Max(1, lightCount)];
@@ -257,22 +274,37 @@ public static class WindowFigures
             }
             _lightCount = lightCount;
             PointLights = lightCount;
-            Set(_lit, "viewPosition", t.Position);
-            Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogOn"), render.Fog ? 1 : 0, ShaderUniformDataType.Int);
-            Set(_lit, "fogColor", new Vector3(render.FogColor.R, render.FogColor.G, render.FogColor.B));
-            Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogStart"), render.FogStart, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogEnd"), render.FogEnd, ShaderUniformDataType.Float);
+            var amb = render.Ambient;
+            var bounce = render.GroundAmbient ?? new Platform.Rendering.Color(amb.R * 0.62f, amb.G * 0.55f, amb.B * 0.45f);
+            var sun = queue.Sun;
+            var sunColor = sun is null ? new Vector3(0.75f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+            var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            foreach (var lit in _lits)
+            {
+                Set(lit, "ambient", new Vector3(amb.R, amb.G, amb.B));
+                Set(lit, "groundAmbient", new Vector3(bounce.R, bounce.G, bounce.B));
+                Set(lit, "sunDirection", Vector3.Normalize(queue.SunDirection));
+                Set(lit, "sunColor", sunColor);
+                Set(lit, "viewPosition", t.Position);
+                Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogOn"), render.Fog ? 1 : 0, ShaderUniformDataType.Int);
+                Set(lit, "fogColor", new Vector3(render.FogColor.R, render.FogColor.G, render.FogColor.B));
+                Set(lit, "fogStart", render.FogStart);
+                Set(lit, "fogEnd", render.FogEnd);
+                Set(lit, "time", (float)(Raylib.GetTime() % 3600.0));
+                Set(lit, "waterShallow", new Vector3(render.WaterShallow.R, render.WaterShallow.G, render.WaterShallow.B));
+                Set(lit, "waterDeep", new Vector3(render.WaterDeep.R, render.WaterDeep.G, render.WaterDeep.B));
+                SetGrade(lit, render, screen);
+            }
             var z = render.Skybox?.Color ?? new Platform.Rendering.Color(0.28f, 0.5f, 0.85f);
             Set(_sky, "zenith", new Vector3(z.R, z.G, z.B));
             Set(_sky, "horizon", new Vector3(render.SkyHorizon.R, render.SkyHorizon.G, render.SkyHorizon.B));
+            Set(_sky, "sunDirection", Vector3.Normalize(queue.SunDirection));
+            Set(_sky, "sunColor", sunColor * 0.8f);
+            SetGrade(_sky, render, screen);
 
             _particles = queue.Particles.Select(ps => (ps.Positions.ToArray(), ps.Velocities.ToArray(), SceneRenderer.ToRl(ps.Color), ps.Size, ps.Look == ParticleLook.Streak)).ToArray();
             Particles = _particles.Sum(p => p.Pos.Length);
         }
-
-        private readonly Vector3[] _allPos, _allColor;
-        private readonly float[] _allRange;
-        private readonly int _lightCount;
 
         public int Meshes { get; }
 
@@ -280,33 +312,68 @@ public static class WindowFigures
 
         public int Particles { get; }
 
-        public void Draw()
+        /// <summary>Draws the snapshot and shows it; with <paramref name="shot"/>, writes a PNG of it first.</summary>
+        public void Draw(string? shot = null)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(_clear);
             Rlgl.SetClipPlanes(_near, _far);
             Raylib.BeginMode3D(_camera);
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(_far * 0.5f) * Matrix4x4.CreateTranslation(_camera.Position)));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.EnableDepthMask();
-            int lightsSet = -1;
-            for (int i = 0; i < _meshes.Length; i++)
+            bool blending = true;
+            for (int i = 0; i < _draws.Length; i++)
             {
-                if (_lights[i] != lightsSet)
+                if (i == _opaque)
+                {
+                    DrawSky(ref blending);
+                }
+                ref readonly var d = ref _draws[i];
+                if (d.Blended != blending)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (d.Blended)
+                    {
+                        Rlgl.EnableColorBlend();
+                    }
+                    else
+                    {
+                        Rlgl.DisableColorBlend();
+                    }
+                    blending = d.Blended;
+                }
+                int k = d.Kind;
+                var lit = _lits[k];
+                _material.Shader = lit;
+                if (_lightsSet[k] != d.Lights)
                 {
                     // Each mesh gets the lights the renderer gave it.
-                    SetLights(_lights[i]);
-                    lightsSet = _lights[i];
+                    SetLights(k, d.Lights);
                 }
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = _colors[i];
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures[i];
-                Raylib.SetShaderValue(_lit, _locUnlit, _unlit[i], ShaderUniformDataType.Int);
-                Raylib.SetShaderValue(_lit, _locEmission, _emission[i], ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(_lit, _locUvScale, _uvScale[i], ShaderUniformDataType.Vec2);
-                Raylib.DrawMesh(_meshes[i], _material, _matrices[i]);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                _material.Maps[(int)MaterialMapIndex.Metalness].Texture = d.Detail;
+                Raylib.SetShaderValue(lit, _locUnlit[k], d.Unlit, ShaderUniformDataType.Int);
+                Raylib.SetShaderValue(lit, _locEmission[k], d.Emission, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(lit, _locUvScale[k], d.UvScale, ShaderUniformDataType.Vec2);
+                if (k is (int)Shaders.LitKind.Glossy or (int)Shaders.LitKind.GlossyUntextured)
+                {
+                    Raylib.SetShaderValue(lit, _locGloss[k], d.Gloss, ShaderUniformDataType.Float);
+                }
+                else if (k == (int)Shaders.LitKind.Ground)
+                {
+                    Raylib.SetShaderValue(lit, _locDetailMode[k], d.DetailMode, ShaderUniformDataType.Int);
+                    Raylib.SetShaderValue(lit, _locDetailMask[k], d.DetailMask, ShaderUniformDataType.Vec4);
+                    Raylib.SetShaderValue(lit, _locDetailSize[k], d.DetailSize, ShaderUniformDataType.Float);
+                }
+                Raylib.DrawMesh(d.Mesh, _material, d.Matrix);
+            }
+            if (_opaque >= _draws.Length)
+            {
+                DrawSky(ref blending);
+            }
+            if (!blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
             foreach (var (pos, vel, color, size, streak) in _particles)
             {
@@ -323,10 +390,34 @@ public static class WindowFigures
                 }
             }
             Raylib.EndMode3D();
+            if (shot is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, shot);
+                Raylib.UnloadImage(image);
+            }
             Raylib.EndDrawing();
         }
 
-        private void SetLights(int mask)
+        // The sky writes alpha 1 on the far plane, tested against the world's depth but never writing it.
+        private void DrawSky(ref bool blending)
+        {
+            if (blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                blending = false;
+            }
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(_far * 0.5f) * Matrix4x4.CreateTranslation(_camera.Position)));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+
+        private void SetLights(int k, int mask)
         {
             int count = 0;
             for (int l = 0; l < _lightCount; l++)
@@ -339,30 +430,46 @@ public static class WindowFigures
                     count++;
                 }
             }
-            Raylib.SetShaderValue(_lit, _locPointCount, count, ShaderUniformDataType.Int);
+            var lit = _lits[k];
+            Raylib.SetShaderValue(lit, _locPointCount[k], count, ShaderUniformDataType.Int);
             if (count > 0)
             {
                 fixed (Vector3* p = _lightPos)
                 {
-                    Raylib.SetShaderValueV(_lit, _locPointPos, p, ShaderUniformDataType.Vec3, count);
+                    Raylib.SetShaderValueV(lit, _locPointPos[k], p, ShaderUniformDataType.Vec3, count);
                 }
                 fixed (Vector3* c = _lightColor)
                 {
-                    Raylib.SetShaderValueV(_lit, _locPointColor, c, ShaderUniformDataType.Vec3, count);
+                    Raylib.SetShaderValueV(lit, _locPointColor[k], c, ShaderUniformDataType.Vec3, count);
                 }
                 fixed (float* r = _lightRange)
                 {
-                    Raylib.SetShaderValueV(_lit, _locPointRange, r, ShaderUniformDataType.Float, count);
+                    Raylib.SetShaderValueV(lit, _locPointRange[k], r, ShaderUniformDataType.Float, count);
                 }
             }
+            _lightsSet[k] = mask;
+        }
+
+        private static void SetGrade(Shader s, RenderState render, Vector2 screen)
+        {
+            Set(s, "gradeTint", new Vector3(render.GradeTint.R, render.GradeTint.G, render.GradeTint.B));
+            Set(s, "saturation", render.Saturation);
+            Set(s, "contrast", render.Contrast);
+            Set(s, "vignette", render.Vignette);
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "screenSize"), screen, ShaderUniformDataType.Vec2);
         }
 
         private static void Set(Shader s, string name, Vector3 v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
 
+        private static void Set(Shader s, string name, float v) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), v, ShaderUniformDataType.Float);
+
         public void Dispose()
         {
             Raylib.UnloadMesh(_skyMesh);
-            Raylib.UnloadShader(_lit);
+            foreach (var lit in _lits)
+            {
+                Raylib.UnloadShader(lit);
+            }
             Raylib.UnloadShader(_sky);
         }
     }

@@ -46,6 +46,53 @@ public sealed class RenderDataTests
     }
 
     [Fact]
+    public void The_queue_follows_the_hierarchy_from_frame_to_frame_in_the_worlds_order()
+    {
+        var box = MeshFactory.Box(1, 1, 1);
+        GameObject Piece(string name, Transform? parent = null)
+        {
+            var go = new GameObject(name, parent);
+            go.AddComponent<MeshRenderer>(r => r.Mesh = box);
+            return go;
+        }
+        GameObject a = null!, b = null!, deep = null!, late = null!;
+        using var host = TestHost.WithScene(_ =>
+        {
+            a = Piece("A");
+            b = Piece("B");
+            Piece("A1", a.Transform);
+            deep = Piece("B1a", Piece("B1", b.Transform).Transform);
+            // Made after its root's children but under the first root: the world's order is creation order.
+            late = Piece("A2", a.Transform);
+            b.SetActive(false);
+        });
+        var queue = new RenderQueue();
+        var world = host.Engine.World;
+        // What a look at every object in the world's order gives.
+        string[] Expected() => world.Objects.Where(o => o.ActiveInHierarchy && o.GetComponent<MeshRenderer>() is not null).Select(o => o.Name).ToArray();
+        void Check(string[] names)
+        {
+            queue.Collect(world);
+            Assert.Equal(names, Expected());
+            Assert.Equal(names, queue.Items.Select(i => i.Renderer.GameObject.Name));
+        }
+
+        Check(["A", "A1", "A2"]);
+        deep.Transform.SetParent(null);            // out from under a switched-off root: a root of its own
+        Check(["A", "A1", "B1a", "A2"]);
+        late.Transform.SetParent(b.Transform);      // under the switched-off root
+        var c = Piece("C");                         // a root made between frames
+        Piece("C1", c.Transform);
+        Check(["A", "A1", "B1a", "C", "C1"]);
+        deep.Transform.SetParent(c.Transform);      // a root given a parent
+        b.SetActive(true);
+        Check(["A", "B", "A1", "B1", "B1a", "A2", "C", "C1"]);
+        GameObject.Destroy(a);
+        host.Frame();
+        Check(["B", "B1", "B1a", "A2", "C", "C1"]);
+    }
+
+    [Fact]
     public void The_enabled_camera_of_highest_depth_on_an_active_object_draws()
     {
         Camera low = null!, high = null!, off = null!, hidden = null!;

@@ -24,7 +24,7 @@ internal sealed class BlobShadows(GpuCache cache)
 
     public int Drawn { get; private set; }
 
-    public void Draw(List<BlobShadow> shadows, Vector3 sunDirection, Vector3 eye)
+    public void Draw(List<BlobShadow> shadows, Vector3 sunDirection, Vector3 eye, in Frustum view)
     {
         Drawn = 0;
         if (shadows.Count == 0)
@@ -48,6 +48,13 @@ internal sealed class BlobShadows(GpuCache cache)
             var t = s.Transform;
             var centre = t.TransformPoint(s.Offset);
             var body = s.GameObject.GetComponentInParent<Rigidbody>();
+            // The ray casts cost more than the quad: first leave out what could not show. Past the fade distance
+            // a shadow is faded out whatever its height; one on a body lies in a box round it the rays cannot leave.
+            float distanceFade = Math.Clamp(1 - Vector3.Distance(eye, centre) / FadeDistance, 0, 1);
+            if ((s.MaxHeight > 0 && distanceFade <= 0.01f) || (body is not null && !view.Sees(Reach(s, centre, slide, out var far), far)))
+            {
+                continue;
+            }
             if (!physics.Raycast(centre + Vector3.UnitY, -Vector3.UnitY, s.MaxHeight + 3f, out var hit, ignore: body))
             {
                 if (body is not null)
@@ -58,7 +65,7 @@ internal sealed class BlobShadows(GpuCache cache)
                 hit = new RaycastHit { Point = t.Position, Normal = t.Up };
             }
             float height = MathF.Max(0, centre.Y - hit.Point.Y);
-            float fade = (1 - height / s.MaxHeight) * Math.Clamp(1 - Vector3.Distance(eye, centre) / FadeDistance, 0, 1);
+            float fade = (1 - height / s.MaxHeight) * distanceFade;
             if (fade <= 0.01f)
             {
                 continue;
@@ -101,6 +108,20 @@ internal sealed class BlobShadows(GpuCache cache)
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The box a body's shadow can be drawn in (corner <paramref name="max"/> out, the other returned): the first
+    /// ray reaches <c>MaxHeight + 3</c> below a metre over the centre, the corner rays 3.5 below and 2.5 above that
+    /// hit, and the quad spreads by its size, grown with height, and slides away from the sun.
+    /// </summary>
+    private static Vector3 Reach(BlobShadow s, Vector3 centre, Vector3 slide, out Vector3 max)
+    {
+        float height = MathF.Max(0, s.MaxHeight) + 2f;
+        float grow = 1.1f + 0.08f * height;
+        float across = (MathF.Abs(s.HalfSize.X) + MathF.Abs(s.HalfSize.Y)) * grow + slide.Length() * (height + 0.5f) * 0.6f + 0.5f;
+        max = new Vector3(centre.X + across, centre.Y + 4f, centre.Z + across);
+        return new Vector3(centre.X - across, centre.Y - height - 4.5f, centre.Z - across);
     }
 
     private static Vector3 Flat(Vector3 v, Vector3 fallback)

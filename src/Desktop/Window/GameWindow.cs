@@ -239,7 +239,7 @@ internal sealed unsafe class GameWindow : IDisposable
             TextMeasurer.Current = null;
         }
         _audio.Dispose();
-        _ui.UnloadFallbacks();
+        _ui.Unload();
         _cache.Dispose();
         _scene.Dispose();
         if (_largeFont != _font)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
@@ -100,8 +101,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyMesh = Raylib.GenMeshSphere(1f, 24, 16);
     }
 
-    private void Set<T>(int k, U u, T value, ShaderUniformDataType type) where T : unmanaged =>
+    // What each program's uniforms were last given: a program keeps its values, and most are the same frame
+    // after frame and draw after draw (the light, the fog, a material's look), so only a change is sent.
+    private readonly (ulong Low, ulong High)[,] _sent = new (ulong, ulong)[6, LitUniforms.Length];
+    private readonly bool[,] _hasSent = new bool[6, LitUniforms.Length];
+
+    private void Set<T>(int k, U u, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        var bits = default((ulong Low, ulong High));
+        Unsafe.WriteUnaligned(ref Unsafe.As<(ulong, ulong), byte>(ref bits), value);
+        if (_hasSent[k, (int)u] && _sent[k, (int)u] == bits)
+        {
+            return;
+        }
+        _sent[k, (int)u] = bits;
+        _hasSent[k, (int)u] = true;
         Raylib.SetShaderValue(_lits[k], _loc[k, (int)u], value, type);
+    }
 
     /// <summary>Which lit program draws a material.</summary>
     private static int KindOf(Platform.Rendering.Material m) => (int)(
@@ -166,8 +182,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How many static renderers the last load merged, into how many meshes, in how long (milliseconds).</summary>
     public (int Renderers, int Meshes, double Milliseconds) LastMerge { get; private set; }
 
-    /// <summary>One draw of the main view: the uploaded mesh, its material, raylib's model matrix and the point lights (bits of <see cref="FrameLight"/>'s numbering) it was lit by.</summary>
-    public readonly record struct DrawRecord(RlMesh Mesh, Platform.Rendering.Material Material, Matrix4x4 RlMatrix, int Lights);
+    /// <summary>
+    /// One draw of the main view: the uploaded mesh, its material, raylib's model matrix, the point lights (bits of
+    /// <see cref="FrameLight"/>'s numbering) it was lit by, the program that drew it and whether it was blended.
+    /// </summary>
+    public readonly record struct DrawRecord(RlMesh Mesh, Platform.Rendering.Material Material, Matrix4x4 RlMatrix, int Lights, Shaders.LitKind Kind, bool Blended);
 
     /// <summary>How many point lights the last frame had.</summary>
     public int FrameLightCount => _lightCount;
@@ -177,6 +196,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>What the last frame's main view drew, in order, for a benchmark's bare loop to draw the same.</summary>
     public IReadOnlyList<DrawRecord> LastDraws => _drawn;
+
+    /// <summary>How many of <see cref="LastDraws"/> came before the sky (the opaque ones).</summary>
+    public int OpaqueDraws { get; private set; }
 
     /// <summary>Draws the world of <paramref name="engine"/>; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
@@ -227,7 +249,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new Frustum(camera.Position, camera.Target, camera.Up, camera.FovY,
             (float)Raylib.GetRenderWidth() / Math.Max(1, Raylib.GetRenderHeight()), near, far);
         DrawWorld(transparent: false, view, camera.Position);
-        _shadows.Draw(_queue.Shadows, _queue.SunDirection, camera.Position);
+        OpaqueDraws = _drawn.Count;
+        _shadows.Draw(_queue.Shadows, _queue.SunDirection, camera.Position, view);
         DrawSky(render, camera.Position, far);
         DrawWorld(transparent: true, view, camera.Position);
 
@@ -440,7 +463,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnMeshes++;
         if (record)
         {
-            _drawn.Add(new DrawRecord(mesh, m, rlMatrix, lights));
+            _drawn.Add(new DrawRecord(mesh, m, rlMatrix, lights, (Shaders.LitKind)k, _blending));
         }
     }
 

@@ -32,11 +32,27 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         _covered = font.Coverage();
     }
 
-    /// <summary>Lets go of the fonts loaded for other scripts.</summary>
-    public void UnloadFallbacks() => _fallbacks.Unload();
+    /// <summary>Lets go of the fonts loaded for other scripts and the shadow pictures kept on the GPU.</summary>
+    public void Unload()
+    {
+        _fallbacks.Unload();
+        foreach (var entry in _shadows.Values)
+        {
+            if (entry.Picture is { } picture)
+            {
+                Raylib.UnloadRenderTexture(picture);
+            }
+        }
+        _shadows.Clear();
+    }
 
     public void Draw(UiDrawList list)
     {
+        _frame++;
+        if (_frame % ShadowKeepFrames == 0)
+        {
+            DropUnusedShadows();
+        }
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -98,17 +114,105 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         }
     }
 
-    // A soft shadow from a few widening, fading rounded boxes, dropped a little below the box.
-    private static void DrawShadow(Rectangle box, float radius, float reach, float alpha)
+    private const int ShadowLayers = 4;
+    private const long ShadowKeepFrames = 120;
+    private const int MaxShadowPixels = 1 << 20;
+
+    /// <summary>A shadow's look: the box's size and where it sits within its picture's whole pixels, and the rest of its parameters.</summary>
+    private readonly record struct ShadowKey(float X, float Y, float Width, float Height, float Radius, float Reach, byte Alpha);
+
+    private sealed class ShadowEntry
     {
-        const int layers = 4;
-        for (int i = layers; i >= 1; i--)
+        public RenderTexture2D? Picture;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<ShadowKey, ShadowEntry> _shadows = new();
+    private long _frame;
+
+    // A soft shadow from a few widening, fading rounded boxes, dropped a little below the box. The layers cover
+    // one another, and a software rasteriser pays for every covered pixel of each: a shadow seen in two frames
+    // is drawn once into a picture of its own, layer over layer as on the screen, and that picture is laid on
+    // the screen at the same whole-pixel place from then on, one layer's worth of pixels.
+    private void DrawShadow(Rectangle box, float radius, float reach, float alpha)
+    {
+        byte a = (byte)Math.Clamp(alpha * 255f * 0.16f, 0, 255);
+        // The outermost layer's box, and a picture round it on whole pixels with a pixel to spare.
+        var outer = Layer(box, radius, reach, ShadowLayers, out _);
+        int x0 = (int)MathF.Floor(outer.X) - 1, y0 = (int)MathF.Floor(outer.Y) - 1;
+        int w = (int)MathF.Ceiling(outer.X + outer.Width) + 1 - x0, h = (int)MathF.Ceiling(outer.Y + outer.Height) + 1 - y0;
+        var key = new ShadowKey(box.X - x0, box.Y - y0, box.Width, box.Height, radius, reach, a);
+        if (w * (long)h > MaxShadowPixels || !_shadows.TryGetValue(key, out var entry))
         {
-            float grow = reach * i / layers;
-            var r = new Rectangle(box.X - grow * 0.6f, box.Y - grow * 0.3f + reach * 0.5f, box.Width + grow * 1.2f, box.Height + grow * 1.2f);
-            byte a = (byte)Math.Clamp(alpha * 255f * 0.16f, 0, 255);
-            float rr = radius + grow;
-            Raylib.DrawRectangleRounded(r, Roundness(r, rr), Segments(rr), new Raylib_cs.Color((byte)0, (byte)0, (byte)0, a));
+            if (w * (long)h <= MaxShadowPixels)
+            {
+                _shadows[key] = new ShadowEntry { LastUsed = _frame };
+            }
+            DrawShadowLayers(box, radius, reach, a);
+            return;
+        }
+        if (entry.Picture is null)
+        {
+            if (entry.LastUsed == _frame)
+            {
+                // Twice in one frame is not yet a shadow that stays.
+                DrawShadowLayers(box, radius, reach, a);
+                return;
+            }
+            entry.Picture = PaintShadow(new Rectangle(key.X, key.Y, box.Width, box.Height), radius, reach, a, w, h);
+        }
+        entry.LastUsed = _frame;
+        var picture = entry.Picture.Value.Texture;
+        // A picture drawn into comes out upside down.
+        Raylib.DrawTextureRec(picture, new Rectangle(0, 0, w, -h), new Vector2(x0, y0), Raylib_cs.Color.White);
+    }
+
+    private static void DrawShadowLayers(Rectangle box, float radius, float reach, byte alpha)
+    {
+        for (int i = ShadowLayers; i >= 1; i--)
+        {
+            var r = Layer(box, radius, reach, i, out float rr);
+            Raylib.DrawRectangleRounded(r, Roundness(r, rr), Segments(rr), new Raylib_cs.Color((byte)0, (byte)0, (byte)0, alpha));
+        }
+    }
+
+    private static Rectangle Layer(Rectangle box, float radius, float reach, int i, out float layerRadius)
+    {
+        float grow = reach * i / ShadowLayers;
+        layerRadius = radius + grow;
+        return new Rectangle(box.X - grow * 0.6f, box.Y - grow * 0.3f + reach * 0.5f, box.Width + grow * 1.2f, box.Height + grow * 1.2f);
+    }
+
+    /// <summary>
+    /// The layers drawn into a clear picture: colour blended as on the screen, and what shows through
+    /// (one minus alpha) multiplied layer by layer, so the picture laid over the screen darkens it as the layers do.
+    /// </summary>
+    private static RenderTexture2D PaintShadow(Rectangle box, float radius, float reach, byte alpha, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var picture = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0));
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawShadowLayers(box, radius, reach, alpha);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        return picture;
+    }
+
+    private void DropUnusedShadows()
+    {
+        foreach (var (key, entry) in _shadows)
+        {
+            if (_frame - entry.LastUsed > ShadowKeepFrames)
+            {
+                if (entry.Picture is { } picture)
+                {
+                    Raylib.UnloadRenderTexture(picture);
+                }
+                _shadows.Remove(key);
+            }
         }
     }
 
@@ -144,10 +248,54 @@ internal sealed unsafe class UiPainter : ITextMeasurer
             {
                 x = r.Right - measured.X;
             }
-            Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, SceneRenderer.ToRl(c.Color));
-            Raylib.EndScissorMode();
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            int sx = (int)MathF.Floor(clip.X), sy = (int)MathF.Floor(clip.Y), sw = (int)MathF.Ceiling(clip.Width), sh = (int)MathF.Ceiling(clip.Height);
+            // Each clip ends the batch of drawing raylib holds, and a software rasteriser pays for every batch:
+            // text whose letters all lie inside its clip is drawn without one, which changes no pixel.
+            bool clipped = !InkInside(font, c.Text!, at, size, spacing, sx, sy, sw, sh);
+            if (clipped)
+            {
+                Raylib.BeginScissorMode(sx, sy, sw, sh);
+            }
+            Raylib.DrawTextEx(font, (sbyte*)p, at, size, spacing, SceneRenderer.ToRl(c.Color));
+            if (clipped)
+            {
+                Raylib.EndScissorMode();
+            }
         }
+    }
+
+    /// <summary>
+    /// Whether every pixel raylib's DrawTextEx could colour for <paramref name="text"/> lies in the box: it lays each
+    /// letter's picture (with the atlas's clear padding round it) as its loop does; outside a letter's own pixels,
+    /// and half a texel of filtering beyond them (a whole one here), the picture is clear and leaves the screen as it was.
+    /// </summary>
+    private static bool InkInside(Font font, string text, Vector2 at, float size, float spacing, int sx, int sy, int sw, int sh)
+    {
+        float scale = size / Math.Max(1, font.BaseSize);
+        float advance = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n')
+            {
+                return false;
+            }
+            int index = Raylib.GetGlyphIndex(font, cp);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (cp != ' ' && cp != '\t')
+            {
+                float gx = at.X + advance + (glyph.OffsetX - 1) * scale, gy = at.Y + (glyph.OffsetY - 1) * scale;
+                float gw = (rec.Width + 2) * scale, gh = (rec.Height + 2) * scale;
+                if (gx < sx || gy < sy || gx + gw > sx + sw || gy + gh > sy + sh)
+                {
+                    return false;
+                }
+            }
+            advance += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        return true;
     }
 
     /// <summary>The drawn width of a line, with the font, size and letter gap <see cref="DrawText"/> uses.</summary>

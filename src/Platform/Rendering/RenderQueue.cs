@@ -26,6 +26,17 @@ public sealed class RenderQueue
     /// <summary>The enabled camera of highest depth on an active object, or null (the window then uses a fixed view).</summary>
     public Camera? Camera { get; private set; }
 
+    // The world's roots, kept from frame to frame: a level holds tens of thousands of objects and most sit under
+    // a switched-off root (the other levels and environments), so the walk starts at the roots and goes down only
+    // through active objects, instead of reading every object and its parents every frame.
+    private readonly List<GameObject> _roots = new();
+    private World? _rootsOf;
+    private long _rootsSeenUpTo;
+    private int _rootsGainedSeen;
+    private readonly List<Transform> _walk = new();
+    private GameObject[] _active = new GameObject[256];
+    private long[] _activeIds = new long[256];
+
     public void Collect(World world)
     {
         Items.Clear();
@@ -34,14 +45,13 @@ public sealed class RenderQueue
         Shadows.Clear();
         PictureCameras.Clear();
         Camera = null;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        int count = GatherActive(world);
+        // In the world's own order (creation, which is id order), as a walk over every object would meet them.
+        Array.Sort(_activeIds, _active, 0, count);
+        for (int i = 0; i < count; i++)
         {
-            var go = objects[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy)
-            {
-                continue;
-            }
+            var go = _active[i];
+            _active[i] = null!;
             var components = go.Components;
             for (int c = 0; c < components.Count; c++)
             {
@@ -72,6 +82,87 @@ public sealed class RenderQueue
                         break;
                 }
             }
+        }
+    }
+
+    /// <summary>Every object active in the hierarchy, with its id, into the scratch arrays; returns how many.</summary>
+    private int GatherActive(World world)
+    {
+        UpdateRoots(world);
+        int count = 0;
+        _walk.Clear();
+        foreach (var root in _roots)
+        {
+            _walk.Add(root.Transform);
+        }
+        while (_walk.Count > 0)
+        {
+            var t = _walk[^1];
+            _walk.RemoveAt(_walk.Count - 1);
+            var go = t.GameObject;
+            if (go.IsDestroyed || !go.ActiveSelf)
+            {
+                continue;
+            }
+            if (count == _active.Length)
+            {
+                Array.Resize(ref _active, count * 2);
+                Array.Resize(ref _activeIds, count * 2);
+            }
+            _active[count] = go;
+            _activeIds[count] = go.Id;
+            count++;
+            var children = t.Children;
+            for (int c = 0; c < children.Count; c++)
+            {
+                _walk.Add(children[c]);
+            }
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Brings the kept roots up to date: those given a parent or destroyed go, objects made since the last look
+    /// that stand alone come in. A child let go to stand alone is seen by the world's count of such, and then
+    /// every object is looked at again.
+    /// </summary>
+    private void UpdateRoots(World world)
+    {
+        var objects = world.Objects;
+        if (!ReferenceEquals(_rootsOf, world) || _rootsGainedSeen != world.RootsGained)
+        {
+            _rootsOf = world;
+            _rootsGainedSeen = world.RootsGained;
+            _roots.Clear();
+            _rootsSeenUpTo = long.MinValue;
+        }
+        int kept = 0;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (!r.IsDestroyed && r.Transform.Parent is null)
+            {
+                _roots[kept++] = r;
+            }
+        }
+        _roots.RemoveRange(kept, _roots.Count - kept);
+        // The world keeps its objects in the order they were made, so the new ones are at the end.
+        int first = objects.Count;
+        while (first > 0 && objects[first - 1].Id > _rootsSeenUpTo)
+        {
+            first--;
+        }
+        for (int i = first; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.IsDestroyed && go.Transform.Parent is null)
+            {
+                _roots.Add(go);
+            }
+        }
+        if (objects.Count > 0)
+        {
+            _rootsSeenUpTo = Math.Max(_rootsSeenUpTo, objects[^1].Id);
         }
     }
 

@@ -173,6 +173,11 @@ public sealed class GameObject
 
     internal void OnReparented(bool wasActive)
     {
+        if (Transform.Parent is null)
+        {
+            // A child let go to stand alone: walks that start from the roots must look for roots anew.
+            World.RootsGained++;
+        }
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive)
         {

@@ -45,6 +45,9 @@ public sealed class World
 
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
+    /// <summary>How many times an object that had a parent became a root (new objects start as roots and are not counted).</summary>
+    internal int RootsGained { get; set; }
+
     /// <summary>Every camera component not destroyed, in the order they were added.</summary>
     internal List<Rendering.Camera> Cameras { get; } = new();
 
