@@ -150,10 +150,16 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.True(store.Flush(now: true));
         Assert.False(store.IsDirty);
         Assert.Equal(3, Store().GetInt("TotalCoins"));
-        // After the quit the store saves in the caller's own time again.
+        // An explicit save is on disk when it returns, and after the quit every save is.
         store.SetInt("TotalCoins", 4);
         Assert.True(store.Flush());
         Assert.Equal(4, Store().GetInt("TotalCoins"));
+        var again = Store();
+        again.SaveBehind();
+        again.SetInt("TotalCoins", 5);
+        Assert.True(again.FlushNow());
+        Assert.Equal(5, Store().GetInt("TotalCoins"));
+        again.Flush(now: true);
     }
 
     [Fact]

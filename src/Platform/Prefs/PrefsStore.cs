@@ -234,9 +234,14 @@ public sealed class PrefsStore
     public bool Flush() => Flush(now: false);
 
     /// <summary>As <see cref="Flush()"/>; <paramref name="now"/> tries at once even while a failing save waits (quit).</summary>
-    public bool Flush(bool now)
+    public bool Flush(bool now) => Flush(now, wait: now);
+
+    /// <summary>As <see cref="Flush()"/>, written before it returns even when saves go behind the frame (an explicit save).</summary>
+    public bool FlushNow() => Flush(now: false, wait: true);
+
+    private bool Flush(bool now, bool wait)
     {
-        if (_writerThread is not null && !WriterIdle(now))
+        if (_writerThread is not null && !WriterIdle(wait, stop: now))
         {
             // A save is still on its way to disk: these changes stay unsaved and go with a later frame's.
             return true;
@@ -247,7 +252,7 @@ public sealed class PrefsStore
         }
         bool fresh = _changed;
         _changed = false;
-        if (_writerThread is not null && !now && _file.SaveDue)
+        if (_writerThread is not null && !wait && _file.SaveDue)
         {
             Queue(fresh);
             return true;
@@ -304,7 +309,7 @@ public sealed class PrefsStore
 
     // Whether the caller may use the file now (waiting for the writer first when asked to). A save that failed
     // on the writer leaves the store unsaved, so the next flush offers it again, paced as any failing save.
-    private bool WriterIdle(bool wait)
+    private bool WriterIdle(bool wait, bool stop)
     {
         lock (_gate)
         {
@@ -321,13 +326,13 @@ public sealed class PrefsStore
                 _lastFailed = false;
                 IsDirty = true;
             }
-            if (wait)
+            if (stop)
             {
                 _stopping = true;
                 Monitor.PulseAll(_gate);
             }
         }
-        if (wait)
+        if (stop)
         {
             _writerThread!.Join();
             _writerThread = null;
