@@ -193,6 +193,8 @@ public sealed class DataFolderFailureTests(ITestOutputHelper output)
             coins = PlayerPrefs.AddSaturated("TotalCoins", 1);
             host.Advance(1);
         }
+        // The last coin's save may still be on its way to disk.
+        host.Engine.Prefs.WaitForWrites();
         return coins;
     }
 

@@ -108,6 +108,61 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Saves_behind_the_frame_do_not_wait_for_the_disk_lose_nothing_at_quit_and_retry_a_failed_write()
+    {
+        using var held = new ManualResetEventSlim(false);
+        using var writing = new ManualResetEventSlim(false);
+        bool hold = true, fail = false;
+        var store = Store(_ =>
+        {
+            if (hold)
+            {
+                writing.Set();
+                held.Wait();
+            }
+            if (fail)
+            {
+                fail = false;
+                throw new IOException("disk full");
+            }
+        });
+        store.SaveBehind();
+
+        store.SetInt("TotalCoins", 1);
+        Assert.True(store.Flush()); // returns while the write is held on its way to disk
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        Assert.False(store.IsDirty);
+        store.SetInt("TotalCoins", 2);
+        Assert.True(store.Flush()); // the writer is busy: this change waits for a later flush
+        Assert.True(store.IsDirty);
+        Assert.Equal(0, Store().GetInt("TotalCoins"));
+        hold = false;
+        held.Set();
+        store.WaitForWrites();
+        Assert.Equal(1, Store().GetInt("TotalCoins"));
+
+        // A write that fails on the writer leaves the change unsaved; the quit's flush writes it.
+        fail = true;
+        Assert.True(store.Flush());
+        store.WaitForWrites();
+        Assert.Equal(1, Store().GetInt("TotalCoins"));
+        store.SetInt("TotalCoins", 3);
+        Assert.True(store.Flush(now: true));
+        Assert.False(store.IsDirty);
+        Assert.Equal(3, Store().GetInt("TotalCoins"));
+        // An explicit save is on disk when it returns, and after the quit every save is.
+        store.SetInt("TotalCoins", 4);
+        Assert.True(store.Flush());
+        Assert.Equal(4, Store().GetInt("TotalCoins"));
+        var again = Store();
+        again.SaveBehind();
+        again.SetInt("TotalCoins", 5);
+        Assert.True(again.FlushNow());
+        Assert.Equal(5, Store().GetInt("TotalCoins"));
+        again.Flush(now: true);
+    }
+
+    [Fact]
     public void Only_the_backup_left_by_a_crash_between_renames_is_used()
     {
         var store = Store();

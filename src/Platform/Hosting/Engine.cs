@@ -38,6 +38,8 @@ public sealed class Engine : IDisposable
         Random = new Random(options.Seed);
         Prefs = new PrefsStore(options.Paths.DataDir, () => TimeState.UtcNow);
         Prefs.Load();
+        // A coin's save must not hold up the frame that picks it up.
+        Prefs.SaveBehind();
         Reachability = new ReachabilityService(() => options.Clock.Seconds);
         MainThread = Environment.CurrentManagedThreadId;
 

@@ -89,8 +89,9 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            bool left = slabs.Enters(in nodes[node.Left].ExpandedBox, out float enterLeft) && !(enterLeft > lambda);
-            bool right = slabs.Enters(in nodes[node.Right].ExpandedBox, out float enterRight) && !(enterRight > lambda);
+            slabs.EntersBoth(in nodes[node.Left].ExpandedBox, in nodes[node.Right].ExpandedBox, out bool left, out float enterLeft, out bool right, out float enterRight);
+            left = left && !(enterLeft > lambda);
+            right = right && !(enterRight > lambda);
             if (top + 2 > stack.Length)
             {
                 Array.Resize(ref _rayStack, stack.Length * 2);
@@ -149,6 +150,46 @@ public sealed partial class PhysicsWorld
             _origin = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
             // A flat axis's lanes are not used; 1 keeps them finite.
             _direction = Vector128.Create(_flatX ? 1f : direction.X, _flatY ? 1f : direction.Y, _flatZ ? 1f : direction.Z, 1f);
+            // All bits set in a flat axis's lane; the fourth lane, no axis, takes the neutral values as a flat one does.
+            _flat = Vector128.Create(_flatX ? -1 : 0, _flatY ? -1 : 0, _flatZ ? -1 : 0, -1).AsSingle();
+        }
+
+        private readonly Vector128<float> _flat;
+
+        /// <summary>
+        /// <see cref="Enters"/> for a node's two children at once, to the same bits: both boxes in one 256-bit
+        /// division per bound. A flat axis's lanes are replaced by neutral values (entry 0, exit float.MaxValue),
+        /// its test by the origin against the slab; max and min over the lanes are the same in any order.
+        /// </summary>
+        public void EntersBoth(in TreeBox first, in TreeBox second, out bool firstEnters, out float firstEnter, out bool secondEnters, out float secondEnter)
+        {
+            if (!Vector256.IsHardwareAccelerated)
+            {
+                firstEnters = Enters(in first, out firstEnter);
+                secondEnters = Enters(in second, out secondEnter);
+                return;
+            }
+            var origin = Vector256.Create(_origin, _origin);
+            var min = Vector256.Create(first.VectorMin, second.VectorMin);
+            var max = Vector256.Create(first.VectorMax, second.VectorMax);
+            var direction = Vector256.Create(_direction, _direction);
+            var a = (min - origin) / direction;
+            var b = (max - origin) / direction;
+            var flat = Vector256.Create(_flat, _flat);
+            var near = Vector256.ConditionalSelect(flat, Vector256<float>.Zero, Vector256.Min(a, b));
+            var far = Vector256.ConditionalSelect(flat, Vector256.Create(float.MaxValue), Vector256.Max(a, b));
+            // Per box, the latest entry (not before 0) and the earliest exit over its four lanes.
+            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            // A flat axis passes only with the origin inside its slab; other lanes pass (the fourth holds no axis).
+            var outside = flat & ~(Vector256.GreaterThanOrEqual(origin, min) & Vector256.LessThanOrEqual(origin, max));
+            uint outsideBits = outside.ExtractMostSignificantBits() & 0x77;
+            firstEnter = near.GetElement(0);
+            secondEnter = near.GetElement(4);
+            firstEnters = (outsideBits & 0x0F) == 0 && firstEnter <= far.GetElement(0);
+            secondEnters = (outsideBits & 0xF0) == 0 && secondEnter <= far.GetElement(4);
         }
 
         public bool Enters(in TreeBox box, out float enter)

@@ -32,5 +32,5 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     /// <summary>Writes now rather than at the end of the frame.</summary>
-    public static void Save() => Store.Flush();
+    public static void Save() => Store.FlushNow();
 }

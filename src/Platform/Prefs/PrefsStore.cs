@@ -238,20 +238,156 @@ public sealed class PrefsStore
     public bool Flush() => Flush(now: false);
 
     /// <summary>As <see cref="Flush()"/>; <paramref name="now"/> tries at once even while a failing save waits (quit).</summary>
-    public bool Flush(bool now)
+    public bool Flush(bool now) => Flush(now, wait: now);
+
+    /// <summary>As <see cref="Flush()"/>, written before it returns even when saves go behind the frame (an explicit save).</summary>
+    public bool FlushNow() => Flush(now: false, wait: true);
+
+    private bool Flush(bool now, bool wait)
     {
+        if (_writerThread is not null && !WriterIdle(wait, stop: now))
+        {
+            // A save is still on its way to disk: these changes stay unsaved and go with a later frame's.
+            return true;
+        }
         if (!IsDirty)
         {
             return true;
         }
         bool fresh = _changed;
         _changed = false;
+        if (_writerThread is not null && !wait && _file.SaveDue)
+        {
+            Queue(fresh);
+            return true;
+        }
         if (!_file.Save(_serialize, fresh, now))
         {
             return false;
         }
         IsDirty = false;
         return true;
+    }
+
+    // ---- saving behind the frame ----
+    // A save is two writes flushed to disk, milliseconds on a real disk: the frame that picks up a coin hands the
+    // bytes to a writer thread and goes on. Only one save is in flight; the file's own state (the last good
+    // content, the pacing of a failing save) is touched by one thread at a time: the writer while a save is
+    // queued or in flight, the caller only once the writer is idle. The quit waits for the writer.
+
+    private readonly object _gate = new();
+    private Thread? _writerThread;
+    private Func<ReadOnlyMemory<byte>>? _queuedBytes;
+    private byte[] _queued = [];
+    private int _queuedLength;
+    private bool _queuedFresh, _inFlight, _lastFailed, _stopping;
+
+    /// <summary>
+    /// From now on <see cref="Flush()"/> hands each save to a writer thread of the store's own instead of waiting
+    /// for the disk; <see cref="Flush(bool)"/> with <c>now</c> (the quit) waits for it, saves what is left and
+    /// ends the thread.
+    /// </summary>
+    public void SaveBehind()
+    {
+        if (_writerThread is not null)
+        {
+            return;
+        }
+        _queuedBytes = () => _queued.AsMemory(0, _queuedLength);
+        _stopping = false;
+        _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "prefs writer" };
+        _writerThread.Start();
+    }
+
+    /// <summary>Returns once no save is on its way to disk: what was saved so far is on disk.</summary>
+    public void WaitForWrites()
+    {
+        lock (_gate)
+        {
+            while (_inFlight)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+    }
+
+    // Whether the caller may use the file now (waiting for the writer first when asked to). A save that failed
+    // on the writer leaves the store unsaved, so the next flush offers it again, paced as any failing save.
+    private bool WriterIdle(bool wait, bool stop)
+    {
+        lock (_gate)
+        {
+            while (wait && _inFlight)
+            {
+                Monitor.Wait(_gate);
+            }
+            if (_inFlight)
+            {
+                return false;
+            }
+            if (_lastFailed)
+            {
+                _lastFailed = false;
+                IsDirty = true;
+            }
+            if (stop)
+            {
+                _stopping = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+        if (stop)
+        {
+            _writerThread!.Join();
+            _writerThread = null;
+        }
+        return true;
+    }
+
+    private void Queue(bool fresh)
+    {
+        var bytes = Serialize().Span;
+        if (_queued.Length < bytes.Length)
+        {
+            // Room to grow by a little without another copy, as the file's own last good copy has.
+            _queued = new byte[bytes.Length + bytes.Length / 4 + 64];
+        }
+        bytes.CopyTo(_queued);
+        _queuedLength = bytes.Length;
+        IsDirty = false;
+        lock (_gate)
+        {
+            _queuedFresh = fresh;
+            _inFlight = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            bool fresh;
+            lock (_gate)
+            {
+                while (!_inFlight && !_stopping)
+                {
+                    Monitor.Wait(_gate);
+                }
+                if (!_inFlight)
+                {
+                    return;
+                }
+                fresh = _queuedFresh;
+            }
+            bool saved = _file.Save(_queuedBytes!, fresh);
+            lock (_gate)
+            {
+                _lastFailed |= !saved;
+                _inFlight = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     /// <summary>Saves that did not reach the disk since saving started to fail (0 while saving works).</summary>

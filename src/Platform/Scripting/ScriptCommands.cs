@@ -39,12 +39,17 @@ public static class ScriptCommands
             {
                 var kind = PrefKind(a[0]);
                 string key = a[1];
-                return ctx => ctx.Print($"pref {key} = {kind switch
+                return ctx =>
                 {
-                    "int" => PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture),
-                    "float" => PlayerPrefs.GetFloat(key).ToString("R", CultureInfo.InvariantCulture),
-                    _ => PlayerPrefs.GetString(key),
-                }}");
+                    // A printed value speaks of the stored one: a save still on its way to disk gets there first.
+                    ctx.Engine.Prefs.WaitForWrites();
+                    ctx.Print($"pref {key} = {kind switch
+                    {
+                        "int" => PlayerPrefs.GetInt(key).ToString(CultureInfo.InvariantCulture),
+                        "float" => PlayerPrefs.GetFloat(key).ToString("R", CultureInfo.InvariantCulture),
+                        _ => PlayerPrefs.GetString(key),
+                    }}");
+                };
             }),
             new("setpref", "setpref int|float|string KEY VALUE", 3, 3, (_, a) =>
             {
