@@ -1,6 +1,7 @@
 using System.Globalization;
 using OffroadStunts.Desktop.Window;
 using OffroadStunts.Game.Boot;
+using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
@@ -41,6 +42,8 @@ public static class Launcher
             early.Dispose();
             early = null;
         }
+        // The level files are parsed on a worker while the engine is made; the first level's build takes them.
+        LevelCatalog.ReadAhead();
         var scenes = GameScenes.Create(options.Classic);
         if (options.Replay is not null)
         {
