@@ -42,8 +42,12 @@ public static class Launcher
             early.Dispose();
             early = null;
         }
-        // The level files are parsed on a worker while the engine is made; the first level's build takes them.
-        LevelCatalog.ReadAhead();
+        // A run that starts past the boot (a scene asked for, a replay) may build a level at once: its files are
+        // parsed on a worker while the engine is made. The boot's first frame needs none of them.
+        if (options.Scene is not null || options.Replay is not null)
+        {
+            LevelCatalog.ReadAhead();
+        }
         var scenes = GameScenes.Create(options.Classic);
         if (options.Replay is not null)
         {

@@ -189,8 +189,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _baked = render;
             if (_bakedBeside is { } done && ReferenceEquals(done.Render, render))
             {
-                // Baked while the load made its bodies (BakeBeside).
+                // Baked while the load made its bodies (BakeBeside). What the bake and the bodies left behind goes
+                // before the frame puts the new scene on the GPU.
                 _bakedBeside = null;
+                GC.Collect();
                 Report(done.Report, done.Milliseconds);
             }
             else

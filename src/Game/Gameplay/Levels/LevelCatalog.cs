@@ -19,12 +19,6 @@ public static class LevelCatalog
     /// <summary>A checkpoint further than this from the route cannot be said to lie on it.</summary>
     public const float CheckpointRouteDistance = 20f;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     // The game's own files, as one delegate: LoadAll knows them by reference. Made before Source, which starts on it.
     private static readonly Func<string, string?> Embedded = ReadEmbedded;
 
@@ -130,7 +124,7 @@ public static class LevelCatalog
         LevelFile? data;
         try
         {
-            data = JsonSerializer.Deserialize<LevelFile>(text, Json);
+            data = JsonSerializer.Deserialize(text, LevelJson.Default.LevelFile);
         }
         catch (JsonException e)
         {
