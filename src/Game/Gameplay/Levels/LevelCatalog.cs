@@ -48,7 +48,8 @@ public static class LevelCatalog
     {
         if (_embedded is null && _readingAhead is null)
         {
-            _readingAhead = Task.Run(() => Read(Embedded));
+            // A thread of its own: the pool's threads are about to be busy with the window and the ground.
+            _readingAhead = Task.Factory.StartNew(() => Read(Embedded), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }
 
