@@ -1,6 +1,7 @@
 using System.Globalization;
 using OffroadStunts.Desktop.Window;
 using OffroadStunts.Game.Boot;
+using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
@@ -40,6 +41,12 @@ public static class Launcher
         {
             early.Dispose();
             early = null;
+        }
+        // A run that starts past the boot (a scene asked for, a replay) may build a level at once: its files are
+        // parsed on a worker while the engine is made. The boot's first frame needs none of them.
+        if (options.Scene is not null || options.Replay is not null)
+        {
+            LevelCatalog.ReadAhead();
         }
         var scenes = GameScenes.Create(options.Classic);
         if (options.Replay is not null)

@@ -32,6 +32,8 @@ public static class WindowRunner
                 Seed = options.Seed,
                 LogConsole = scripted ? Console.Out : Console.Error,
             });
+            // Each load bakes its light while the engine makes its bodies, not in its first frame.
+            engine.SceneBuilt = () => SceneRenderer.BakeBeside(engine);
             engine.Start(startScene);
             window = opening.Finish();
             engine.InputSource = new RaylibInput();

@@ -89,6 +89,44 @@ public class FrameTests
     }
 
     [Fact]
+    public void Work_beside_a_load_sees_the_scene_started_and_every_load_waits_for_it()
+    {
+        var scenes = new SceneRegistry();
+        scenes.Register(0, "zero", _ => new GameObject("in zero").AddComponent<StartsFlag>());
+        scenes.Register(1, "one", PlaceholderScene.Named("in one"));
+        using var host = new HeadlessHost(scenes);
+        var seen = new List<string>();
+        host.Engine.SceneBuilt = () =>
+        {
+            var scene = host.Engine.World.ActiveScene!.Name;
+            seen.Add(scene + (StartsFlag.Ran ? " started" : " not started"));
+            // Slow on purpose: a load that did not wait would come back before it is done.
+            return Task.Run(() =>
+            {
+                Thread.Sleep(50);
+                lock (seen)
+                {
+                    seen.Add(scene + " done");
+                }
+            });
+        };
+        StartsFlag.Ran = false;
+        host.Start(0);
+        Assert.Equal(["zero started", "zero done"], seen);
+
+        SceneManager.LoadScene(1);
+        host.Frame();
+        Assert.Equal(["zero started", "zero done", "one started", "one done"], seen);
+    }
+
+    private sealed class StartsFlag : Behaviour
+    {
+        public static bool Ran { get; set; }
+
+        public override void Start() => Ran = true;
+    }
+
+    [Fact]
     public void Scene_0_loads_from_scene_1_like_any_other()
     {
         var scenes = new SceneRegistry();

@@ -51,6 +51,23 @@ public class LevelDataTests
     }
 
     [Fact]
+    public void Files_read_ahead_never_stand_in_for_a_swapped_source()
+    {
+        using var host = new HeadlessHost(GameScenes.Create());
+        var real = LevelCatalog.Source;
+        LevelCatalog.ReadAhead();
+        LevelCatalog.Source = f => f == LevelCatalog.DesertFile ? Break(real(f)!, "time:9:0") : real(f);
+        var swapped = LevelCatalog.LoadAll();
+        Assert.Contains("desert.json: level 9: time limit 0 s, must be above 0", swapped.Errors);
+
+        LevelCatalog.Source = real;
+        var read = LevelCatalog.LoadAll();
+        Assert.True(read.Ok, string.Join("; ", read.Errors));
+        Assert.Equal(LevelCatalog.LevelsPerList, read.Desert!.Levels!.Count);
+        Assert.Same(read, LevelCatalog.LoadAll());
+    }
+
+    [Fact]
     public void A_checkpoint_away_from_the_route_is_refused()
     {
         var errors = new List<string>();

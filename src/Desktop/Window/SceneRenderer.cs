@@ -209,11 +209,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // A scene load makes a new render state: its first drawn frame bakes the static light once.
             _baked = render;
-            _queue.Collect(engine.World);
-            // What the load left behind goes before the bake adds its depth pictures; the bake gives those back
-            // itself before the frame puts the new scene on the GPU, so the three never pile up in memory together.
-            GC.Collect();
-            Bake(engine, render);
+            if (_bakedBeside is { } done && ReferenceEquals(done.Render, render))
+            {
+                // Baked while the load made its bodies (BakeBeside). What the bake and the bodies left behind goes
+                // before the frame puts the new scene on the GPU.
+                _bakedBeside = null;
+                GC.Collect();
+                Report(done.Report, done.Milliseconds);
+            }
+            else
+            {
+                _queue.Collect(engine.World);
+                // What the load left behind goes before the bake adds its depth pictures; the bake gives those back
+                // itself before the frame puts the new scene on the GPU, so the three never pile up in memory together.
+                GC.Collect();
+                Bake(engine, render);
+            }
         }
         _queue.Collect(engine.World);
         if (loaded)
@@ -595,14 +606,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _locSkyGrade[4], screen, ShaderUniformDataType.Vec2);
     }
 
-    private Vector3 SunColor() => _queue.Sun is { } sun ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.75f);
+    private Vector3 SunColor() => SunColor(_queue);
+
+    private static Vector3 SunColor(RenderQueue queue) => queue.Sun is { } sun ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : new Vector3(0.75f);
 
     private void Bake(Engine engine, RenderState render)
     {
-        var sun = SunColor();
+        var sun = SunColor(_queue);
         long t0 = Stopwatch.GetTimestamp();
         var report = LightBaker.Bake(engine.World, _queue.SunDirection, render.Ambient, new PColor(sun.X, sun.Y, sun.Z));
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Report(report, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+
+    // A bake done beside a load, for the first frame of the render state it was for.
+    private static (RenderState Render, LightBaker.Report Report, double Milliseconds)? _bakedBeside;
+
+    /// <summary>
+    /// For <see cref="Engine.SceneBuilt"/>: bakes the new scene's light on a worker while the engine's modules take
+    /// the scene in, instead of in its first frame. The bake only reads the scene, and what it collects is collected
+    /// here, on the engine's thread, before anything else runs.
+    /// </summary>
+    public static Task BakeBeside(Engine engine)
+    {
+        var render = engine.Render;
+        var queue = new RenderQueue();
+        queue.Collect(engine.World);
+        var sun = SunColor(queue);
+        var toSun = queue.SunDirection;
+        _bakedBeside = null;
+        // As before a bake in the first frame: the build's leftovers go before the depth pictures come.
+        GC.Collect();
+        return Task.Run(() =>
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var report = LightBaker.Bake(queue.Items, toSun, render.Ambient, new PColor(sun.X, sun.Y, sun.Z));
+            _bakedBeside = (render, report, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        });
+    }
+
+    private void Report(LightBaker.Report report, double ms)
+    {
         LastBake = (report, ms);
         if (report.Renderers + report.WaterSurfaces > 0)
         {

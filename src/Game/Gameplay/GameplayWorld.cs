@@ -57,16 +57,18 @@ internal static class GameplayWorld
         var root = new GameObject(g.Name);
         root.Transform.Position = g.Offset;
 
+        // The clearance grid needs only the level data: worked out on a worker while the ground is made here.
+        var clearing = Clearances[list] is { } known && ReferenceEquals(known.Levels, levels)
+            ? Task.FromResult(known)
+            : Task.Run(() => new Clearance(levels, g.HalfSize));
+
         var terrain = new GameObject("Terrain", root.Transform);
         var ground = new Material(g.Name + "_Ground", Color.White, TerrainTextures[list].Value) { BakeIntoTexture = true };
         terrain.AddComponent<MeshRenderer>(m => { m.Mesh = TerrainMeshes[list].Value; m.Material = ground; m.CastsShadow = false; });
         GameplayPhysics.Ground(terrain, g);
 
-        if (Clearances[list] is not { } clear || !ReferenceEquals(clear.Levels, levels))
-        {
-            clear = new Clearance(levels, g.HalfSize);
-            Clearances[list] = clear;
-        }
+        var clear = clearing.GetAwaiter().GetResult();
+        Clearances[list] = clear;
         var rng = new Random(500 + list);
         var scenery = new GameObject("Scenery", root.Transform);
         // Every prop's collision box on one static object: one body for the lot keeps the physics step cheap.

@@ -87,6 +87,13 @@ public sealed class Engine : IDisposable
     /// <summary>The game's random numbers; every scene load starts them afresh from the run's seed and the scene.</summary>
     public Random Random { get; private set; }
 
+    /// <summary>
+    /// Called once a new scene is built and started, before the engine's modules take it in (bodies made, and so
+    /// on). The task it may return runs beside them and the load waits for it: work that only reads the scene,
+    /// such as the window's light bake, then costs the load no time of its own.
+    /// </summary>
+    public Func<Task?>? SceneBuilt { get; set; }
+
     /// <summary>Fog, sky and ambient light of the running scene.</summary>
     public Rendering.RenderState Render { get; private set; } = new();
 
@@ -223,9 +230,17 @@ public sealed class Engine : IDisposable
         _fixedAccumulator = 0;
         TimeState.SceneLoading();
         World.ReplaceScene(definition);
-        for (int i = 0; i < _systems.Length; i++)
+        var beside = SceneBuilt?.Invoke();
+        try
         {
-            _systems[i].SceneLoaded();
+            for (int i = 0; i < _systems.Length; i++)
+            {
+                _systems[i].SceneLoaded();
+            }
+        }
+        finally
+        {
+            beside?.GetAwaiter().GetResult();
         }
     }
 

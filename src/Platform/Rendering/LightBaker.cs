@@ -60,12 +60,18 @@ public static class LightBaker
     /// </summary>
     public static Report Bake(World world, Vector3 sunDirection, Color ambient, Color sun)
     {
+        var queue = new RenderQueue();
+        queue.Collect(world);
+        return Bake(queue.Items, sunDirection, ambient, sun);
+    }
+
+    /// <summary>Bakes the static ones of <paramref name="items"/>, collected from a world beforehand; see the other overload.</summary>
+    public static Report Bake(IReadOnlyList<RenderItem> items, Vector3 sunDirection, Color ambient, Color sun)
+    {
         var receivers = new List<RenderItem>();
         var water = new List<RenderItem>();
         var occluders = new List<RenderItem>();
-        var queue = new RenderQueue();
-        queue.Collect(world);
-        foreach (var item in queue.Items)
+        foreach (var item in items)
         {
             GiveGrain(item);
             if (!IsStatic(item.Renderer))

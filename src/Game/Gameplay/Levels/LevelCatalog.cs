@@ -19,12 +19,6 @@ public static class LevelCatalog
     /// <summary>A checkpoint further than this from the route cannot be said to lie on it.</summary>
     public const float CheckpointRouteDistance = 20f;
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     // The game's own files, as one delegate: LoadAll knows them by reference. Made before Source, which starts on it.
     private static readonly Func<string, string?> Embedded = ReadEmbedded;
 
@@ -43,6 +37,22 @@ public static class LevelCatalog
     // autopilot, the medals and the menu's pictures) asks for them: parsed once a process, they are shared.
     private static Result? _embedded;
 
+    // The embedded files being parsed on a worker, from ReadAhead until LoadAll takes the result.
+    private static Task<Result>? _readingAhead;
+
+    /// <summary>
+    /// Starts parsing the embedded files on a worker, so the first <see cref="LoadAll"/> (the first level's
+    /// build) finds them parsed instead of waiting for it. Call it on the thread that calls LoadAll.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        if (_embedded is null && _readingAhead is null)
+        {
+            // A thread of its own: the pool's threads are about to be busy with the window and the ground.
+            _readingAhead = Task.Factory.StartNew(() => Read(Embedded), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+    }
+
     public static Result LoadAll()
     {
         bool embedded = ReferenceEquals(Source, Embedded);
@@ -50,7 +60,12 @@ public static class LevelCatalog
         {
             return cached;
         }
-        var result = Read();
+        if (embedded && _readingAhead is { } reading)
+        {
+            _readingAhead = null;
+            return _embedded = reading.GetAwaiter().GetResult();
+        }
+        var result = Read(Source);
         if (embedded)
         {
             _embedded = result;
@@ -58,22 +73,25 @@ public static class LevelCatalog
         return result;
     }
 
-    private static Result Read()
+    private static Result Read(Func<string, string?> source)
     {
         var errors = new List<string>();
-        var offroad = Load(OffroadFile, "Offroad_Level", checkpoints: true, errors);
-        var forest = Load(ForestFile, "Stunt_ForestLevels", checkpoints: false, errors);
-        var desert = Load(DesertFile, "Stunt_DesertLevels", checkpoints: false, errors);
+        var offroad = Load(source, OffroadFile, "Offroad_Level", checkpoints: true, errors);
+        var forest = Load(source, ForestFile, "Stunt_ForestLevels", checkpoints: false, errors);
+        var desert = Load(source, DesertFile, "Stunt_DesertLevels", checkpoints: false, errors);
         return errors.Count == 0 ? new Result(offroad, forest, desert, errors) : new Result(null, null, null, errors);
     }
 
     /// <summary>Parses and checks one file; appends "file: level N: what is wrong" lines to <paramref name="errors"/>.</summary>
-    public static LevelFile? Load(string file, string expectedList, bool checkpoints, List<string> errors)
+    public static LevelFile? Load(string file, string expectedList, bool checkpoints, List<string> errors) =>
+        Load(Source, file, expectedList, checkpoints, errors);
+
+    private static LevelFile? Load(Func<string, string?> source, string file, string expectedList, bool checkpoints, List<string> errors)
     {
         string? text;
         try
         {
-            text = Source(file);
+            text = source(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -107,7 +125,7 @@ public static class LevelCatalog
         LevelFile? data;
         try
         {
-            data = JsonSerializer.Deserialize<LevelFile>(text, Json);
+            data = JsonSerializer.Deserialize(text, LevelJson.Default.LevelFile);
         }
         catch (JsonException e)
         {
