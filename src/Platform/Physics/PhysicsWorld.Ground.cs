@@ -82,16 +82,16 @@ public sealed partial class PhysicsWorld
         public override void SupportMap(in JVector direction, out JVector result)
         {
             // A triangle shape's support, step for step.
-            float num = JVector.Dot(in _a, in direction);
-            float num2 = JVector.Dot(in _b, in direction);
+            float best = JVector.Dot(in _a, in direction);
+            float reach = JVector.Dot(in _b, in direction);
             result = _a;
-            if (num2 > num)
+            if (reach > best)
             {
-                num = num2;
+                best = reach;
                 result = _b;
             }
-            num2 = JVector.Dot(in _c, in direction);
-            if (num2 > num)
+            reach = JVector.Dot(in _c, in direction);
+            if (reach > best)
             {
                 result = _c;
             }
@@ -140,8 +140,8 @@ public sealed partial class PhysicsWorld
         {
             var n = JVector.Cross(b - a, c - a);
             JVector.NormalizeInPlace(ref n);
-            float num = JVector.Dot(point - a, in n);
-            point -= num * n;
+            float height = JVector.Dot(point - a, in n);
+            point -= height * n;
         }
 
         private Evaluation Evaluate(in GroundFace face, bool triangleIsShapeB, in JVector contactPoint, in JVector normal, out JVector triangleNormal, out JVector neighborNormal)
@@ -162,20 +162,21 @@ public sealed partial class PhysicsWorld
             var c = face.C;
             var point = contactPoint;
             ProjectPointOnPlane(ref point, in a, in b, in c);
-            var vector = b - a;
-            var value = point - a;
-            float num = (value - JVector.Dot(in value, in vector) * vector * (1f / vector.LengthSquared())).LengthSquared();
-            vector = c - a;
-            value = point - a;
-            float num2 = (value - JVector.Dot(in value, in vector) * vector * (1f / vector.LengthSquared())).LengthSquared();
-            vector = c - b;
-            value = point - b;
-            float num3 = (value - JVector.Dot(in value, in vector) * vector * (1f / vector.LengthSquared())).LengthSquared();
-            if (MathF.Min(MathF.Min(num, num2), num3) > _edgeThreshold * _edgeThreshold)
+            // Squared distances from the point to the lines through the three edges.
+            var edge = b - a;
+            var offset = point - a;
+            float toAB = (offset - JVector.Dot(in offset, in edge) * edge * (1f / edge.LengthSquared())).LengthSquared();
+            edge = c - a;
+            offset = point - a;
+            float toAC = (offset - JVector.Dot(in offset, in edge) * edge * (1f / edge.LengthSquared())).LengthSquared();
+            edge = c - b;
+            offset = point - b;
+            float toBC = (offset - JVector.Dot(in offset, in edge) * edge * (1f / edge.LengthSquared())).LengthSquared();
+            if (MathF.Min(MathF.Min(toAB, toAC), toBC) > _edgeThreshold * _edgeThreshold)
             {
                 return Evaluation.Keep;
             }
-            if (num < num2 && num < num3)
+            if (toAB < toAC && toAB < toBC)
             {
                 if (!face.HasC)
                 {
@@ -183,7 +184,7 @@ public sealed partial class PhysicsWorld
                 }
                 neighborNormal = face.AcrossC;
             }
-            else if (num2 < num3)
+            else if (toAC < toBC)
             {
                 if (!face.HasB)
                 {
@@ -227,12 +228,12 @@ public sealed partial class PhysicsWorld
                 case Evaluation.Keep:
                     return true;
             }
-            ref var data = ref bodyA.Data;
-            ref var data2 = ref bodyB.Data;
+            ref var dataA = ref bodyA.Data;
+            ref var dataB = ref bodyB.Data;
             bool separated = penetration < 0f;
             if (!separated)
             {
-                if (!NarrowPhase.MprEpa(in shapeA, in shapeB, in data.Orientation, in data2.Orientation, in data.Position, in data2.Position, out pointA, out pointB, out normal, out penetration, 0f))
+                if (!NarrowPhase.MprEpa(in shapeA, in shapeB, in dataA.Orientation, in dataB.Orientation, in dataA.Position, in dataB.Position, out pointA, out pointB, out normal, out penetration, 0f))
                 {
                     return false;
                 }
@@ -247,35 +248,37 @@ public sealed partial class PhysicsWorld
             var middle = 0.5f * (pointA + pointB);
             if (JVector.Dot(in triangleNormal, in neighborNormal) > _cosAngle)
             {
-                float num = JVector.Dot(in normal, in neighborNormal);
-                float num2 = JVector.Dot(in normal, in triangleNormal);
+                // Nearly flat across the edge: the normal of whichever face the contact leans to.
+                float alongNeighbour = JVector.Dot(in normal, in neighborNormal);
+                float alongTriangle = JVector.Dot(in normal, in triangleNormal);
                 if (!separated)
                 {
                     penetration = 0f;
                     pointA = pointB = middle;
                 }
-                normal = num > num2 ? neighborNormal : triangleNormal;
+                normal = alongNeighbour > alongTriangle ? neighborNormal : triangleNormal;
                 return true;
             }
-            var vector = neighborNormal % triangleNormal;
-            float num3 = vector.LengthSquared();
-            var vector2 = normal - vector * normal / num3 * vector;
-            if (vector2.LengthSquared() < _projectionThreshold * _projectionThreshold)
+            // The normal projected off the edge's axis must lie between the two faces' normals; if not, snap it to one.
+            var axis = neighborNormal % triangleNormal;
+            float axisSquared = axis.LengthSquared();
+            var projected = normal - axis * normal / axisSquared * axis;
+            if (projected.LengthSquared() < _projectionThreshold * _projectionThreshold)
             {
                 return false;
             }
-            float num4 = vector2 % neighborNormal * vector;
-            float num5 = vector2 % triangleNormal * vector;
-            if (!(num4 <= 0f) || !(num5 >= 0f))
+            float neighbourSide = projected % neighborNormal * axis;
+            float triangleSide = projected % triangleNormal * axis;
+            if (!(neighbourSide <= 0f) || !(triangleSide >= 0f))
             {
-                float num6 = JVector.Dot(in normal, in neighborNormal);
-                float num7 = JVector.Dot(in normal, in triangleNormal);
+                float alongNeighbour = JVector.Dot(in normal, in neighborNormal);
+                float alongTriangle = JVector.Dot(in normal, in triangleNormal);
                 if (!separated)
                 {
                     penetration = 0f;
                     pointA = pointB = middle;
                 }
-                normal = num6 > num7 ? neighborNormal : triangleNormal;
+                normal = alongNeighbour > alongTriangle ? neighborNormal : triangleNormal;
             }
             return true;
         }
