@@ -40,7 +40,7 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         {
             if (entry.Picture is { } picture)
             {
-                Raylib.UnloadRenderTexture(picture);
+                Raylib.UnloadTexture(picture);
             }
         }
         _shadows.Clear();
@@ -123,7 +123,7 @@ internal sealed unsafe class UiPainter : ITextMeasurer
 
     private sealed class ShadowEntry
     {
-        public RenderTexture2D? Picture;
+        public Texture2D? Picture;
         public long LastUsed;
     }
 
@@ -162,7 +162,7 @@ internal sealed unsafe class UiPainter : ITextMeasurer
             entry.Picture = PaintShadow(new Rectangle(key.X, key.Y, box.Width, box.Height), radius, reach, a, w, h);
         }
         entry.LastUsed = _frame;
-        var picture = entry.Picture.Value.Texture;
+        var picture = entry.Picture.Value;
         // A picture drawn into comes out upside down.
         Raylib.DrawTextureRec(picture, new Rectangle(0, 0, w, -h), new Vector2(x0, y0), Raylib_cs.Color.White);
     }
@@ -186,8 +186,10 @@ internal sealed unsafe class UiPainter : ITextMeasurer
     /// <summary>
     /// The layers drawn into a clear picture: colour blended as on the screen, and what shows through
     /// (one minus alpha) multiplied layer by layer, so the picture laid over the screen darkens it as the layers do.
+    /// The pixels are then copied into a plain texture, rows as they stand: a software rasteriser samples a
+    /// picture that was once drawn into more slowly than one that was only ever uploaded.
     /// </summary>
-    private static RenderTexture2D PaintShadow(Rectangle box, float radius, float reach, byte alpha, int w, int h)
+    private static Texture2D PaintShadow(Rectangle box, float radius, float reach, byte alpha, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
         var picture = Raylib.LoadRenderTexture(w, h);
@@ -198,7 +200,11 @@ internal sealed unsafe class UiPainter : ITextMeasurer
         DrawShadowLayers(box, radius, reach, alpha);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        return picture;
+        var image = Raylib.LoadImageFromTexture(picture.Texture);
+        var plain = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(picture);
+        return plain;
     }
 
     private void DropUnusedShadows()
@@ -209,7 +215,7 @@ internal sealed unsafe class UiPainter : ITextMeasurer
             {
                 if (entry.Picture is { } picture)
                 {
-                    Raylib.UnloadRenderTexture(picture);
+                    Raylib.UnloadTexture(picture);
                 }
                 _shadows.Remove(key);
             }
