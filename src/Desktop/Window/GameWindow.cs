@@ -27,7 +27,6 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly FontAtlas _largeFont;
     private readonly string _fontNote;
     private string? _screenshotPath;
-    private unsafe RenderBatch* _batch;
 
     // On the thread that opens the window: the shaders and the fonts go on the GPU there, while the caller
     // builds the first scene. What speaks in the log or reaches the game waits for Adopt, on the drawing thread.
@@ -50,20 +49,7 @@ internal sealed unsafe class GameWindow : IDisposable
         }
         // Wrapping labels measure with the font they are drawn in.
         TextMeasurer.Current = _ui;
-        // Raylib's own batch refills one vertex buffer at each flush; a software rasteriser that still reads it
-        // for the flush before must first finish drawing everything queued. A few buffers taken in turn let the
-        // flushes of one frame (shadows, particles, UI) follow one another without that wait.
-        // Raylib keeps the pointer: the batch lives outside the managed heap.
-        unsafe
-        {
-            _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-            *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchElements);
-            Rlgl.SetRenderBatchActive(_batch);
-        }
     }
-
-    private const int BatchBuffers = 4;
-    private const int BatchElements = 8192;
 
     public GpuCache Cache => _cache;
 
@@ -261,16 +247,6 @@ internal sealed unsafe class GameWindow : IDisposable
             _largeFont.Dispose();
         }
         _font.Dispose();
-        unsafe
-        {
-            if (_batch is not null)
-            {
-                Rlgl.SetRenderBatchActive(null);
-                Rlgl.UnloadRenderBatch(*_batch);
-                System.Runtime.InteropServices.NativeMemory.Free(_batch);
-                _batch = null;
-            }
-        }
         Raylib.CloseWindow();
     }
 }
