@@ -249,14 +249,7 @@ public sealed partial class PhysicsWorld
             if (JVector.Dot(in triangleNormal, in neighborNormal) > _cosAngle)
             {
                 // Nearly flat across the edge: the normal of whichever face the contact leans to.
-                float alongNeighbour = JVector.Dot(in normal, in neighborNormal);
-                float alongTriangle = JVector.Dot(in normal, in triangleNormal);
-                if (!separated)
-                {
-                    penetration = 0f;
-                    pointA = pointB = middle;
-                }
-                normal = alongNeighbour > alongTriangle ? neighborNormal : triangleNormal;
+                SnapToFace(separated, middle, triangleNormal, neighborNormal, ref pointA, ref pointB, ref normal, ref penetration);
                 return true;
             }
             // The normal projected off the edge's axis must lie between the two faces' normals; if not, snap it to one.
@@ -271,16 +264,23 @@ public sealed partial class PhysicsWorld
             float triangleSide = projected % triangleNormal * axis;
             if (!(neighbourSide <= 0f) || !(triangleSide >= 0f))
             {
-                float alongNeighbour = JVector.Dot(in normal, in neighborNormal);
-                float alongTriangle = JVector.Dot(in normal, in triangleNormal);
-                if (!separated)
-                {
-                    penetration = 0f;
-                    pointA = pointB = middle;
-                }
-                normal = alongNeighbour > alongTriangle ? neighborNormal : triangleNormal;
+                SnapToFace(separated, middle, triangleNormal, neighborNormal, ref pointA, ref pointB, ref normal, ref penetration);
             }
             return true;
+        }
+
+        // The contact takes the normal of the face it leans to; a touching contact moves to the edge's middle.
+        private static void SnapToFace(bool separated, in JVector middle, in JVector triangleNormal, in JVector neighborNormal,
+            ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            float alongNeighbour = JVector.Dot(in normal, in neighborNormal);
+            float alongTriangle = JVector.Dot(in normal, in triangleNormal);
+            if (!separated)
+            {
+                penetration = 0f;
+                pointA = pointB = middle;
+            }
+            normal = alongNeighbour > alongTriangle ? neighborNormal : triangleNormal;
         }
     }
 }
