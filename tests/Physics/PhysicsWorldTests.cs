@@ -738,4 +738,36 @@ public class PhysicsSceneryTests
         }
         Assert.Equal(0.5f, rock.Transform.Position.Y, 1);
     }
+
+    private sealed class Mover(Transform target, Vector3 to) : IPhysicsStepListener
+    {
+        public void OnPhysicsStep(float dt) => target.Position = to;
+    }
+
+    [Fact]
+    public void A_resting_body_moved_during_a_step_is_put_back_where_its_body_is()
+    {
+        using var host = TestHost.WithScene(_ =>
+        {
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(100, 1, 100));
+            var box = new GameObject("Box");
+            box.Transform.Position = new Vector3(0, 0.5f, 0);
+            box.AddComponent<Rigidbody>();
+            box.AddComponent<BoxCollider>();
+        });
+        var body = GameObject.Find("Box")!.GetComponent<Rigidbody>()!;
+        body.Sleep();
+        host.Frames(2);
+        var at = body.Transform.Position;
+        // The body does not move in the step, yet the transform was changed under it: the body's pose is written back.
+        var mover = new Mover(body.Transform, at + new Vector3(5, 0, 0));
+        PhysicsWorld.Current.AddListener(mover);
+        host.Frames(1);
+        PhysicsWorld.Current.RemoveListener(mover);
+        Assert.Equal(at, body.Transform.Position);
+        host.Frames(5);
+        Assert.Equal(at, body.Transform.Position);
+    }
 }

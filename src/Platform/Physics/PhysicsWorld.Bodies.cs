@@ -266,10 +266,30 @@ public sealed partial class PhysicsWorld
                 e.Body.AngularVelocity = default;
                 continue;
             }
+            var q = e.Body.Orientation.ToQ();
+            // A body at rest where it was left (most tumbleweeds, most of the time) would only write the same
+            // numbers back and wake its own watcher for nothing. A root object takes them back bit for bit;
+            // under a parent the way back through its frame may round, so that is always written.
+            if (!e.MaybeMoved && t.Parent is null && SameBits(p, e.LastPosition) && SameBits(q, e.LastRotation))
+            {
+                continue;
+            }
             t.Position = p;
-            t.Rotation = e.Body.Orientation.ToQ();
+            t.Rotation = q;
             e.LastPosition = t.Position;
             e.LastRotation = t.Rotation;
         }
     }
+
+    // Equal to the bit: == takes -0 for 0, and a transform holding -0 must keep it.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

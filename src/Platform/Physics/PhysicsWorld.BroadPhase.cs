@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
 {
     private int _proxiesOptimized;
 
+    // True from the start of a library step until its first substep: the span in which it walks its pair set.
+    private bool _walkingPairs;
+
     /// <summary>Entries in the broad-phase tree: every shape of every body, a height field as one.</summary>
     internal int BroadPhaseProxyCount => _world.DynamicTree.Proxies.Count;
 
@@ -41,7 +44,16 @@ public sealed partial class PhysicsWorld
     {
         if (a is RigidBodyShape sa && b is RigidBodyShape sb)
         {
-            if (sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static)
+            ref var da = ref sa.RigidBody.Data;
+            ref var db = ref sb.RigidBody.Data;
+            if (da.MotionType == MotionType.Static && db.MotionType == MotionType.Static)
+            {
+                return false;
+            }
+            // While the step walks its pairs, one whose bodies both rest, or where neither is dynamic, would be
+            // dropped by the library's own pair step; dropping it here spares the box test and our pair filter.
+            // Only then: a pair kept out while the tree gathers pairs would be missing when its body wakes.
+            if (_walkingPairs && ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)))
             {
                 return false;
             }

@@ -72,6 +72,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var edges = world.NarrowPhaseFilter as TriangleEdgeCollisionFilter;
         world.NarrowPhaseFilter = new ContactFilter(this, world.NarrowPhaseFilter);
         world.DynamicTree.Filter = PairFilter;
+        world.PreStep += _ => _walkingPairs = true;
+        world.PreSubStep += _ => _walkingPairs = false;
         world.BroadPhaseFilter = new SpherePairs(this, world, edges);
         ShrinkPairSet(world.DynamicTree);
         WarmContacts(world);
@@ -165,6 +167,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             Log.Error($"physics step failed: {e.GetType().Name}: {e.Message}");
         }
+        _walkingPairs = false;
         StepCount++;
         WriteTransforms();
         DispatchTriggers();
