@@ -744,8 +744,10 @@ public class PhysicsSceneryTests
         public void OnPhysicsStep(float dt) => target.Position = to;
     }
 
-    [Fact]
-    public void A_resting_body_moved_during_a_step_is_put_back_where_its_body_is()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_body_moved_during_a_step_is_put_back_where_its_body_is(bool underParent)
     {
         using var host = TestHost.WithScene(_ =>
         {
@@ -753,14 +755,24 @@ public class PhysicsSceneryTests
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(100, 1, 100));
             var box = new GameObject("Box");
-            box.Transform.Position = new Vector3(0, 0.5f, 0);
+            if (underParent)
+            {
+                // A frame whose round trip rounds: the body's pose goes through it on every write.
+                var group = new GameObject("Group");
+                group.Transform.Position = new Vector3(0.1f, 0.3f, -0.7f);
+                group.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f);
+                box.Transform.SetParent(group.Transform);
+            }
+            box.Transform.Position = new Vector3(0.37f, 0.5f, 1.13f);
             box.AddComponent<Rigidbody>();
             box.AddComponent<BoxCollider>();
         });
         var body = GameObject.Find("Box")!.GetComponent<Rigidbody>()!;
+        host.Frames(60);
         body.Sleep();
         host.Frames(2);
         var at = body.Transform.Position;
+        var local = body.Transform.LocalPosition;
         // The body does not move in the step, yet the transform was changed under it: the body's pose is written back.
         var mover = new Mover(body.Transform, at + new Vector3(5, 0, 0));
         PhysicsWorld.Current.AddListener(mover);
@@ -769,5 +781,6 @@ public class PhysicsSceneryTests
         Assert.Equal(at, body.Transform.Position);
         host.Frames(5);
         Assert.Equal(at, body.Transform.Position);
+        Assert.Equal(local, body.Transform.LocalPosition);
     }
 }

@@ -32,8 +32,23 @@ internal sealed class BodyEntry : ITransformWatcher
     /// <summary>Waiting in the world's list of bodies whose objects may have been moved by code.</summary>
     public bool MaybeMoved { get; set; }
 
+    /// <summary>The world writing this body's own pose back to its object: that is no move by code.</summary>
+    public bool Writing;
+
+    /// <summary>The body pose last written to the object, while nothing else has touched the object since.</summary>
+    public bool Written;
+
+    public Vector3 WrittenPosition;
+
+    public Quaternion WrittenRotation;
+
     void ITransformWatcher.PlacementChanged()
     {
+        if (Writing)
+        {
+            return;
+        }
+        Written = false;
         if (!MaybeMoved)
         {
             MaybeMoved = true;

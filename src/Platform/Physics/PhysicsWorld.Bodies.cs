@@ -161,6 +161,8 @@ public sealed partial class PhysicsWorld
         }
         entry.LastPosition = go.Transform.Position;
         entry.LastRotation = go.Transform.Rotation;
+        // A rebuilt or reused body has no write of its own standing in its object.
+        entry.Written = false;
     }
 
     private void Remove(BodyEntry entry)
@@ -261,23 +263,29 @@ public sealed partial class PhysicsWorld
             if (!JitterMath.IsFinite(p))
             {
                 Log.Error($"body of {e.Owner.Name} left the finite world; put back at rest where it was");
+                e.Written = false;
                 e.Body.Position = e.LastPosition.ToJ();
                 e.Body.Velocity = default;
                 e.Body.AngularVelocity = default;
                 continue;
             }
             var q = e.Body.Orientation.ToQ();
-            // A body at rest where it was left (most tumbleweeds, most of the time) would only write the same
-            // numbers back and wake its own watcher for nothing. A root object takes them back bit for bit;
-            // under a parent the way back through its frame may round, so that is always written.
-            if (!e.MaybeMoved && t.Parent is null && SameBits(p, e.LastPosition) && SameBits(q, e.LastRotation))
+            // A body at rest (most tumbleweeds, most of the time) would write the very numbers it wrote last step
+            // into an object nothing else has touched since, and come out where it already is.
+            if (e.Written && SameBits(p, e.WrittenPosition) && SameBits(q, e.WrittenRotation))
             {
                 continue;
             }
+            // Its own write is no move by code; objects below it still hear of it.
+            e.Writing = true;
             t.Position = p;
             t.Rotation = q;
+            e.Writing = false;
             e.LastPosition = t.Position;
             e.LastRotation = t.Rotation;
+            e.Written = true;
+            e.WrittenPosition = p;
+            e.WrittenRotation = q;
         }
     }
 
