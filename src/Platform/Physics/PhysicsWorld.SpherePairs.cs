@@ -67,7 +67,8 @@ public sealed partial class PhysicsWorld
             if (other is TriangleShape triangle)
             {
                 var face = new GroundFace(triangle);
-                return BallOnFace(sphere, in face, triangle);
+                var triggers = TriggerLookup.Unknown;
+                return BallOnFace(sphere, in face, triangle, ref triggers);
             }
             var reach = Reach(sphere, other, out var touch);
             if (reach == BallReach.Unknown)
@@ -113,14 +114,19 @@ public sealed partial class PhysicsWorld
         /// A moving ball against one ground triangle, as above; true to leave the pair to the library's own search
         /// (<paramref name="support"/> is what that search samples for the triangle).
         /// </summary>
-        private bool BallOnFace(SphereShape sphere, in GroundFace face, RigidBodyShape support)
+        private bool BallOnFace(SphereShape sphere, in GroundFace face, RigidBodyShape support, ref TriggerLookup triggers)
         {
             var reach = ReachFace(sphere, in face, out var touch);
             if (reach == BallReach.Clear)
             {
                 return false;
             }
-            if (IsTrigger(face.Owner) || IsTrigger(sphere))
+            // Looked up once for all of a height field's triangles under the ball: they share its collider.
+            if (triggers == TriggerLookup.Unknown)
+            {
+                triggers = IsTrigger(face.Owner) || IsTrigger(sphere) ? TriggerLookup.Trigger : TriggerLookup.Solid;
+            }
+            if (triggers == TriggerLookup.Trigger)
             {
                 // A triangle is no box: its trigger overlaps come from the library's search.
                 return true;
@@ -187,6 +193,7 @@ public sealed partial class PhysicsWorld
             g.CellsAlongX(lo.X - 0.01f, hi.X + 0.01f, out int x0, out int x1);
             g.CellsAlongZ(lo.Z - 0.01f, hi.Z + 0.01f, out int z0, out int z1);
             bool ball = shape is SphereShape && data.MotionType == MotionType.Dynamic && data.IsActive;
+            var triggers = TriggerLookup.Unknown;
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -201,7 +208,7 @@ public sealed partial class PhysicsWorld
                         }
                         var face = new GroundFace(field, k);
                         owner._groundTriangle.Set(field, k);
-                        if (ball && !BallOnFace((SphereShape)shape, in face, owner._groundTriangle))
+                        if (ball && !BallOnFace((SphereShape)shape, in face, owner._groundTriangle, ref triggers))
                         {
                             continue;
                         }
@@ -263,6 +270,13 @@ public sealed partial class PhysicsWorld
                 world.RegisterContact(firstId, secondId, bodyA, bodyB, pointA, pointB, normal, default);
             }
         }
+    }
+
+    private enum TriggerLookup
+    {
+        Unknown,
+        Solid,
+        Trigger,
     }
 
     internal enum BallReach
