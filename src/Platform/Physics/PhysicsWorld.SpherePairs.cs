@@ -206,6 +206,14 @@ public sealed partial class PhysicsWorld
                         {
                             continue;
                         }
+                        if (!ball)
+                        {
+                            field.WorldCorners(k, ground, out var a, out var b, out var c);
+                            if (ApartFromFace(shape, in a, in b, in c))
+                            {
+                                continue;
+                            }
+                        }
                         var face = new GroundFace(field, k);
                         owner._groundTriangle.Set(field, k);
                         if (ball && !BallOnFace((SphereShape)shape, in face, owner._groundTriangle, ref triggers))
@@ -249,6 +257,29 @@ public sealed partial class PhysicsWorld
                 return;
             }
             Register(a, b, idA, idB, bodyA, bodyB, pointA, pointB, normal);
+        }
+
+        /// <summary>
+        /// True when the whole shape lies more than <see cref="ClearMargin"/> to one side of the triangle's plane: the
+        /// library's search finds no contact there either, and two support points cost far less than that search.
+        /// </summary>
+        private static bool ApartFromFace(RigidBodyShape shape, in JVector a, in JVector b, in JVector c)
+        {
+            var n = (b - a) % (c - a);
+            float lengthSquared = n.LengthSquared();
+            if (!(lengthSquared > 1e-12f))
+            {
+                return false;
+            }
+            n *= 1f / MathF.Sqrt(lengthSquared);
+            ref var data = ref shape.RigidBody.Data;
+            var local = JVector.ConjugatedTransform(n, data.Orientation);
+            shape.SupportMap(local, out var top);
+            shape.SupportMap(-local, out var bottom);
+            var origin = data.Position - a;
+            float above = JVector.Dot(JVector.Transform(bottom, data.Orientation) + origin, n);
+            float below = JVector.Dot(JVector.Transform(top, data.Orientation) + origin, n);
+            return above > ClearMargin || below < -ClearMargin;
         }
 
         private bool IsTrigger(RigidBodyShape shape) => owner._shapeOwners.TryGetValue(shape, out var collider) && collider.IsTrigger;
