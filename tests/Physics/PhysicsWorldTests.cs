@@ -590,6 +590,30 @@ public class PhysicsWorldTests
         Assert.True(PhysicsWorld.Current.StepCount - steps <= 1);
         Assert.True(GameObject.Find("Ball")!.Transform.Position.Y > -0.01f);
     }
+
+    [Fact]
+    public void An_object_with_a_solid_and_a_trigger_collider_blocks_with_one_and_reports_the_other()
+    {
+        TriggerCounter? zone = null;
+        using var host = TestHost.WithScene(_ =>
+        {
+            Ground();
+            var post = new GameObject("Post");
+            post.Transform.Position = new Vector3(0, 0.5f, 0);
+            post.AddComponent<BoxCollider>();
+            post.AddComponent<SphereCollider>(c => { c.Radius = 2.5f; c.IsTrigger = true; });
+            zone = post.AddComponent<TriggerCounter>();
+            var ball = new GameObject("Ball") { Tag = "ball" };
+            ball.Transform.Position = new Vector3(1.5f, 3f, 0);
+            ball.AddComponent<Rigidbody>();
+            ball.AddComponent<SphereCollider>();
+        });
+        host.Frames(90);
+        // Through the volume onto the ground beside the post, heard entering once.
+        Assert.Equal(0.5f, GameObject.Find("Ball")!.Transform.Position.Y, 1);
+        Assert.Equal(1, zone!.Enters);
+        Assert.Equal(["ball"], zone.EnteredTags);
+    }
 }
 
 public class PhysicsSceneryTests

@@ -12,9 +12,22 @@ public sealed partial class PhysicsWorld
 
     internal readonly record struct TriggerPair(Collider Trigger, Collider Other);
 
+    /// <summary>
+    /// The collider a shape was built for. A body of one collider (nearly all of them) has it at hand, which spares
+    /// the table lookups the pair steps would make several times for each pair at each step.
+    /// </summary>
+    private Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is BodyEntry { Colliders.Count: 1, Shapes.Count: > 0 } entry)
+        {
+            return entry.Colliders[0];
+        }
+        return _shapeOwners.TryGetValue(shape, out var collider) ? collider : null;
+    }
+
     private bool OnContact(RigidBodyShape a, RigidBodyShape b)
     {
-        if (!_shapeOwners.TryGetValue(a, out var ca) || !_shapeOwners.TryGetValue(b, out var cb))
+        if (ColliderOf(a) is not { } ca || ColliderOf(b) is not { } cb)
         {
             return true;
         }

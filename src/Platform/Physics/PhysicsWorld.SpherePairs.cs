@@ -282,7 +282,7 @@ public sealed partial class PhysicsWorld
             return above > ClearMargin || below < -ClearMargin;
         }
 
-        private bool IsTrigger(RigidBodyShape shape) => owner._shapeOwners.TryGetValue(shape, out var collider) && collider.IsTrigger;
+        private bool IsTrigger(RigidBodyShape shape) => owner.ColliderOf(shape) is { IsTrigger: true };
 
         /// <summary>
         /// As the library's narrow phase ends: the contact registered under the two numbers, with the manifold of
