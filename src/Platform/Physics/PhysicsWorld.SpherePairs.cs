@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                return true;
+                return !TriggerOverlap(proxyA, proxyB);
             }
             // The library drops the pair itself when both bodies rest or neither is dynamic; only a moving ball is
             // looked at here, and the rest is left to it.
@@ -257,6 +257,37 @@ public sealed partial class PhysicsWorld
                 return;
             }
             Register(a, b, idA, idB, bodyA, bodyB, pointA, pointB, normal);
+        }
+
+        /// <summary>
+        /// A pair with a trigger volume, as the library's pair step takes it, but asking its search only whether the two
+        /// overlap: the search settles that before it refines the depth (a second, costly search when one is deep inside
+        /// the other, as a truck in a wind volume), and a trigger wants no depth. False for a pair that is no trigger's.
+        /// </summary>
+        private bool TriggerOverlap(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
+                || owner.ColliderOf(a) is not { } ca || owner.ColliderOf(b) is not { } cb || !(ca.IsTrigger || cb.IsTrigger))
+            {
+                return false;
+            }
+            if (b.ShapeId < a.ShapeId)
+            {
+                (a, b) = (b, a);
+            }
+            ref var dataA = ref a.RigidBody.Data;
+            ref var dataB = ref b.RigidBody.Data;
+            if ((!dataA.IsActive && !dataB.IsActive) || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic))
+            {
+                return true;
+            }
+            if (NarrowPhase.MprEpa(in a, in b, in dataA.Orientation, in dataB.Orientation, in dataA.Position, in dataB.Position,
+                    out _, out _, out _, out _, float.PositiveInfinity))
+            {
+                // The engine's contact filter, where the library would have called it: it records the overlap.
+                owner.OnContact(a, b);
+            }
+            return true;
         }
 
         /// <summary>
