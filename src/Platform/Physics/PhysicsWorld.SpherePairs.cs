@@ -206,13 +206,12 @@ public sealed partial class PhysicsWorld
                         {
                             continue;
                         }
-                        if (!ball)
+                        // Most triangles under the box are clear of the shape: that is known from their corners,
+                        // before the neighbours and normals a contact needs are gathered.
+                        field.WorldCorners(k, ground, out var a, out var b, out var c);
+                        if (ball ? BallClear((SphereShape)shape, in a, in b, in c) : ApartFromFace(shape, in a, in b, in c))
                         {
-                            field.WorldCorners(k, ground, out var a, out var b, out var c);
-                            if (ApartFromFace(shape, in a, in b, in c))
-                            {
-                                continue;
-                            }
+                            continue;
                         }
                         var face = new GroundFace(field, k);
                         owner._groundTriangle.Set(field, k);
@@ -357,6 +356,15 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A ball contact as the library's narrow phase passes it on: first shape first, normal from it to the second.</summary>
     internal readonly record struct BallContact(bool Kept, RigidBodyShape First, RigidBodyShape Second, JVector PointA, JVector PointB, JVector Normal, float Penetration);
+
+    /// <summary>The test <see cref="ReachFace"/> begins with, on the same numbers: the ball misses the triangle a, b, c.</summary>
+    private static bool BallClear(SphereShape sphere, in JVector a, in JVector b, in JVector c)
+    {
+        var centre = sphere.RigidBody.Position;
+        float reach = sphere.Radius + ClearMargin;
+        var gap = centre - ClosestOnTriangle(centre, a, b, c, out _);
+        return gap.LengthSquared() > reach * reach;
+    }
 
     /// <summary>How far a ball is from a ground triangle, and where they touch.</summary>
     internal static BallReach ReachFace(SphereShape sphere, in GroundFace triangle, out BallTouch touch)
