@@ -77,7 +77,6 @@ internal sealed unsafe class GameWindow : IDisposable
         private GlContext.Handle? _context;
         private ExceptionDispatchInfo? _failure;
         private bool _finished;
-        private volatile bool _wanted;
 
         internal Opening(bool vsync)
         {
@@ -91,8 +90,6 @@ internal sealed unsafe class GameWindow : IDisposable
             try
             {
                 var window = OpenHere(VSync);
-                // Until the caller wants the window, its wait is spent on the driver's first-draw work.
-                window._scene.WarmUp(() => _wanted);
                 _context = GlContext.Release();
                 if (_context is null)
                 {
@@ -126,7 +123,6 @@ internal sealed unsafe class GameWindow : IDisposable
                 throw new InvalidOperationException("the window was handed over already");
             }
             _finished = true;
-            _wanted = true;
             _thread.Join();
             _failure?.Throw();
             var window = _window;

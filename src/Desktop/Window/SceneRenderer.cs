@@ -20,7 +20,7 @@ namespace OffroadStunts.Desktop.Window;
 /// and vignette. When a scene has loaded, its first frame bakes the static scenery's light. Everything it
 /// needs per frame is kept and reused.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly PColor DefaultZenith = new(0.28f, 0.5f, 0.85f);
 
