@@ -143,15 +143,17 @@ public static class LightBaker
     {
         var lighting = new Lighting(views, ambient, sun, toSun);
         int vertices = 0, texels = 0;
-        // Each renderer's light depends on the depth pictures alone, so they are worked out side by side and put
-        // in place afterwards, in order.
-        var colors = new Color[receivers.Count][];
+        // Each renderer's light depends on the depth pictures alone, so they are worked out side by side, each in
+        // its own copy of the mesh, and put in place afterwards, in order.
+        var lit = new Mesh[receivers.Count];
         Parallel.For(0, receivers.Count, i =>
         {
             var item = receivers[i];
             if (!(item.Material.BakeIntoTexture && item.Material.MainTexture is not null))
             {
-                colors[i] = BakeVertices(item.Mesh, item.World, lighting);
+                var mesh = item.Mesh.Clone(item.Mesh.Name);
+                mesh.SetColors(BakeVertices(item.Mesh, item.World, lighting));
+                lit[i] = mesh;
             }
         });
         var baked = new Dictionary<(Material, Texture2D), Material>();
@@ -170,8 +172,7 @@ public static class LightBaker
                 item.Renderer.Material = copy;
                 continue;
             }
-            var mesh = item.Mesh.Clone(item.Mesh.Name);
-            mesh.SetColors(colors[i]);
+            var mesh = lit[i];
             item.Renderer.Mesh = mesh;
             vertices += mesh.Vertices.Length;
         }
