@@ -96,6 +96,7 @@ public static class Launcher
             Headless = true,
             Seed = options.Seed,
             LogConsole = scriptText is null ? Console.Error : Console.Out,
+            PrefsLoaded = _ => GameScenes.StartAhead(scenes, startScene),
         });
         engine.Start(startScene);
         var driver = new HeadlessScriptDriver(engine, clock);

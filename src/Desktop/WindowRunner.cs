@@ -1,4 +1,5 @@
 using OffroadStunts.Desktop.Window;
+using OffroadStunts.Game.Boot;
 using OffroadStunts.Platform.App;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
@@ -31,6 +32,7 @@ public static class WindowRunner
                 Headless = false,
                 Seed = options.Seed,
                 LogConsole = scripted ? Console.Out : Console.Error,
+                PrefsLoaded = _ => GameScenes.StartAhead(scenes, startScene),
             });
             // Each load bakes its light while the engine makes its bodies, not in its first frame.
             engine.SceneBuilt = () => SceneRenderer.BakeBeside(engine);

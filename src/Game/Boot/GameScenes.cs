@@ -19,4 +19,17 @@ public static class GameScenes
         registry.RegisterDevelopment(EffectsLabScene.Name, EffectsLabScene.Build);
         return registry;
     }
+
+    /// <summary>
+    /// For a run that starts in scene <paramref name="startScene"/> rather than at the boot: starts on a worker
+    /// what its first build will need and can be made from the stored preferences alone. The level scene's ground
+    /// takes longer to paint than the engine takes to make its modules.
+    /// </summary>
+    public static void StartAhead(SceneRegistry scenes, int startScene)
+    {
+        if (startScene != SceneIndex.Boot && string.Equals(scenes.Get(startScene)?.Name, Gameplay.GameplayScene.Name, StringComparison.Ordinal))
+        {
+            Gameplay.GameplayWorld.MakeGroundAhead(Gameplay.GameplayUs.ChosenList());
+        }
+    }
 }

@@ -26,6 +26,19 @@ internal static class GameplayWorld
         new(() => PaintGround(GameplayEnvironments.Desert, DesertSurface)),
     ];
 
+    /// <summary>
+    /// Starts making environment <paramref name="list"/>'s ground (its mesh and its picture) on a worker, for a
+    /// build that is about to need it: the build then waits only for what is left of it.
+    /// </summary>
+    internal static void MakeGroundAhead(int list)
+    {
+        _ = Task.Run(() =>
+        {
+            _ = TerrainTextures[list].Value;
+            _ = TerrainMeshes[list].Value;
+        });
+    }
+
     // The level lists are parsed once a process, and what keeps clear of their routes depends only on them: one
     // for each environment, made again only for other lists (as tests load).
     private static readonly Clearance?[] Clearances = new Clearance?[3];
@@ -128,26 +141,32 @@ internal static class GameplayWorld
             _half = half;
             _n = (int)MathF.Ceiling(2 * half / Cell);
             _distance = new float[_n, _n];
-            for (int i = 0; i < _n; i++)
+            var segments = Segments(levels);
+            // A row of cells meets the segments in the same order whoever works it out, so the rows are worked
+            // out side by side: the ground of a level's first load waits on this grid.
+            Parallel.For(0, _n, i => Row(i, segments));
+        }
+
+        private void Row(int i, List<(Vector2, Vector2)> segments)
+        {
+            for (int j = 0; j < _n; j++)
             {
-                for (int j = 0; j < _n; j++)
-                {
-                    _distance[i, j] = float.MaxValue;
-                }
+                _distance[i, j] = float.MaxValue;
             }
-            foreach (var (a, b) in Segments(levels))
+            foreach (var (a, b) in segments)
             {
                 int i0 = Index(MathF.Min(a.X, b.X) - Reach), i1 = Index(MathF.Max(a.X, b.X) + Reach);
+                if (i < i0 || i > i1)
+                {
+                    continue;
+                }
                 int j0 = Index(MathF.Min(a.Y, b.Y) - Reach), j1 = Index(MathF.Max(a.Y, b.Y) + Reach);
                 var ab = b - a;
-                for (int i = i0; i <= i1; i++)
+                for (int j = j0; j <= j1; j++)
                 {
-                    for (int j = j0; j <= j1; j++)
-                    {
-                        var p = new Vector2(-half + (i + 0.5f) * Cell, -half + (j + 0.5f) * Cell);
-                        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
-                        _distance[i, j] = MathF.Min(_distance[i, j], Vector2.Distance(p, a + t * ab));
-                    }
+                    var p = new Vector2(-_half + (i + 0.5f) * Cell, -_half + (j + 0.5f) * Cell);
+                    float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+                    _distance[i, j] = MathF.Min(_distance[i, j], Vector2.Distance(p, a + t * ab));
                 }
             }
         }

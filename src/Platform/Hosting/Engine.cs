@@ -40,6 +40,7 @@ public sealed class Engine : IDisposable
         Prefs.Load();
         // A coin's save must not hold up the frame that picks it up.
         Prefs.SaveBehind();
+        options.PrefsLoaded?.Invoke(this);
         Reachability = new ReachabilityService(() => options.Clock.Seconds);
         MainThread = Environment.CurrentManagedThreadId;
 

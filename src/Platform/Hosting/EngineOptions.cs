@@ -27,6 +27,13 @@ public sealed class EngineOptions
     /// <summary>Write game.log (off for tests that don't need the file).</summary>
     public bool WriteLogFile { get; init; } = true;
 
+    /// <summary>
+    /// Called while the engine is made, as soon as the stored preferences are read and before the modules are
+    /// made: work that needs only the preferences (the first scene's ground, picked by them) can start beside the
+    /// rest of the engine's making.
+    /// </summary>
+    public Action<Engine>? PrefsLoaded { get; init; }
+
     /// <summary>Most fixed physics steps one frame may run; time beyond that is dropped so a slow frame never spirals.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 5;
 }

@@ -143,41 +143,60 @@ public static class LightBaker
     {
         var lighting = new Lighting(views, ambient, sun, toSun);
         int vertices = 0, texels = 0;
-        // Each renderer's light depends on the depth pictures alone, so they are worked out side by side and put
-        // in place afterwards, in order.
-        var colors = new Color[receivers.Count][];
-        Parallel.For(0, receivers.Count, i =>
+        // The ground pictures, the renderers' vertices and the water surfaces each depend on the depth pictures
+        // alone, so all three are worked out at once (the vertices side by side, each in its own copy of the mesh)
+        // and put in place afterwards, in order. A picture shared by several renderers is baked for the first.
+        var pictures = new List<(int Receiver, Texture2D Texture)>();
+        var pictureOf = new Dictionary<(Material, Texture2D), int>();
+        for (int i = 0; i < receivers.Count; i++)
         {
             var item = receivers[i];
-            if (!(item.Material.BakeIntoTexture && item.Material.MainTexture is not null))
+            if (item.Material.BakeIntoTexture && item.Material.MainTexture is { } texture && pictureOf.TryAdd((item.Material, texture), pictures.Count))
             {
-                colors[i] = BakeVertices(item.Mesh, item.World, lighting);
+                pictures.Add((i, texture));
             }
-        });
-        var baked = new Dictionary<(Material, Texture2D), Material>();
+        }
+        var copies = new Material[pictures.Count];
+        var lit = new Mesh[receivers.Count];
+        var surfaces = new Mesh[water.Count];
+        Parallel.Invoke(
+            () =>
+            {
+                for (int p = 0; p < pictures.Count; p++)
+                {
+                    copies[p] = BakeTexture(receivers[pictures[p].Receiver], pictures[p].Texture, lighting);
+                }
+            },
+            () => Parallel.For(0, receivers.Count, i =>
+            {
+                var item = receivers[i];
+                if (!(item.Material.BakeIntoTexture && item.Material.MainTexture is not null))
+                {
+                    var mesh = item.Mesh.Clone(item.Mesh.Name);
+                    mesh.SetColors(BakeVertices(item.Mesh, item.World, lighting));
+                    lit[i] = mesh;
+                }
+            }),
+            () => Parallel.For(0, water.Count, w => surfaces[w] = WaterSurface(water[w], views[1])));
+        foreach (var (_, texture) in pictures)
+        {
+            texels += texture.Width * texture.Height;
+        }
         for (int i = 0; i < receivers.Count; i++)
         {
             var item = receivers[i];
             if (item.Material.BakeIntoTexture && item.Material.MainTexture is { } texture)
             {
-                var key = (item.Material, texture);
-                if (!baked.TryGetValue(key, out var copy))
-                {
-                    copy = BakeTexture(item, texture, lighting);
-                    baked[key] = copy;
-                    texels += texture.Width * texture.Height;
-                }
-                item.Renderer.Material = copy;
+                item.Renderer.Material = copies[pictureOf[(item.Material, texture)]];
                 continue;
             }
-            var mesh = item.Mesh.Clone(item.Mesh.Name);
-            mesh.SetColors(colors[i]);
+            var mesh = lit[i];
             item.Renderer.Mesh = mesh;
             vertices += mesh.Vertices.Length;
         }
-        foreach (var item in water)
+        for (int w = 0; w < water.Count; w++)
         {
-            item.Renderer.Mesh = WaterSurface(item, views[1]);
+            water[w].Renderer.Mesh = surfaces[w];
         }
         return new Report(receivers.Count, vertices, texels, water.Count, occluders.Count);
     }

@@ -9,11 +9,19 @@ namespace OffroadStunts.Platform.Scripting;
 /// <summary>Finds the system's types by their plain names and converts script words to and from values.</summary>
 public sealed class TypeCatalog
 {
-    private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
+    private readonly Assembly[] _assemblies;
+    private Dictionary<string, List<Type>>? _byName;
 
-    public TypeCatalog(IEnumerable<Assembly> assemblies)
+    // The types are indexed at the first name looked up: a script that names none (an empty one, waits and
+    // screenshots) does not wait for every type of the game to be listed.
+    public TypeCatalog(IEnumerable<Assembly> assemblies) => _assemblies = assemblies.Distinct().ToArray();
+
+    private Dictionary<string, List<Type>> ByName => _byName ??= Index(_assemblies);
+
+    private static Dictionary<string, List<Type>> Index(Assembly[] assemblies)
     {
-        foreach (var assembly in assemblies.Distinct())
+        var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var assembly in assemblies)
         {
             foreach (var type in assembly.GetTypes())
             {
@@ -21,18 +29,19 @@ public sealed class TypeCatalog
                 {
                     continue;
                 }
-                if (!_byName.TryGetValue(type.Name, out var list))
+                if (!byName.TryGetValue(type.Name, out var list))
                 {
-                    _byName[type.Name] = list = new List<Type>();
+                    byName[type.Name] = list = new List<Type>();
                 }
                 list.Add(type);
             }
         }
+        return byName;
     }
 
     public Type Resolve(string name)
     {
-        if (!_byName.TryGetValue(name, out var list))
+        if (!ByName.TryGetValue(name, out var list))
         {
             throw new ScriptError($"unknown type {name}");
         }
