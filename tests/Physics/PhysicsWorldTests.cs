@@ -347,6 +347,11 @@ public class PhysicsWorldTests
         {
             var terrain = new GameObject("Terrain");
             terrain.AddComponent<MeshCollider>(c => c.Mesh = MeshFactory.Heightmap(24, 24, 2f, 2f, static (x, z) => MathF.Sin(x * 0.4f) * 1.5f + MathF.Cos(z * 0.3f)));
+            // A turned height field over part of it: our query stops its walk at the end of the ray, the library's does not.
+            var field = new GameObject("Field");
+            field.Transform.Position = new Vector3(-6, 1.5f, 4);
+            field.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.05f, 0);
+            field.AddComponent<HeightFieldCollider>(c => c.Field = HeightField.Sample(14, 10, 1.5f, new Vector2(-10, -7), static (x, z) => MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f)));
             for (int i = 0; i < 12; i++)
             {
                 var box = new GameObject("Box " + i);

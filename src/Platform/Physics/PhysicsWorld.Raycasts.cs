@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
             if (node.Proxy is { } leaf)
             {
                 if (leaf is RigidBodyShape shape && RayAccepts(shape)
-                    && shape.RayCast(in o, in d, out var n, out float l) && l < lambda)
+                    && ShapeRay(shape, in o, in d, lambda, out var n, out float l) && l < lambda)
                 {
                     proxy = shape;
                     normal = n;
@@ -238,6 +238,22 @@ public sealed partial class PhysicsWorld
             }
             return enter <= exit;
         }
+    }
+
+    /// <summary>
+    /// The shape's own ray test; a height field is told that only hits nearer than <paramref name="within"/> count,
+    /// so it does not walk its cells past the end of the ray (its hit, where one counts, is the same).
+    /// </summary>
+    private static bool ShapeRay(RigidBodyShape shape, in JVector o, in JVector d, float within, out JVector normal, out float lambda)
+    {
+        if (shape is not HeightFieldShape field)
+        {
+            return shape.RayCast(in o, in d, out normal, out lambda);
+        }
+        field.RayLimit = within;
+        bool hit = field.RayCast(in o, in d, out normal, out lambda);
+        field.RayLimit = float.MaxValue;
+        return hit;
     }
 
     private bool RayAccepts(RigidBodyShape shape)
