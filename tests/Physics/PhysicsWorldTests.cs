@@ -363,18 +363,28 @@ public class PhysicsWorldTests
             ball.Transform.Position = new Vector3(2, 6, 2);
             ball.AddComponent<SphereCollider>(c => c.Radius = 1.5f);
             ball.AddComponent<Rigidbody>();
+            // Off the terrain: rays a hair beside its faces miss it, and some of them meet it a hair to the side.
+            var beside = new GameObject("Beside");
+            beside.Transform.Position = new Vector3(40, 3, 0);
+            beside.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 2, 2));
         });
         host.Frame();
         var world = Engine.Current.Physics;
         var ball = GameObject.Find("Ball")!.GetComponent<Rigidbody>();
         var random = new Random(7);
         float R(float size) => (float)(random.NextDouble() * 2 - 1) * size;
-        int hits = 0;
-        for (int i = 0; i < 6000; i++)
+        int hits = 0, sideHits = 0;
+        for (int i = 0; i < 6032; i++)
         {
             // Rays along an axis, rays down grid lines and vertices of the terrain (where triangles meet), and rays every way.
             var origin = i % 6 == 0 ? new Vector3(MathF.Round(R(20)) * 2, 8, MathF.Round(R(20)) * 2) : new Vector3(R(26), R(4) + 4, R(26));
-            var direction = (i % 6) switch
+            if (i >= 6000)
+            {
+                // Down past the box's +x and -z faces, 0.1 to 1.6 mm out.
+                float off = (i % 16 + 1) * 1e-4f;
+                origin = i < 6016 ? new Vector3(41 + off, 8, 0.3f) : new Vector3(40.2f, 8, -1 - off);
+            }
+            var direction = i >= 6000 ? -Vector3.UnitY : (i % 6) switch
             {
                 0 or 1 => -Vector3.UnitY,
                 2 => Vector3.UnitX,
@@ -384,18 +394,27 @@ public class PhysicsWorldTests
             float length = i % 5 == 0 ? float.PositiveInfinity : 0.5f + (float)random.NextDouble() * 40f;
             bool triggers = i % 3 == 0;
             var ignore = i % 2 == 0 ? ball : null;
-            bool ours = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: false, out var shapeA, out var normalA, out float lambdaA);
-            bool theirs = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: true, out var shapeB, out var normalB, out float lambdaB);
-            Assert.Equal(theirs, ours);
-            if (theirs)
+            // Alone, and with the retry a hair to the side after a miss (which our query finds in the same walk).
+            foreach (bool retry in (bool[])[false, true])
             {
-                hits++;
-                Assert.Same(shapeB, shapeA);
-                Assert.Equal(BitConverter.SingleToInt32Bits(lambdaB), BitConverter.SingleToInt32Bits(lambdaA));
-                Assert.Equal((normalB.X, normalB.Y, normalB.Z), (normalA.X, normalA.Y, normalA.Z));
+                bool ours = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: false, out var shapeA, out var normalA, out float lambdaA, retry);
+                bool theirs = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: true, out var shapeB, out var normalB, out float lambdaB, retry);
+                Assert.True(theirs == ours, $"ray {i} (retry {retry}): ours {ours}, the library's {theirs}");
+                if (theirs)
+                {
+                    hits += retry ? 0 : 1;
+                    Assert.Same(shapeB, shapeA);
+                    Assert.Equal(BitConverter.SingleToInt32Bits(lambdaB), BitConverter.SingleToInt32Bits(lambdaA));
+                    Assert.Equal((normalB.X, normalB.Y, normalB.Z), (normalA.X, normalA.Y, normalA.Z));
+                }
+                if (retry && theirs && !world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: true, out _, out _, out _))
+                {
+                    sideHits++;
+                }
             }
         }
         Assert.InRange(hits, 2000, 5900);
+        Assert.True(sideHits > 0, "no ray here slipped between triangles and met them a hair to the side");
     }
 
     [Fact]

@@ -22,16 +22,7 @@ public sealed partial class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         _rayIgnore = ignore?.Body;
         _rayTriggers = includeTriggers;
-        bool found = Cast(origin, dir, maxDistance, out var proxy, out var normal, out float lambda);
-        if (!found)
-        {
-            // A ray exactly through a shared vertex or edge of a triangle mesh can slip between the triangles; try a hair to the side.
-            // Off both grid axes, so the nudge does not land on the next edge of a regular grid either.
-            var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-            var p1 = Vector3.Normalize(Vector3.Cross(dir, side));
-            var p2 = Vector3.Cross(dir, p1);
-            found = Cast(origin + (p1 * 0.83f + p2 * 0.56f) * 1e-3f, dir, maxDistance, out proxy, out normal, out lambda);
-        }
+        bool found = CastWithRetry(origin, dir, maxDistance, out var proxy, out var normal, out float lambda);
         _rayIgnore = null;
         if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider))
         {
@@ -43,6 +34,277 @@ public sealed partial class PhysicsWorld
         hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
         hit.Collider = collider;
         return true;
+    }
+
+    /// <summary>
+    /// A ray exactly through a shared vertex or edge of a triangle mesh can slip between the triangles, so a miss is
+    /// tried again a hair to the side (<see cref="SideStep"/>). The answer is that of two walks of the library's
+    /// tree (<see cref="Cast"/>), found by one: see <see cref="Nearest"/>.
+    /// </summary>
+    private bool CastWithRetry(Vector3 origin, Vector3 dir, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        switch (Nearest(origin, dir, maxDistance, retry: true, out proxy, out normal, out lambda))
+        {
+            case Answer.Hit:
+                return true;
+            case Answer.Miss:
+                return false;
+        }
+        if (Cast(origin, dir, maxDistance, out proxy, out normal, out lambda))
+        {
+            return true;
+        }
+        return Cast(SideStep(origin, dir), dir, maxDistance, out proxy, out normal, out lambda);
+    }
+
+    /// <summary>The retry's origin: off both grid axes, so the nudge does not land on the next edge of a regular grid either.</summary>
+    private static Vector3 SideStep(Vector3 origin, Vector3 dir)
+    {
+        var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var p1 = Vector3.Normalize(Vector3.Cross(dir, side));
+        var p2 = Vector3.Cross(dir, p1);
+        return origin + (p1 * 0.83f + p2 * 0.56f) * 1e-3f;
+    }
+
+    private enum Answer
+    {
+        Hit,
+        Miss,
+        /// <summary>Two shapes met at (nearly) the same distance, or a hit before its shape's box: only the library's order decides.</summary>
+        Undecided,
+    }
+
+    // Farther than the side step (1.0013e-3) reaches, with room for rounding: every box the stepped ray enters, the
+    // ray enters when the boxes are this much bigger.
+    private const float StepPad = 2e-3f;
+
+    // Hits closer together than this along the ray are left to the library's walk, whose order picks between them.
+    private const float TieSlack = 1e-3f;
+
+    private int[] _nearLeaves = new int[64];
+
+    /// <summary>
+    /// The library's walk takes the first, in its order, of the hits at the least distance among the shapes whose
+    /// boxes the ray enters within its length (its pruning by the best distance so far drops no such shape: a box
+    /// is entered no later than its shape is hit). So any walk that finds that least distance, and finds it at one
+    /// shape only, gives the same answer: this one visits the nearer child first, tests boxes by multiplying by the
+    /// ray's reciprocal (each box padded, so it never turns away a box the library's division would enter), and
+    /// holds each candidate shape to the library's own box test. Its boxes are padded by the side step as well, so
+    /// the leaves it meets include every one the side-stepped ray could hit: after a miss, the retry tests those
+    /// leaves only. <see cref="Answer.Undecided"/> when two hits lie within <see cref="TieSlack"/> of each other or a
+    /// hit lies before its box (only the library's order can tell those apart): the caller walks as the library does.
+    /// </summary>
+    private Answer Nearest(Vector3 origin, Vector3 dir, float maxDistance, bool retry, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = default;
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        float reach = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        lambda = reach;
+        if (root == -1)
+        {
+            lambda = 0;
+            return Answer.Miss;
+        }
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var exact = new RaySlabs(in o, in d);
+        float pad = StepPad + 1e-6f * MathF.Max(MathF.Max(MathF.Abs(o.X), MathF.Abs(o.Y)), MathF.Abs(o.Z));
+        var quick = new PaddedSlabs(in o, in d, pad);
+        var nodes = tree.Nodes;
+        var stack = _rayStack;
+        var near = _nearLeaves;
+        int top = 0, nearCount = 0;
+        stack[top++] = root;
+        // The best hit so far and the next best (within the slack of it, the order of the walk would matter).
+        float best = float.MaxValue, second = float.MaxValue;
+        int bestLeaf = -1;
+        JVector bestNormal = default;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            if (node.Proxy is { } leaf)
+            {
+                if (retry && best == float.MaxValue)
+                {
+                    if (nearCount == near.Length)
+                    {
+                        Array.Resize(ref _nearLeaves, near.Length * 2);
+                        near = _nearLeaves;
+                    }
+                    near[nearCount++] = index;
+                }
+                if (Candidate(leaf, in node.ExpandedBox, in exact, in o, in d, reach, best, out var n, out float l, out float enter))
+                {
+                    if (l < enter - 0.5f * TieSlack)
+                    {
+                        return Answer.Undecided;
+                    }
+                    if (l < best)
+                    {
+                        second = best;
+                        best = l;
+                        bestLeaf = index;
+                        bestNormal = n;
+                    }
+                    else
+                    {
+                        second = MathF.Min(second, l);
+                    }
+                }
+                continue;
+            }
+            // Past the best hit (and its slack) nothing can win or tie; before any hit, past the ray's length.
+            float limit = best == float.MaxValue ? reach : best * (1f + 1e-5f) + TieSlack;
+            quick.EntersBoth(in nodes[node.Left].ExpandedBox, in nodes[node.Right].ExpandedBox, limit, out bool left, out float enterLeft, out bool right, out float enterRight);
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _rayStack, stack.Length * 2);
+                stack = _rayStack;
+            }
+            if (left && right)
+            {
+                // The nearer on top, so its hits prune the other.
+                if (enterLeft < enterRight)
+                {
+                    stack[top++] = node.Right;
+                    stack[top++] = node.Left;
+                }
+                else
+                {
+                    stack[top++] = node.Left;
+                    stack[top++] = node.Right;
+                }
+                continue;
+            }
+            if (left)
+            {
+                stack[top++] = node.Left;
+            }
+            if (right)
+            {
+                stack[top++] = node.Right;
+            }
+        }
+        if (bestLeaf >= 0)
+        {
+            if (second <= best * (1f + 1e-5f) + TieSlack)
+            {
+                return Answer.Undecided;
+            }
+            proxy = nodes[bestLeaf].Proxy;
+            normal = bestNormal;
+            lambda = best;
+            return Answer.Hit;
+        }
+        if (!retry)
+        {
+            return Answer.Miss;
+        }
+        // No hit: the side-stepped ray, against the leaves met (with nothing found, none was pruned by distance).
+        var so = SideStep(origin, dir).ToJ();
+        var stepped = new RaySlabs(in so, in d);
+        for (int i = 0; i < nearCount; i++)
+        {
+            ref readonly var node = ref nodes[near[i]];
+            if (Candidate(node.Proxy!, in node.ExpandedBox, in stepped, in so, in d, reach, best, out var n, out float l, out float enter))
+            {
+                if (l < enter - 0.5f * TieSlack)
+                {
+                    return Answer.Undecided;
+                }
+                if (l < best)
+                {
+                    second = best;
+                    best = l;
+                    bestLeaf = near[i];
+                    bestNormal = n;
+                }
+                else
+                {
+                    second = MathF.Min(second, l);
+                }
+            }
+        }
+        if (bestLeaf < 0)
+        {
+            return Answer.Miss;
+        }
+        if (second <= best * (1f + 1e-5f) + TieSlack)
+        {
+            return Answer.Undecided;
+        }
+        proxy = nodes[bestLeaf].Proxy;
+        normal = bestNormal;
+        lambda = best;
+        return Answer.Hit;
+    }
+
+    /// <summary>
+    /// A leaf the library's walk would test and count: its box entered (by the library's own test) no further than
+    /// the ray's length, its shape accepted by the filter and hit nearer than that. The shape is asked for hits up to
+    /// the slack past the best so far, so that a near tie shows.
+    /// </summary>
+    private bool Candidate(IDynamicTreeProxy leaf, in TreeBox box, in RaySlabs exact, in JVector o, in JVector d, float reach, float best, out JVector normal, out float lambda, out float enter)
+    {
+        normal = default;
+        lambda = 0;
+        if (!exact.Enters(in box, out enter) || enter > reach || leaf is not RigidBodyShape shape || !RayAccepts(shape))
+        {
+            return false;
+        }
+        float within = best == float.MaxValue ? reach : MathF.Min(reach, best * (1f + 1e-5f) + TieSlack);
+        return ShapeRay(shape, in o, in d, within, out normal, out lambda) && lambda < reach;
+    }
+
+    /// <summary>
+    /// A box test that never turns away a box the library's test (<see cref="RaySlabs"/>) enters, for the boxes
+    /// grown by a pad on every side: quotients by multiplying with the reciprocal, which rounds differently from
+    /// the library's division by far less than the pad; the entry it gives is no later than the library's.
+    /// </summary>
+    private readonly struct PaddedSlabs
+    {
+        private readonly Vector256<float> _origin;
+        private readonly Vector256<float> _inverse;
+        private readonly Vector256<float> _flat;
+        private readonly Vector256<float> _pad;
+
+        public PaddedSlabs(in JVector origin, in JVector direction, float pad)
+        {
+            // An axis the library calls flat (direction below 1e-12) is tested by the origin alone, as it does.
+            bool fx = direction.X * direction.X < 1E-24f, fy = direction.Y * direction.Y < 1E-24f, fz = direction.Z * direction.Z < 1E-24f;
+            var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            var inv = Vector128.Create(fx ? 0f : 1f / direction.X, fy ? 0f : 1f / direction.Y, fz ? 0f : 1f / direction.Z, 0f);
+            var flat = Vector128.Create(fx ? -1 : 0, fy ? -1 : 0, fz ? -1 : 0, -1).AsSingle();
+            _origin = Vector256.Create(o, o);
+            _inverse = Vector256.Create(inv, inv);
+            _flat = Vector256.Create(flat, flat);
+            _pad = Vector256.Create(pad);
+        }
+
+        public void EntersBoth(in TreeBox first, in TreeBox second, float limit, out bool firstEnters, out float firstEnter, out bool secondEnters, out float secondEnter)
+        {
+            var min = Vector256.Create(first.VectorMin, second.VectorMin) - _pad;
+            var max = Vector256.Create(first.VectorMax, second.VectorMax) + _pad;
+            var a = (min - _origin) * _inverse;
+            var b = (max - _origin) * _inverse;
+            var near = Vector256.ConditionalSelect(_flat, Vector256<float>.Zero, Vector256.Min(a, b));
+            var far = Vector256.ConditionalSelect(_flat, Vector256.Create(float.MaxValue), Vector256.Max(a, b));
+            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            var outside = _flat & ~(Vector256.GreaterThanOrEqual(_origin, min) & Vector256.LessThanOrEqual(_origin, max));
+            uint outsideBits = outside.ExtractMostSignificantBits() & 0x77;
+            firstEnter = MathF.Max(0f, near.GetElement(0));
+            secondEnter = MathF.Max(0f, near.GetElement(4));
+            // Rounding widened by a few parts in a million, on top of the pad.
+            float farFirst = far.GetElement(0), farSecond = far.GetElement(4);
+            firstEnters = (outsideBits & 0x0F) == 0 && firstEnter <= farFirst + 4e-6f * MathF.Abs(farFirst) && firstEnter * (1f - 4e-6f) <= limit;
+            secondEnters = (outsideBits & 0xF0) == 0 && secondEnter <= farSecond + 4e-6f * MathF.Abs(farSecond) && secondEnter * (1f - 4e-6f) <= limit;
+        }
     }
 
     private int[] _rayStack = new int[256];
@@ -277,22 +539,38 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// One query without the side-step retry, by our walk of the tree or (<paramref name="byLibrary"/>) by the
-    /// library's own query with the same filter: the tests hold the one to the other.
+    /// One query, with or without the side-step retry, by our walk of the tree or (<paramref name="byLibrary"/>) by
+    /// the library's own query with the same filter: the tests hold the one to the other.
     /// </summary>
-    internal bool QueryRay(Vector3 origin, Vector3 direction, float maxDistance, bool includeTriggers, Rigidbody? ignore, bool byLibrary, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    internal bool QueryRay(Vector3 origin, Vector3 direction, float maxDistance, bool includeTriggers, Rigidbody? ignore, bool byLibrary, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda, bool retry = false)
     {
         Flush();
         _rayIgnore = ignore?.Body;
         _rayTriggers = includeTriggers;
-        bool found = !byLibrary
-            ? Cast(origin, direction, maxDistance, out proxy, out normal, out lambda)
-            : float.IsPositiveInfinity(maxDistance)
-                ? _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), RayPre, null, out proxy, out normal, out lambda)
-                : _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, RayPre, null, out proxy, out normal, out lambda);
+        bool found;
+        if (!byLibrary)
+        {
+            found = retry ? CastWithRetry(origin, direction, maxDistance, out proxy, out normal, out lambda)
+                : Nearest(origin, direction, maxDistance, retry: false, out proxy, out normal, out lambda) switch
+                {
+                    Answer.Hit => true,
+                    Answer.Miss => false,
+                    _ => Cast(origin, direction, maxDistance, out proxy, out normal, out lambda),
+                };
+        }
+        else
+        {
+            found = LibraryRay(origin, direction, maxDistance, out proxy, out normal, out lambda)
+                || (retry && LibraryRay(SideStep(origin, direction), direction, maxDistance, out proxy, out normal, out lambda));
+        }
         _rayIgnore = null;
         return found;
     }
+
+    private bool LibraryRay(Vector3 origin, Vector3 direction, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), RayPre, null, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, RayPre, null, out proxy, out normal, out lambda);
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
