@@ -24,7 +24,13 @@ public sealed partial class PhysicsWorld
         _rayTriggers = includeTriggers;
         bool found = CastWithRetry(origin, dir, maxDistance, out var proxy, out var normal, out float lambda);
         _rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider))
+        return found && MakeHit(origin, dir, proxy, normal, lambda, out hit);
+    }
+
+    private bool MakeHit(Vector3 origin, Vector3 dir, IDynamicTreeProxy? proxy, JVector normal, float lambda, out RaycastHit hit)
+    {
+        hit = default;
+        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider))
         {
             return false;
         }
@@ -34,6 +40,158 @@ public sealed partial class PhysicsWorld
         hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
         hit.Collider = collider;
         return true;
+    }
+
+    private int[] _regionLeaves = new int[64];
+
+    /// <summary>
+    /// Solid colliders along one direction from several origins within <paramref name="maxDistance"/>, ignoring
+    /// <paramref name="ignore"/>'s body: each answer to the bit what <see cref="Raycast"/> gives for that ray alone,
+    /// for one walk of the tree. The leaves whose boxes meet the rays' common bounds (grown by the side step) are
+    /// gathered once, and each ray looks among those only: a box a ray can enter lies in that bound. A vehicle's
+    /// wheels look down together.
+    /// </summary>
+    /// <exception cref="ArgumentException">Fewer hits or answers than origins.</exception>
+    public void Raycasts(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, Span<RaycastHit> hits, Span<bool> found, Rigidbody? ignore = null)
+    {
+        if (hits.Length < origins.Length || found.Length < origins.Length)
+        {
+            throw new ArgumentException($"{origins.Length} rays need as many hits and answers, not {hits.Length} and {found.Length}", nameof(hits));
+        }
+        bool together = float.IsFinite(maxDistance) && maxDistance > 0 && JitterMath.IsFinite(direction) && direction.LengthSquared() >= 1e-12f;
+        for (int i = 0; i < origins.Length && together; i++)
+        {
+            together = JitterMath.IsFinite(origins[i]);
+        }
+        Flush();
+        if (!together || _world.DynamicTree.Root == -1)
+        {
+            for (int i = 0; i < origins.Length; i++)
+            {
+                found[i] = Raycast(origins[i], direction, maxDistance, out hits[i], ignore: ignore);
+            }
+            return;
+        }
+        var dir = Vector3.Normalize(direction);
+        _rayIgnore = ignore?.Body;
+        _rayTriggers = false;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < origins.Length; i++)
+        {
+            var end = origins[i] + dir * maxDistance;
+            lo = Vector3.Min(lo, Vector3.Min(origins[i], end));
+            hi = Vector3.Max(hi, Vector3.Max(origins[i], end));
+        }
+        // The side step and its pad, and room for rounding in the rays' own box tests.
+        var far = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
+        var room = new Vector3(2f * StepPad + 1e-3f + 1e-5f * MathF.Max(MathF.Max(far.X, far.Y), far.Z));
+        int count = GatherLeaves(lo - room, hi + room);
+        for (int i = 0; i < origins.Length; i++)
+        {
+            var origin = origins[i];
+            IDynamicTreeProxy? proxy;
+            JVector normal;
+            float lambda;
+            bool hit = NearestAmong(origin, dir, maxDistance, count, out proxy, out normal, out lambda) switch
+            {
+                Answer.Hit => true,
+                Answer.Miss => false,
+                _ => Cast(origin, dir, maxDistance, out proxy, out normal, out lambda)
+                    || Cast(SideStep(origin, dir), dir, maxDistance, out proxy, out normal, out lambda),
+            };
+            found[i] = hit && MakeHit(origin, dir, proxy, normal, lambda, out hits[i]);
+            if (!found[i])
+            {
+                hits[i] = default;
+            }
+        }
+        _rayIgnore = null;
+    }
+
+    /// <summary>The leaves whose boxes overlap [<paramref name="lo"/>, <paramref name="hi"/>], into <see cref="_regionLeaves"/>.</summary>
+    private int GatherLeaves(Vector3 lo, Vector3 hi)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        var stack = _rayStack;
+        var leaves = _regionLeaves;
+        var min = Vector128.Create(lo.X, lo.Y, lo.Z, float.MinValue);
+        var max = Vector128.Create(hi.X, hi.Y, hi.Z, float.MaxValue);
+        int top = 0, count = 0;
+        stack[top++] = _world.DynamicTree.Root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            // Apart on some axis (the fourth lane holds no axis).
+            if (((Vector128.GreaterThan(node.ExpandedBox.VectorMin, max) | Vector128.LessThan(node.ExpandedBox.VectorMax, min)).ExtractMostSignificantBits() & 0x7) != 0)
+            {
+                continue;
+            }
+            if (node.Proxy is not null)
+            {
+                if (count == leaves.Length)
+                {
+                    Array.Resize(ref _regionLeaves, leaves.Length * 2);
+                    leaves = _regionLeaves;
+                }
+                leaves[count++] = index;
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _rayStack, stack.Length * 2);
+                stack = _rayStack;
+            }
+            stack[top++] = node.Right;
+            stack[top++] = node.Left;
+        }
+        return count;
+    }
+
+    /// <summary><see cref="Nearest"/> with the retry, among the first <paramref name="count"/> gathered leaves instead of the whole tree.</summary>
+    private Answer NearestAmong(Vector3 origin, Vector3 dir, float maxDistance, int count, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        float reach = maxDistance;
+        lambda = reach;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var exact = new RaySlabs(in o, in d);
+        var quick = new PaddedSlabs(in o, in d, StepPadAt(in o));
+        var nodes = _world.DynamicTree.Nodes;
+        var leaves = _regionLeaves;
+        var near = _nearLeaves;
+        int nearCount = 0;
+        var search = new Search();
+        for (int i = 0; i < count; i++)
+        {
+            int index = leaves[i];
+            ref readonly var node = ref nodes[index];
+            // As in the walk: a leaf whose padded box the ray does not enter can be hit neither by it nor by its side step.
+            quick.EntersBoth(in node.ExpandedBox, in node.ExpandedBox, reach, out bool enters, out _, out _, out _);
+            if (!enters)
+            {
+                continue;
+            }
+            if (nearCount == near.Length)
+            {
+                Array.Resize(ref _nearLeaves, near.Length * 2);
+                near = _nearLeaves;
+            }
+            near[nearCount++] = index;
+            if (Candidate(node.Proxy!, in node.ExpandedBox, in exact, in o, in d, reach, search.Best, out var n, out float l, out float enter)
+                && !search.Offer(index, in n, l, enter))
+            {
+                proxy = null;
+                normal = default;
+                return Answer.Undecided;
+            }
+        }
+        if (search.Leaf >= 0)
+        {
+            return search.Decide(nodes, out proxy, out normal, ref lambda);
+        }
+        return SideStepAmong(origin, dir, reach, near, nearCount, nodes, out proxy, out normal, ref lambda);
     }
 
     /// <summary>
@@ -110,24 +268,20 @@ public sealed partial class PhysicsWorld
         var o = origin.ToJ();
         var d = dir.ToJ();
         var exact = new RaySlabs(in o, in d);
-        float pad = StepPad + 1e-6f * MathF.Max(MathF.Max(MathF.Abs(o.X), MathF.Abs(o.Y)), MathF.Abs(o.Z));
-        var quick = new PaddedSlabs(in o, in d, pad);
+        var quick = new PaddedSlabs(in o, in d, StepPadAt(in o));
         var nodes = tree.Nodes;
         var stack = _rayStack;
         var near = _nearLeaves;
         int top = 0, nearCount = 0;
         stack[top++] = root;
-        // The best hit so far and the next best (within the slack of it, the order of the walk would matter).
-        float best = float.MaxValue, second = float.MaxValue;
-        int bestLeaf = -1;
-        JVector bestNormal = default;
+        var search = new Search();
         while (top > 0)
         {
             int index = stack[--top];
             ref readonly var node = ref nodes[index];
             if (node.Proxy is { } leaf)
             {
-                if (retry && best == float.MaxValue)
+                if (retry && search.Leaf < 0)
                 {
                     if (nearCount == near.Length)
                     {
@@ -136,28 +290,15 @@ public sealed partial class PhysicsWorld
                     }
                     near[nearCount++] = index;
                 }
-                if (Candidate(leaf, in node.ExpandedBox, in exact, in o, in d, reach, best, out var n, out float l, out float enter))
+                if (Candidate(leaf, in node.ExpandedBox, in exact, in o, in d, reach, search.Best, out var n, out float l, out float enter)
+                    && !search.Offer(index, in n, l, enter))
                 {
-                    if (l < enter - 0.5f * TieSlack)
-                    {
-                        return Answer.Undecided;
-                    }
-                    if (l < best)
-                    {
-                        second = best;
-                        best = l;
-                        bestLeaf = index;
-                        bestNormal = n;
-                    }
-                    else
-                    {
-                        second = MathF.Min(second, l);
-                    }
+                    return Answer.Undecided;
                 }
                 continue;
             }
             // Past the best hit (and its slack) nothing can win or tie; before any hit, past the ray's length.
-            float limit = best == float.MaxValue ? reach : best * (1f + 1e-5f) + TieSlack;
+            float limit = search.Leaf < 0 ? reach : search.Best * (1f + 1e-5f) + TieSlack;
             quick.EntersBoth(in nodes[node.Left].ExpandedBox, in nodes[node.Right].ExpandedBox, limit, out bool left, out float enterLeft, out bool right, out float enterRight);
             if (top + 2 > stack.Length)
             {
@@ -188,58 +329,90 @@ public sealed partial class PhysicsWorld
                 stack[top++] = node.Right;
             }
         }
-        if (bestLeaf >= 0)
+        if (search.Leaf >= 0 || !retry)
         {
-            if (second <= best * (1f + 1e-5f) + TieSlack)
-            {
-                return Answer.Undecided;
-            }
-            proxy = nodes[bestLeaf].Proxy;
-            normal = bestNormal;
-            lambda = best;
-            return Answer.Hit;
+            return search.Decide(nodes, out proxy, out normal, ref lambda);
         }
-        if (!retry)
-        {
-            return Answer.Miss;
-        }
-        // No hit: the side-stepped ray, against the leaves met (with nothing found, none was pruned by distance).
+        // No hit: with nothing found, nothing was pruned by distance.
+        return SideStepAmong(origin, dir, reach, near, nearCount, nodes, out proxy, out normal, ref lambda);
+    }
+
+    /// <summary>The pad for the side step at this origin, with room for the rounding of coordinates this far out.</summary>
+    private static float StepPadAt(in JVector o) => StepPad + 1e-6f * MathF.Max(MathF.Max(MathF.Abs(o.X), MathF.Abs(o.Y)), MathF.Abs(o.Z));
+
+    /// <summary>The side-stepped ray against the leaves the first ray's padded walk met: they include all it could hit.</summary>
+    private Answer SideStepAmong(Vector3 origin, Vector3 dir, float reach, int[] near, int nearCount, ReadOnlySpan<DynamicTree.Node> nodes, out IDynamicTreeProxy? proxy, out JVector normal, ref float lambda)
+    {
         var so = SideStep(origin, dir).ToJ();
+        var d = dir.ToJ();
         var stepped = new RaySlabs(in so, in d);
+        var search = new Search();
         for (int i = 0; i < nearCount; i++)
         {
             ref readonly var node = ref nodes[near[i]];
-            if (Candidate(node.Proxy!, in node.ExpandedBox, in stepped, in so, in d, reach, best, out var n, out float l, out float enter))
+            if (Candidate(node.Proxy!, in node.ExpandedBox, in stepped, in so, in d, reach, search.Best, out var n, out float l, out float enter)
+                && !search.Offer(near[i], in n, l, enter))
             {
-                if (l < enter - 0.5f * TieSlack)
-                {
-                    return Answer.Undecided;
-                }
-                if (l < best)
-                {
-                    second = best;
-                    best = l;
-                    bestLeaf = near[i];
-                    bestNormal = n;
-                }
-                else
-                {
-                    second = MathF.Min(second, l);
-                }
+                proxy = null;
+                normal = default;
+                return Answer.Undecided;
             }
         }
-        if (bestLeaf < 0)
+        return search.Decide(nodes, out proxy, out normal, ref lambda);
+    }
+
+    /// <summary>The nearest hit among the leaves offered, and how near the next one came.</summary>
+    private struct Search
+    {
+        public float Best;
+        private float _second;
+        public int Leaf;
+        private JVector _normal;
+
+        public Search()
         {
-            return Answer.Miss;
+            Best = _second = float.MaxValue;
+            Leaf = -1;
         }
-        if (second <= best * (1f + 1e-5f) + TieSlack)
+
+        /// <summary>False for a hit well before its shape's box: only the library's order can place it.</summary>
+        public bool Offer(int leaf, in JVector normal, float lambda, float enter)
         {
-            return Answer.Undecided;
+            if (lambda < enter - 0.5f * TieSlack)
+            {
+                return false;
+            }
+            if (lambda < Best)
+            {
+                _second = Best;
+                Best = lambda;
+                Leaf = leaf;
+                _normal = normal;
+            }
+            else
+            {
+                _second = MathF.Min(_second, lambda);
+            }
+            return true;
         }
-        proxy = nodes[bestLeaf].Proxy;
-        normal = bestNormal;
-        lambda = best;
-        return Answer.Hit;
+
+        public readonly Answer Decide(ReadOnlySpan<DynamicTree.Node> nodes, out IDynamicTreeProxy? proxy, out JVector normal, ref float lambda)
+        {
+            proxy = null;
+            normal = default;
+            if (Leaf < 0)
+            {
+                return Answer.Miss;
+            }
+            if (_second <= Best * (1f + 1e-5f) + TieSlack)
+            {
+                return Answer.Undecided;
+            }
+            proxy = nodes[Leaf].Proxy;
+            normal = _normal;
+            lambda = Best;
+            return Answer.Hit;
+        }
     }
 
     /// <summary>
