@@ -340,36 +340,101 @@ public class PhysicsWorldTests
         Assert.Equal(3.5f, hit.Point.Y, 3);
     }
 
+    /// <summary>Terrain as a mesh, a turned height field over part of it, boxes (some triggers), a ball on a body, and a box off the terrain.</summary>
+    private static void RayScene()
+    {
+        var terrain = new GameObject("Terrain");
+        terrain.AddComponent<MeshCollider>(c => c.Mesh = MeshFactory.Heightmap(24, 24, 2f, 2f, static (x, z) => MathF.Sin(x * 0.4f) * 1.5f + MathF.Cos(z * 0.3f)));
+        // A turned height field over part of it: our query stops its walk at the end of the ray, the library's does not.
+        var field = new GameObject("Field");
+        field.Transform.Position = new Vector3(-6, 1.5f, 4);
+        field.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.05f, 0);
+        field.AddComponent<HeightFieldCollider>(c => c.Field = HeightField.Sample(14, 10, 1.5f, new Vector2(-10, -7), static (x, z) => MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f)));
+        for (int i = 0; i < 12; i++)
+        {
+            var box = new GameObject("Box " + i);
+            box.Transform.Position = new Vector3(i * 3 - 18, 2 + i % 3, (i % 4) * 5 - 8);
+            box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.2f, 0);
+            box.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1 + i % 2, 1, 2); c.IsTrigger = i % 5 == 0; });
+        }
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = new Vector3(2, 6, 2);
+        ball.AddComponent<SphereCollider>(c => c.Radius = 1.5f);
+        ball.AddComponent<Rigidbody>();
+        // Off the terrain: rays a hair beside its faces miss it, and some of them meet it a hair to the side.
+        var beside = new GameObject("Beside");
+        beside.Transform.Position = new Vector3(40, 3, 0);
+        beside.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 2, 2));
+    }
+
+    [Fact]
+    public void Rays_cast_together_find_what_each_finds_alone()
+    {
+        using var host = TestHost.WithScene(_ => RayScene());
+        host.Frame();
+        var world = Engine.Current.Physics;
+        var ball = GameObject.Find("Ball")!.GetComponent<Rigidbody>();
+        var random = new Random(11);
+        float R(float size) => (float)(random.NextDouble() * 2 - 1) * size;
+        var origins = new Vector3[4];
+        var hits = new RaycastHit[4];
+        var found = new bool[4];
+        int met = 0, missed = 0;
+        for (int i = 0; i < 1500; i++)
+        {
+            // Four wheels round a centre, looking down their tilted up axis; some by the box off the terrain, a hair beside its faces.
+            var centre = i % 10 == 0 ? new Vector3(41 + (i % 7) * 2e-4f, 4.6f, R(0.5f)) : new Vector3(R(24), 2.5f + R(3), R(24));
+            var down = i % 10 == 0 ? -Vector3.UnitY : Vector3.Normalize(new Vector3(R(0.4f), -1, R(0.4f)));
+            for (int w = 0; w < 4; w++)
+            {
+                origins[w] = centre + new Vector3(w % 2 == 0 ? -0.9f : 0.9f, 0, w < 2 ? -1.4f : 1.4f) * (i % 10 == 0 ? 1e-3f : 1f);
+            }
+            float reach = 0.5f + (float)random.NextDouble() * 3f;
+            var ignore = i % 2 == 0 ? ball : null;
+            world.Raycasts(origins, down, reach, hits, found, ignore);
+            for (int w = 0; w < 4; w++)
+            {
+                bool alone = world.Raycast(origins[w], down, reach, out var hit, ignore: ignore);
+                Assert.True(alone == found[w], $"ray {i}.{w}: together {found[w]}, alone {alone}");
+                if (alone)
+                {
+                    met++;
+                    Assert.Same(hit.Collider, hits[w].Collider);
+                    Assert.Equal(BitConverter.SingleToInt32Bits(hit.Distance), BitConverter.SingleToInt32Bits(hits[w].Distance));
+                    Assert.Equal(hit.Normal, hits[w].Normal);
+                    Assert.Equal(hit.Point, hits[w].Point);
+                }
+                else
+                {
+                    missed++;
+                }
+            }
+        }
+        Assert.True(met > 1000 && missed > 1000, $"{met} rays met something and {missed} nothing");
+        Assert.Throws<ArgumentException>(() => world.Raycasts(origins, -Vector3.UnitY, 1f, hits.AsSpan(0, 3), found));
+    }
+
     [Fact]
     public void Ray_query_finds_what_the_physics_library_finds_to_the_bit()
     {
-        using var host = TestHost.WithScene(_ =>
-        {
-            var terrain = new GameObject("Terrain");
-            terrain.AddComponent<MeshCollider>(c => c.Mesh = MeshFactory.Heightmap(24, 24, 2f, 2f, static (x, z) => MathF.Sin(x * 0.4f) * 1.5f + MathF.Cos(z * 0.3f)));
-            for (int i = 0; i < 12; i++)
-            {
-                var box = new GameObject("Box " + i);
-                box.Transform.Position = new Vector3(i * 3 - 18, 2 + i % 3, (i % 4) * 5 - 8);
-                box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.2f, 0);
-                box.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1 + i % 2, 1, 2); c.IsTrigger = i % 5 == 0; });
-            }
-            var ball = new GameObject("Ball");
-            ball.Transform.Position = new Vector3(2, 6, 2);
-            ball.AddComponent<SphereCollider>(c => c.Radius = 1.5f);
-            ball.AddComponent<Rigidbody>();
-        });
+        using var host = TestHost.WithScene(_ => RayScene());
         host.Frame();
         var world = Engine.Current.Physics;
         var ball = GameObject.Find("Ball")!.GetComponent<Rigidbody>();
         var random = new Random(7);
         float R(float size) => (float)(random.NextDouble() * 2 - 1) * size;
-        int hits = 0;
-        for (int i = 0; i < 6000; i++)
+        int hits = 0, sideHits = 0;
+        for (int i = 0; i < 6032; i++)
         {
             // Rays along an axis, rays down grid lines and vertices of the terrain (where triangles meet), and rays every way.
             var origin = i % 6 == 0 ? new Vector3(MathF.Round(R(20)) * 2, 8, MathF.Round(R(20)) * 2) : new Vector3(R(26), R(4) + 4, R(26));
-            var direction = (i % 6) switch
+            if (i >= 6000)
+            {
+                // Down past the box's +x and -z faces, 0.1 to 1.6 mm out.
+                float off = (i % 16 + 1) * 1e-4f;
+                origin = i < 6016 ? new Vector3(41 + off, 8, 0.3f) : new Vector3(40.2f, 8, -1 - off);
+            }
+            var direction = i >= 6000 ? -Vector3.UnitY : (i % 6) switch
             {
                 0 or 1 => -Vector3.UnitY,
                 2 => Vector3.UnitX,
@@ -379,18 +444,27 @@ public class PhysicsWorldTests
             float length = i % 5 == 0 ? float.PositiveInfinity : 0.5f + (float)random.NextDouble() * 40f;
             bool triggers = i % 3 == 0;
             var ignore = i % 2 == 0 ? ball : null;
-            bool ours = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: false, out var shapeA, out var normalA, out float lambdaA);
-            bool theirs = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: true, out var shapeB, out var normalB, out float lambdaB);
-            Assert.Equal(theirs, ours);
-            if (theirs)
+            // Alone, and with the retry a hair to the side after a miss (which our query finds in the same walk).
+            foreach (bool retry in (bool[])[false, true])
             {
-                hits++;
-                Assert.Same(shapeB, shapeA);
-                Assert.Equal(BitConverter.SingleToInt32Bits(lambdaB), BitConverter.SingleToInt32Bits(lambdaA));
-                Assert.Equal((normalB.X, normalB.Y, normalB.Z), (normalA.X, normalA.Y, normalA.Z));
+                bool ours = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: false, out var shapeA, out var normalA, out float lambdaA, retry);
+                bool theirs = world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: true, out var shapeB, out var normalB, out float lambdaB, retry);
+                Assert.True(theirs == ours, $"ray {i} (retry {retry}): ours {ours}, the library's {theirs}");
+                if (theirs)
+                {
+                    hits += retry ? 0 : 1;
+                    Assert.Same(shapeB, shapeA);
+                    Assert.Equal(BitConverter.SingleToInt32Bits(lambdaB), BitConverter.SingleToInt32Bits(lambdaA));
+                    Assert.Equal((normalB.X, normalB.Y, normalB.Z), (normalA.X, normalA.Y, normalA.Z));
+                }
+                if (retry && theirs && !world.QueryRay(origin, direction, length, triggers, ignore, byLibrary: true, out _, out _, out _))
+                {
+                    sideHits++;
+                }
             }
         }
         Assert.InRange(hits, 2000, 5900);
+        Assert.True(sideHits > 0, "no ray here slipped between triangles and met them a hair to the side");
     }
 
     [Fact]

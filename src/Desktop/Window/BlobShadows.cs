@@ -21,6 +21,9 @@ internal sealed class BlobShadows(GpuCache cache)
     private readonly PTexture _box = Paint("ShadowBox", round: false);
     private readonly PTexture _round = Paint("ShadowRound", round: true);
     private readonly Vector3[] _corners = new Vector3[4];
+    private readonly Vector3[] _cornerRays = new Vector3[4];
+    private readonly RaycastHit[] _cornerHits = new RaycastHit[4];
+    private readonly bool[] _cornerFound = new bool[4];
 
     public int Drawn { get; private set; }
 
@@ -81,12 +84,20 @@ internal sealed class BlobShadows(GpuCache cache)
             _corners[1] = middle + hx - hz;
             _corners[2] = middle + hx + hz;
             _corners[3] = middle - hx + hz;
+            if (body is not null)
+            {
+                // The four corners look down together: the same hits as one by one, for one walk of the broad phase.
+                for (int c = 0; c < 4; c++)
+                {
+                    _cornerRays[c] = new Vector3(_corners[c].X, hit.Point.Y + 2.5f, _corners[c].Z);
+                }
+                physics.Raycasts(_cornerRays, -Vector3.UnitY, 6f, _cornerHits, _cornerFound, body);
+            }
             for (int c = 0; c < 4; c++)
             {
-                var p = _corners[c];
-                _corners[c] = body is not null && physics.Raycast(new Vector3(p.X, hit.Point.Y + 2.5f, p.Z), -Vector3.UnitY, 6f, out var h, ignore: body)
-                    ? h.Point + h.Normal * Lift
-                    : p + hit.Normal * Lift;
+                _corners[c] = body is not null && _cornerFound[c]
+                    ? _cornerHits[c].Point + _cornerHits[c].Normal * Lift
+                    : _corners[c] + hit.Normal * Lift;
             }
             byte alpha = GpuCache.ToByte(s.Darkness * fade);
             var tex = cache.GetTexture(s.Round ? _round : _box);

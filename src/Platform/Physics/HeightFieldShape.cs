@@ -86,8 +86,15 @@ internal sealed class HeightFieldShape : RigidBodyShape
     }
 
     /// <summary>
+    /// How far along the ray a hit can still count, set by the world's ray query for the one call (it takes only a
+    /// hit nearer than its best so far): cells beyond it are not walked. A query that sets nothing walks them all.
+    /// </summary>
+    internal float RayLimit = float.MaxValue;
+
+    /// <summary>
     /// The nearest front-facing triangle along the ray (local frame), by the cells the ray crosses in order; each
     /// triangle is tested by the library's own triangle test, so a hit is the hit that triangle's shape reports.
+    /// A cell the ray passes over clear of all four corners holds no hit and is not tested.
     /// </summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
@@ -95,8 +102,12 @@ internal sealed class HeightFieldShape : RigidBodyShape
         lambda = float.MaxValue;
         var g = Geometry;
         float slack = g.Slack;
-        // Where the ray is within the field's box (widened a little): nothing outside it can be hit.
-        float t0 = 0f, t1 = float.MaxValue;
+        // Where the ray is within the field's box (widened a little): nothing outside it can be hit. The limit is the
+        // world's, a hair longer: the ray's length in this frame may differ from the world's by rounding.
+        float t0 = 0f, t1 = RayLimit < float.MaxValue ? RayLimit * 1.0001f + 1e-3f : float.MaxValue;
+        // Far enough above a cell's corners that the triangle test cannot call it a hit however it rounds.
+        float clear = slack + 0.01f;
+        var vertices = g.Vertices;
         if (!Clip(origin.X, direction.X, g.Min.X - slack, g.Max.X + slack, ref t0, ref t1)
             || !Clip(origin.Y, direction.Y, g.Min.Y - slack, g.Max.Y + slack, ref t0, ref t1)
             || !Clip(origin.Z, direction.Z, g.Min.Z - slack, g.Max.Z + slack, ref t0, ref t1))
@@ -142,6 +153,10 @@ internal sealed class HeightFieldShape : RigidBodyShape
                         break;
                     }
                 }
+                if (OverCell(in origin, in direction, row, col, ta, tb, clear, vertices))
+                {
+                    continue;
+                }
                 int k0 = 2 * (row * g.CellsX + col);
                 for (int k = k0; k < k0 + 2; k++)
                 {
@@ -159,6 +174,29 @@ internal sealed class HeightFieldShape : RigidBodyShape
             lambda = best;
         }
         return found;
+    }
+
+    /// <summary>
+    /// Whether the ray, where it is over cell (<paramref name="col"/>, <paramref name="row"/>) (its edges widened by
+    /// the slack) within [<paramref name="ta"/>, <paramref name="tb"/>], stays higher than all four corners by
+    /// <paramref name="clear"/>: then neither triangle, which lies below its highest corner, can be met.
+    /// </summary>
+    private bool OverCell(in JVector origin, in JVector direction, int row, int col, float ta, float tb, float clear, JVector[] vertices)
+    {
+        var g = Geometry;
+        if (direction.X != 0f)
+        {
+            float xLo = g.X0 + col * g.StepX - g.Slack, xHi = g.X0 + (col + 1) * g.StepX + g.Slack;
+            if (!Clip(origin.X, direction.X, xLo, xHi, ref ta, ref tb))
+            {
+                // Rounding may put the cell in the walk without the ray over it: test it as before.
+                return false;
+            }
+        }
+        float low = origin.Y + (direction.Y >= 0f ? ta : tb) * direction.Y;
+        int p = row * g.Columns + col;
+        float top = MathF.Max(MathF.Max(vertices[p].Y, vertices[p + 1].Y), MathF.Max(vertices[p + g.Columns].Y, vertices[p + g.Columns + 1].Y));
+        return low > top + clear;
     }
 
     /// <summary>Triangle <paramref name="k"/> against a local ray, as a triangle shape's own ray test (back faces culled).</summary>

@@ -22,18 +22,15 @@ public sealed partial class PhysicsWorld
         var dir = Vector3.Normalize(direction);
         _rayIgnore = ignore?.Body;
         _rayTriggers = includeTriggers;
-        bool found = Cast(origin, dir, maxDistance, out var proxy, out var normal, out float lambda);
-        if (!found)
-        {
-            // A ray exactly through a shared vertex or edge of a triangle mesh can slip between the triangles; try a hair to the side.
-            // Off both grid axes, so the nudge does not land on the next edge of a regular grid either.
-            var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-            var p1 = Vector3.Normalize(Vector3.Cross(dir, side));
-            var p2 = Vector3.Cross(dir, p1);
-            found = Cast(origin + (p1 * 0.83f + p2 * 0.56f) * 1e-3f, dir, maxDistance, out proxy, out normal, out lambda);
-        }
+        bool found = CastWithRetry(origin, dir, maxDistance, out var proxy, out var normal, out float lambda);
         _rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider))
+        return found && MakeHit(origin, dir, proxy, normal, lambda, out hit);
+    }
+
+    private bool MakeHit(Vector3 origin, Vector3 dir, IDynamicTreeProxy? proxy, JVector normal, float lambda, out RaycastHit hit)
+    {
+        hit = default;
+        if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider))
         {
             return false;
         }
@@ -43,6 +40,444 @@ public sealed partial class PhysicsWorld
         hit.Normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
         hit.Collider = collider;
         return true;
+    }
+
+    private int[] _regionLeaves = new int[64];
+
+    /// <summary>
+    /// Solid colliders along one direction from several origins within <paramref name="maxDistance"/>, ignoring
+    /// <paramref name="ignore"/>'s body: each answer to the bit what <see cref="Raycast"/> gives for that ray alone,
+    /// for one walk of the tree. The leaves whose boxes meet the rays' common bounds (grown by the side step) are
+    /// gathered once, and each ray looks among those only: a box a ray can enter lies in that bound. A vehicle's
+    /// wheels look down together.
+    /// </summary>
+    /// <exception cref="ArgumentException">Fewer hits or answers than origins.</exception>
+    public void Raycasts(ReadOnlySpan<Vector3> origins, Vector3 direction, float maxDistance, Span<RaycastHit> hits, Span<bool> found, Rigidbody? ignore = null)
+    {
+        if (hits.Length < origins.Length || found.Length < origins.Length)
+        {
+            throw new ArgumentException($"{origins.Length} rays need as many hits and answers, not {hits.Length} and {found.Length}", nameof(hits));
+        }
+        bool together = float.IsFinite(maxDistance) && maxDistance > 0 && JitterMath.IsFinite(direction) && direction.LengthSquared() >= 1e-12f;
+        for (int i = 0; i < origins.Length && together; i++)
+        {
+            together = JitterMath.IsFinite(origins[i]);
+        }
+        Flush();
+        if (!together || _world.DynamicTree.Root == -1)
+        {
+            for (int i = 0; i < origins.Length; i++)
+            {
+                found[i] = Raycast(origins[i], direction, maxDistance, out hits[i], ignore: ignore);
+            }
+            return;
+        }
+        var dir = Vector3.Normalize(direction);
+        _rayIgnore = ignore?.Body;
+        _rayTriggers = false;
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < origins.Length; i++)
+        {
+            var end = origins[i] + dir * maxDistance;
+            lo = Vector3.Min(lo, Vector3.Min(origins[i], end));
+            hi = Vector3.Max(hi, Vector3.Max(origins[i], end));
+        }
+        // The side step and its pad, and room for rounding in the rays' own box tests.
+        var far = Vector3.Max(Vector3.Abs(lo), Vector3.Abs(hi));
+        var room = new Vector3(2f * StepPad + 1e-3f + 1e-5f * MathF.Max(MathF.Max(far.X, far.Y), far.Z));
+        int count = GatherLeaves(lo - room, hi + room);
+        for (int i = 0; i < origins.Length; i++)
+        {
+            var origin = origins[i];
+            IDynamicTreeProxy? proxy;
+            JVector normal;
+            float lambda;
+            bool hit = NearestAmong(origin, dir, maxDistance, count, out proxy, out normal, out lambda) switch
+            {
+                Answer.Hit => true,
+                Answer.Miss => false,
+                _ => Cast(origin, dir, maxDistance, out proxy, out normal, out lambda)
+                    || Cast(SideStep(origin, dir), dir, maxDistance, out proxy, out normal, out lambda),
+            };
+            found[i] = hit && MakeHit(origin, dir, proxy, normal, lambda, out hits[i]);
+            if (!found[i])
+            {
+                hits[i] = default;
+            }
+        }
+        _rayIgnore = null;
+    }
+
+    /// <summary>The leaves whose boxes overlap [<paramref name="lo"/>, <paramref name="hi"/>], into <see cref="_regionLeaves"/>.</summary>
+    private int GatherLeaves(Vector3 lo, Vector3 hi)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        var stack = _rayStack;
+        var leaves = _regionLeaves;
+        var min = Vector128.Create(lo.X, lo.Y, lo.Z, float.MinValue);
+        var max = Vector128.Create(hi.X, hi.Y, hi.Z, float.MaxValue);
+        int top = 0, count = 0;
+        stack[top++] = _world.DynamicTree.Root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            // Apart on some axis (the fourth lane holds no axis).
+            if (((Vector128.GreaterThan(node.ExpandedBox.VectorMin, max) | Vector128.LessThan(node.ExpandedBox.VectorMax, min)).ExtractMostSignificantBits() & 0x7) != 0)
+            {
+                continue;
+            }
+            if (node.Proxy is not null)
+            {
+                if (count == leaves.Length)
+                {
+                    Array.Resize(ref _regionLeaves, leaves.Length * 2);
+                    leaves = _regionLeaves;
+                }
+                leaves[count++] = index;
+                continue;
+            }
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _rayStack, stack.Length * 2);
+                stack = _rayStack;
+            }
+            stack[top++] = node.Right;
+            stack[top++] = node.Left;
+        }
+        return count;
+    }
+
+    /// <summary><see cref="Nearest"/> with the retry, among the first <paramref name="count"/> gathered leaves instead of the whole tree.</summary>
+    private Answer NearestAmong(Vector3 origin, Vector3 dir, float maxDistance, int count, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        float reach = maxDistance;
+        lambda = reach;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var exact = new RaySlabs(in o, in d);
+        var quick = new PaddedSlabs(in o, in d, StepPadAt(in o));
+        var nodes = _world.DynamicTree.Nodes;
+        var leaves = _regionLeaves;
+        var near = _nearLeaves;
+        int nearCount = 0;
+        var search = new Search();
+        for (int i = 0; i < count; i++)
+        {
+            int index = leaves[i];
+            ref readonly var node = ref nodes[index];
+            // As in the walk: a leaf whose padded box the ray does not enter can be hit neither by it nor by its side step.
+            quick.EntersBoth(in node.ExpandedBox, in node.ExpandedBox, reach, out bool enters, out _, out _, out _);
+            if (!enters)
+            {
+                continue;
+            }
+            if (nearCount == near.Length)
+            {
+                Array.Resize(ref _nearLeaves, near.Length * 2);
+                near = _nearLeaves;
+            }
+            near[nearCount++] = index;
+            if (Candidate(node.Proxy!, in node.ExpandedBox, in exact, in o, in d, reach, search.Best, out var n, out float l, out float enter)
+                && !search.Offer(index, in n, l, enter))
+            {
+                proxy = null;
+                normal = default;
+                return Answer.Undecided;
+            }
+        }
+        if (search.Leaf >= 0)
+        {
+            return search.Decide(nodes, out proxy, out normal, ref lambda);
+        }
+        return SideStepAmong(origin, dir, reach, near, nearCount, nodes, out proxy, out normal, ref lambda);
+    }
+
+    /// <summary>
+    /// A ray exactly through a shared vertex or edge of a triangle mesh can slip between the triangles, so a miss is
+    /// tried again a hair to the side (<see cref="SideStep"/>). The answer is that of two walks of the library's
+    /// tree (<see cref="Cast"/>), found by one: see <see cref="Nearest"/>.
+    /// </summary>
+    private bool CastWithRetry(Vector3 origin, Vector3 dir, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        switch (Nearest(origin, dir, maxDistance, retry: true, out proxy, out normal, out lambda))
+        {
+            case Answer.Hit:
+                return true;
+            case Answer.Miss:
+                return false;
+        }
+        if (Cast(origin, dir, maxDistance, out proxy, out normal, out lambda))
+        {
+            return true;
+        }
+        return Cast(SideStep(origin, dir), dir, maxDistance, out proxy, out normal, out lambda);
+    }
+
+    /// <summary>The retry's origin: off both grid axes, so the nudge does not land on the next edge of a regular grid either.</summary>
+    private static Vector3 SideStep(Vector3 origin, Vector3 dir)
+    {
+        var side = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var p1 = Vector3.Normalize(Vector3.Cross(dir, side));
+        var p2 = Vector3.Cross(dir, p1);
+        return origin + (p1 * 0.83f + p2 * 0.56f) * 1e-3f;
+    }
+
+    private enum Answer
+    {
+        Hit,
+        Miss,
+        /// <summary>Two shapes met at (nearly) the same distance, or a hit before its shape's box: only the library's order decides.</summary>
+        Undecided,
+    }
+
+    // Farther than the side step (1.0013e-3) reaches, with room for rounding: every box the stepped ray enters, the
+    // ray enters when the boxes are this much bigger.
+    private const float StepPad = 2e-3f;
+
+    // Hits closer together than this along the ray are left to the library's walk, whose order picks between them.
+    private const float TieSlack = 1e-3f;
+
+    private int[] _nearLeaves = new int[64];
+
+    /// <summary>
+    /// The library's walk takes the first, in its order, of the hits at the least distance among the shapes whose
+    /// boxes the ray enters within its length (its pruning by the best distance so far drops no such shape: a box
+    /// is entered no later than its shape is hit). So any walk that finds that least distance, and finds it at one
+    /// shape only, gives the same answer: this one visits the nearer child first, tests boxes by multiplying by the
+    /// ray's reciprocal (each box padded, so it never turns away a box the library's division would enter), and
+    /// holds each candidate shape to the library's own box test. Its boxes are padded by the side step as well, so
+    /// the leaves it meets include every one the side-stepped ray could hit: after a miss, the retry tests those
+    /// leaves only. <see cref="Answer.Undecided"/> when two hits lie within <see cref="TieSlack"/> of each other or a
+    /// hit lies before its box (only the library's order can tell those apart): the caller walks as the library does.
+    /// </summary>
+    private Answer Nearest(Vector3 origin, Vector3 dir, float maxDistance, bool retry, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        normal = default;
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        float reach = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        lambda = reach;
+        if (root == -1)
+        {
+            lambda = 0;
+            return Answer.Miss;
+        }
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        var exact = new RaySlabs(in o, in d);
+        var quick = new PaddedSlabs(in o, in d, StepPadAt(in o));
+        var nodes = tree.Nodes;
+        var stack = _rayStack;
+        var near = _nearLeaves;
+        int top = 0, nearCount = 0;
+        stack[top++] = root;
+        var search = new Search();
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            if (node.Proxy is { } leaf)
+            {
+                if (retry && search.Leaf < 0)
+                {
+                    if (nearCount == near.Length)
+                    {
+                        Array.Resize(ref _nearLeaves, near.Length * 2);
+                        near = _nearLeaves;
+                    }
+                    near[nearCount++] = index;
+                }
+                if (Candidate(leaf, in node.ExpandedBox, in exact, in o, in d, reach, search.Best, out var n, out float l, out float enter)
+                    && !search.Offer(index, in n, l, enter))
+                {
+                    return Answer.Undecided;
+                }
+                continue;
+            }
+            // Past the best hit (and its slack) nothing can win or tie; before any hit, past the ray's length.
+            float limit = search.Leaf < 0 ? reach : search.Best * (1f + 1e-5f) + TieSlack;
+            quick.EntersBoth(in nodes[node.Left].ExpandedBox, in nodes[node.Right].ExpandedBox, limit, out bool left, out float enterLeft, out bool right, out float enterRight);
+            if (top + 2 > stack.Length)
+            {
+                Array.Resize(ref _rayStack, stack.Length * 2);
+                stack = _rayStack;
+            }
+            if (left && right)
+            {
+                // The nearer on top, so its hits prune the other.
+                if (enterLeft < enterRight)
+                {
+                    stack[top++] = node.Right;
+                    stack[top++] = node.Left;
+                }
+                else
+                {
+                    stack[top++] = node.Left;
+                    stack[top++] = node.Right;
+                }
+                continue;
+            }
+            if (left)
+            {
+                stack[top++] = node.Left;
+            }
+            if (right)
+            {
+                stack[top++] = node.Right;
+            }
+        }
+        if (search.Leaf >= 0 || !retry)
+        {
+            return search.Decide(nodes, out proxy, out normal, ref lambda);
+        }
+        // No hit: with nothing found, nothing was pruned by distance.
+        return SideStepAmong(origin, dir, reach, near, nearCount, nodes, out proxy, out normal, ref lambda);
+    }
+
+    /// <summary>The pad for the side step at this origin, with room for the rounding of coordinates this far out.</summary>
+    private static float StepPadAt(in JVector o) => StepPad + 1e-6f * MathF.Max(MathF.Max(MathF.Abs(o.X), MathF.Abs(o.Y)), MathF.Abs(o.Z));
+
+    /// <summary>The side-stepped ray against the leaves the first ray's padded walk met: they include all it could hit.</summary>
+    private Answer SideStepAmong(Vector3 origin, Vector3 dir, float reach, int[] near, int nearCount, ReadOnlySpan<DynamicTree.Node> nodes, out IDynamicTreeProxy? proxy, out JVector normal, ref float lambda)
+    {
+        var so = SideStep(origin, dir).ToJ();
+        var d = dir.ToJ();
+        var stepped = new RaySlabs(in so, in d);
+        var search = new Search();
+        for (int i = 0; i < nearCount; i++)
+        {
+            ref readonly var node = ref nodes[near[i]];
+            if (Candidate(node.Proxy!, in node.ExpandedBox, in stepped, in so, in d, reach, search.Best, out var n, out float l, out float enter)
+                && !search.Offer(near[i], in n, l, enter))
+            {
+                proxy = null;
+                normal = default;
+                return Answer.Undecided;
+            }
+        }
+        return search.Decide(nodes, out proxy, out normal, ref lambda);
+    }
+
+    /// <summary>The nearest hit among the leaves offered, and how near the next one came.</summary>
+    private struct Search
+    {
+        public float Best;
+        private float _second;
+        public int Leaf;
+        private JVector _normal;
+
+        public Search()
+        {
+            Best = _second = float.MaxValue;
+            Leaf = -1;
+        }
+
+        /// <summary>False for a hit well before its shape's box: only the library's order can place it.</summary>
+        public bool Offer(int leaf, in JVector normal, float lambda, float enter)
+        {
+            if (lambda < enter - 0.5f * TieSlack)
+            {
+                return false;
+            }
+            if (lambda < Best)
+            {
+                _second = Best;
+                Best = lambda;
+                Leaf = leaf;
+                _normal = normal;
+            }
+            else
+            {
+                _second = MathF.Min(_second, lambda);
+            }
+            return true;
+        }
+
+        public readonly Answer Decide(ReadOnlySpan<DynamicTree.Node> nodes, out IDynamicTreeProxy? proxy, out JVector normal, ref float lambda)
+        {
+            proxy = null;
+            normal = default;
+            if (Leaf < 0)
+            {
+                return Answer.Miss;
+            }
+            if (_second <= Best * (1f + 1e-5f) + TieSlack)
+            {
+                return Answer.Undecided;
+            }
+            proxy = nodes[Leaf].Proxy;
+            normal = _normal;
+            lambda = Best;
+            return Answer.Hit;
+        }
+    }
+
+    /// <summary>
+    /// A leaf the library's walk would test and count: its box entered (by the library's own test) no further than
+    /// the ray's length, its shape accepted by the filter and hit nearer than that. The shape is asked for hits up to
+    /// the slack past the best so far, so that a near tie shows.
+    /// </summary>
+    private bool Candidate(IDynamicTreeProxy leaf, in TreeBox box, in RaySlabs exact, in JVector o, in JVector d, float reach, float best, out JVector normal, out float lambda, out float enter)
+    {
+        normal = default;
+        lambda = 0;
+        if (!exact.Enters(in box, out enter) || enter > reach || leaf is not RigidBodyShape shape || !RayAccepts(shape))
+        {
+            return false;
+        }
+        float within = best == float.MaxValue ? reach : MathF.Min(reach, best * (1f + 1e-5f) + TieSlack);
+        return ShapeRay(shape, in o, in d, within, out normal, out lambda) && lambda < reach;
+    }
+
+    /// <summary>
+    /// A box test that never turns away a box the library's test (<see cref="RaySlabs"/>) enters, for the boxes
+    /// grown by a pad on every side: quotients by multiplying with the reciprocal, which rounds differently from
+    /// the library's division by far less than the pad; the entry it gives is no later than the library's.
+    /// </summary>
+    private readonly struct PaddedSlabs
+    {
+        private readonly Vector256<float> _origin;
+        private readonly Vector256<float> _inverse;
+        private readonly Vector256<float> _flat;
+        private readonly Vector256<float> _pad;
+
+        public PaddedSlabs(in JVector origin, in JVector direction, float pad)
+        {
+            // An axis the library calls flat (direction below 1e-12) is tested by the origin alone, as it does.
+            bool fx = direction.X * direction.X < 1E-24f, fy = direction.Y * direction.Y < 1E-24f, fz = direction.Z * direction.Z < 1E-24f;
+            var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+            var inv = Vector128.Create(fx ? 0f : 1f / direction.X, fy ? 0f : 1f / direction.Y, fz ? 0f : 1f / direction.Z, 0f);
+            var flat = Vector128.Create(fx ? -1 : 0, fy ? -1 : 0, fz ? -1 : 0, -1).AsSingle();
+            _origin = Vector256.Create(o, o);
+            _inverse = Vector256.Create(inv, inv);
+            _flat = Vector256.Create(flat, flat);
+            _pad = Vector256.Create(pad);
+        }
+
+        public void EntersBoth(in TreeBox first, in TreeBox second, float limit, out bool firstEnters, out float firstEnter, out bool secondEnters, out float secondEnter)
+        {
+            var min = Vector256.Create(first.VectorMin, second.VectorMin) - _pad;
+            var max = Vector256.Create(first.VectorMax, second.VectorMax) + _pad;
+            var a = (min - _origin) * _inverse;
+            var b = (max - _origin) * _inverse;
+            var near = Vector256.ConditionalSelect(_flat, Vector256<float>.Zero, Vector256.Min(a, b));
+            var far = Vector256.ConditionalSelect(_flat, Vector256.Create(float.MaxValue), Vector256.Max(a, b));
+            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            var outside = _flat & ~(Vector256.GreaterThanOrEqual(_origin, min) & Vector256.LessThanOrEqual(_origin, max));
+            uint outsideBits = outside.ExtractMostSignificantBits() & 0x77;
+            firstEnter = MathF.Max(0f, near.GetElement(0));
+            secondEnter = MathF.Max(0f, near.GetElement(4));
+            // Rounding widened by a few parts in a million, on top of the pad.
+            float farFirst = far.GetElement(0), farSecond = far.GetElement(4);
+            firstEnters = (outsideBits & 0x0F) == 0 && firstEnter <= farFirst + 4e-6f * MathF.Abs(farFirst) && firstEnter * (1f - 4e-6f) <= limit;
+            secondEnters = (outsideBits & 0xF0) == 0 && secondEnter <= farSecond + 4e-6f * MathF.Abs(farSecond) && secondEnter * (1f - 4e-6f) <= limit;
+        }
     }
 
     private int[] _rayStack = new int[256];
@@ -80,7 +515,7 @@ public sealed partial class PhysicsWorld
             if (node.Proxy is { } leaf)
             {
                 if (leaf is RigidBodyShape shape && RayAccepts(shape)
-                    && shape.RayCast(in o, in d, out var n, out float l) && l < lambda)
+                    && ShapeRay(shape, in o, in d, lambda, out var n, out float l) && l < lambda)
                 {
                     proxy = shape;
                     normal = n;
@@ -240,6 +675,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The shape's own ray test; a height field is told that only hits nearer than <paramref name="within"/> count,
+    /// so it does not walk its cells past the end of the ray (its hit, where one counts, is the same).
+    /// </summary>
+    private static bool ShapeRay(RigidBodyShape shape, in JVector o, in JVector d, float within, out JVector normal, out float lambda)
+    {
+        if (shape is not HeightFieldShape field)
+        {
+            return shape.RayCast(in o, in d, out normal, out lambda);
+        }
+        field.RayLimit = within;
+        bool hit = field.RayCast(in o, in d, out normal, out lambda);
+        field.RayLimit = float.MaxValue;
+        return hit;
+    }
+
     private bool RayAccepts(RigidBodyShape shape)
     {
         if (_rayIgnore is not null && shape.RigidBody == _rayIgnore)
@@ -261,22 +712,38 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// One query without the side-step retry, by our walk of the tree or (<paramref name="byLibrary"/>) by the
-    /// library's own query with the same filter: the tests hold the one to the other.
+    /// One query, with or without the side-step retry, by our walk of the tree or (<paramref name="byLibrary"/>) by
+    /// the library's own query with the same filter: the tests hold the one to the other.
     /// </summary>
-    internal bool QueryRay(Vector3 origin, Vector3 direction, float maxDistance, bool includeTriggers, Rigidbody? ignore, bool byLibrary, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    internal bool QueryRay(Vector3 origin, Vector3 direction, float maxDistance, bool includeTriggers, Rigidbody? ignore, bool byLibrary, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda, bool retry = false)
     {
         Flush();
         _rayIgnore = ignore?.Body;
         _rayTriggers = includeTriggers;
-        bool found = !byLibrary
-            ? Cast(origin, direction, maxDistance, out proxy, out normal, out lambda)
-            : float.IsPositiveInfinity(maxDistance)
-                ? _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), RayPre, null, out proxy, out normal, out lambda)
-                : _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, RayPre, null, out proxy, out normal, out lambda);
+        bool found;
+        if (!byLibrary)
+        {
+            found = retry ? CastWithRetry(origin, direction, maxDistance, out proxy, out normal, out lambda)
+                : Nearest(origin, direction, maxDistance, retry: false, out proxy, out normal, out lambda) switch
+                {
+                    Answer.Hit => true,
+                    Answer.Miss => false,
+                    _ => Cast(origin, direction, maxDistance, out proxy, out normal, out lambda),
+                };
+        }
+        else
+        {
+            found = LibraryRay(origin, direction, maxDistance, out proxy, out normal, out lambda)
+                || (retry && LibraryRay(SideStep(origin, direction), direction, maxDistance, out proxy, out normal, out lambda));
+        }
         _rayIgnore = null;
         return found;
     }
+
+    private bool LibraryRay(Vector3 origin, Vector3 direction, float maxDistance, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) =>
+        float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), RayPre, null, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, RayPre, null, out proxy, out normal, out lambda);
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {

@@ -411,13 +411,21 @@ public sealed class Vehicle : PhysicsStepBehaviour
         _grounded = 0;
         float slip = 0;
         float totalLoad = 0;
+        float reach = SuspensionRestLength + WheelRadius;
+        var mounts = _mountScratch;
+        for (int i = 0; i < 4; i++)
+        {
+            mounts[i] = pos + Vector3.Transform(_wheels[i].Mount, rot);
+        }
+        // All four look down at once: the same hits as one by one, for one walk of the broad phase.
+        world.Raycasts(mounts, -up, reach, _wheelHits, _wheelFound, ignore: _body);
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
-            var mount = pos + Vector3.Transform(w.Mount, rot);
-            float reach = SuspensionRestLength + WheelRadius;
+            var mount = mounts[i];
             w.SteerDegrees = w.IsFront ? _steer : 0;
-            if (!world.Raycast(mount, -up, reach, out var hit, ignore: _body))
+            var hit = _wheelHits[i];
+            if (!_wheelFound[i])
             {
                 w.Grounded = false;
                 w.Surface = null;
@@ -586,6 +594,9 @@ public sealed class Vehicle : PhysicsStepBehaviour
 
     private readonly float[] _compressionScratch = new float[4];
     private readonly RaycastHit[] _hits = new RaycastHit[4];
+    private readonly Vector3[] _mountScratch = new Vector3[4];
+    private readonly RaycastHit[] _wheelHits = new RaycastHit[4];
+    private readonly bool[] _wheelFound = new bool[4];
 
     /// <summary>This step's input goes on the tape (or comes off it, in a replay); a reset or respawn happens now.</summary>
     private void TakeStepInput()
