@@ -36,7 +36,22 @@ public sealed class GameObject
     /// <summary>The scene this object belongs to; objects kept across loads belong to none.</summary>
     public Scene? Scene { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            World.HierarchyVersion++;
+        }
+    }
+
+    private bool _isDestroyed;
+
+    // Whether the object was active in its hierarchy, as of a hierarchy version of its world: behaviours and the
+    // UI ask it every frame, and walking up every parent each time was a share of the frame in its own right.
+    private bool _activeInHierarchy;
+    private long _activeInHierarchyAt = -1;
 
     internal bool DestroyQueued { get; set; }
 
@@ -46,14 +61,23 @@ public sealed class GameObject
     {
         get
         {
+            long version = World.HierarchyVersion;
+            if (_activeInHierarchyAt == version)
+            {
+                return _activeInHierarchy;
+            }
+            bool active = true;
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                if (!t.GameObject._activeSelf || t.GameObject.IsDestroyed)
+                if (!t.GameObject._activeSelf || t.GameObject._isDestroyed)
                 {
-                    return false;
+                    active = false;
+                    break;
                 }
             }
-            return true;
+            _activeInHierarchy = active;
+            _activeInHierarchyAt = version;
+            return active;
         }
     }
 
@@ -72,6 +96,7 @@ public sealed class GameObject
         }
         bool parentActive = Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         _activeSelf = value;
+        World.HierarchyVersion++;
         if (parentActive)
         {
             World.OnHierarchyActiveChanged(this, value);

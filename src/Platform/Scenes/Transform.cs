@@ -14,7 +14,18 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    public Transform? Parent { get; private set; }
+    public Transform? Parent
+    {
+        get => _parent;
+        private set
+        {
+            _parent = value;
+            // Whether objects below are active depends on their parents.
+            GameObject.World.HierarchyVersion++;
+        }
+    }
+
+    private Transform? _parent;
 
     public IReadOnlyList<Transform> Children => _children;
 
