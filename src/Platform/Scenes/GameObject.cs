@@ -43,6 +43,7 @@ public sealed class GameObject
         {
             _isDestroyed = value;
             World.HierarchyVersion++;
+            MarkLayoutChanged();
         }
     }
 
@@ -52,6 +53,21 @@ public sealed class GameObject
     // UI ask it every frame, and walking up every parent each time was a share of the frame in its own right.
     private bool _activeInHierarchy;
     private long _activeInHierarchyAt = -1;
+
+    /// <summary>
+    /// Something that places the UI changed on this object or below it since the UI was last laid out (a box, an
+    /// active flag, a parent, a component): the layout of this subtree is worked out again instead of reused.
+    /// </summary>
+    internal bool LayoutChanged { get; set; } = true;
+
+    // Up to the root, every time: an object left marked below one that was laid out must still reach its parents.
+    internal void MarkLayoutChanged()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            t.GameObject.LayoutChanged = true;
+        }
+    }
 
     internal bool DestroyQueued { get; set; }
 
@@ -97,6 +113,7 @@ public sealed class GameObject
         bool parentActive = Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         _activeSelf = value;
         World.HierarchyVersion++;
+        MarkLayoutChanged();
         if (parentActive)
         {
             World.OnHierarchyActiveChanged(this, value);
@@ -112,6 +129,7 @@ public sealed class GameObject
         component.Attach(this);
         init?.Invoke(component);
         _components.Add(component);
+        MarkLayoutChanged();
         World.OnComponentAdded(component);
         return component;
     }

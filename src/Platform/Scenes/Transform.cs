@@ -19,7 +19,10 @@ public sealed class Transform
         get => _parent;
         private set
         {
+            // Both the old parents and the new ones lay out a different set of children.
+            GameObject.MarkLayoutChanged();
             _parent = value;
+            GameObject.MarkLayoutChanged();
             // Whether objects below are active depends on their parents.
             GameObject.World.HierarchyVersion++;
         }
@@ -368,6 +371,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent._children.Add(this);
+            GameObject.MarkLayoutChanged();
         }
     }
 

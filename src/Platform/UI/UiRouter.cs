@@ -24,6 +24,17 @@ public sealed partial class UiRouter : IEngineSystem
     private TextInput? _focused;
     private readonly List<UiRect> _keepOut = new();
 
+    // A subtree whose inputs and contents did not change since the last layout keeps its boxes, and its widgets
+    // are taken over from that layout's order: most of the UI stands still from one frame to the next.
+    private readonly List<UiElement> _previous = new(512);
+    private readonly List<UiRect> _lastKeepOut = new();
+    private float _lastScale = float.NaN;
+    private long _pass;
+    private long _epoch;
+
+    /// <summary>Off: every layout works every box out afresh (to compare a reused layout with a fresh one).</summary>
+    internal bool ReusesLayout { get; set; } = true;
+
     internal UiRouter(Engine engine) => _engine = engine;
 
     /// <summary>The router of the running engine.</summary>
@@ -92,9 +103,20 @@ public sealed partial class UiRouter : IEngineSystem
         Scale = s;
         ReferenceSize = new Vector2(screen.X / s, screen.Y / s);
         SortCanvases();
+        _previous.Clear();
+        _previous.AddRange(_order);
         _order.Clear();
         _keepOut.Clear();
         KeepOutSource?.Invoke(ReferenceSize, _keepOut);
+        _pass++;
+        if (!ReusesLayout || BitConverter.SingleToUInt32Bits(s) != BitConverter.SingleToUInt32Bits(_lastScale) || !SameRects(_keepOut, _lastKeepOut))
+        {
+            // Every box depends on the scale and on what covers the canvas: nothing from before is reused.
+            _epoch++;
+            _lastScale = s;
+            _lastKeepOut.Clear();
+            _lastKeepOut.AddRange(_keepOut);
+        }
         var root = new UiRect(0, 0, ReferenceSize.X, ReferenceSize.Y);
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -356,6 +378,21 @@ public sealed partial class UiRouter : IEngineSystem
                 self = a;
             }
         }
+        if (rt is not null && Unchanged(go, rt, parent, isRoot, frame))
+        {
+            int from = _order.Count;
+            for (int i = rt.MemoStart; i < rt.MemoEnd; i++)
+            {
+                _order.Add(_previous[i]);
+            }
+            rt.MemoStart = from;
+            rt.MemoEnd = _order.Count;
+            rt.MemoPass = _pass;
+            return;
+        }
+        int first = _order.Count;
+        var givenParent = parent;
+        var givenFrame = frame;
         if (self is { PlacesItself: true } && !isRoot)
         {
             // The object is placed in the part of its parent's box that no banner covers.
@@ -406,6 +443,44 @@ public sealed partial class UiRouter : IEngineSystem
                 Walk(child, childParent, isRoot: false, frame);
             }
         }
+        if (rt is not null)
+        {
+            rt.MemoParent = givenParent;
+            rt.MemoFrameX = givenFrame.X;
+            rt.MemoFrameY = givenFrame.Y;
+            rt.MemoFrameK = givenFrame.K;
+            rt.MemoIsRoot = isRoot;
+            rt.MemoPass = _pass;
+            rt.MemoEpoch = _epoch;
+            rt.MemoStart = first;
+            rt.MemoEnd = _order.Count;
+            go.LayoutChanged = false;
+        }
+    }
+
+    // Laid out in the layout just before this one, from the very same box, frame and scale, with nothing below changed.
+    private bool Unchanged(GameObject go, RectTransform rt, UiRect parent, bool isRoot, Frame frame) =>
+        !go.LayoutChanged && rt.MemoPass == _pass - 1 && rt.MemoEpoch == _epoch && rt.MemoIsRoot == isRoot &&
+        Same(rt.MemoParent, parent) && Same(rt.MemoFrameX, frame.X) && Same(rt.MemoFrameY, frame.Y) && Same(rt.MemoFrameK, frame.K);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToUInt32Bits(a) == BitConverter.SingleToUInt32Bits(b);
+
+    private static bool Same(UiRect a, UiRect b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Width, b.Width) && Same(a.Height, b.Height);
+
+    private static bool SameRects(List<UiRect> a, List<UiRect> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!Same(a[i], b[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool HasCanvasAbove(Canvas canvas)
