@@ -17,7 +17,7 @@ public sealed partial class UiRouter : IEngineSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     // Room for a full screen of elements, so a celebration switching on mid-run does not grow it.
-    private readonly List<UiElement> _order = new(512);
+    private List<UiElement> _order = new(512);
     private long _registrations;
     private Selectable? _pressed;
     private Selectable? _hovered;
@@ -26,7 +26,8 @@ public sealed partial class UiRouter : IEngineSystem
 
     // A subtree whose inputs and contents did not change since the last layout keeps its boxes, and its widgets
     // are taken over from that layout's order: most of the UI stands still from one frame to the next.
-    private readonly List<UiElement> _previous = new(512);
+    // The last layout's order, kept when a new one starts (the two lists are taken in turn).
+    private List<UiElement> _previous = new(512);
     private readonly List<UiRect> _lastKeepOut = new();
     private float _lastScale = float.NaN;
     private long _pass;
@@ -60,7 +61,7 @@ public sealed partial class UiRouter : IEngineSystem
     /// <summary>What covered the canvas at the last layout (reference pixels).</summary>
     public IReadOnlyList<UiRect> KeepOut => _keepOut;
 
-    /// <summary>Widgets in draw order (later on top) from the last layout.</summary>
+    /// <summary>Widgets in draw order (later on top) from the last layout; a layout fills the other of two lists, so read it anew.</summary>
     public IReadOnlyList<UiElement> DrawOrder => _order;
 
     internal void Register(Canvas canvas)
@@ -103,8 +104,7 @@ public sealed partial class UiRouter : IEngineSystem
         Scale = s;
         ReferenceSize = new Vector2(screen.X / s, screen.Y / s);
         SortCanvases();
-        _previous.Clear();
-        _previous.AddRange(_order);
+        (_previous, _order) = (_order, _previous);
         _order.Clear();
         _keepOut.Clear();
         KeepOutSource?.Invoke(ReferenceSize, _keepOut);
@@ -381,10 +381,11 @@ public sealed partial class UiRouter : IEngineSystem
         if (rt is not null && Unchanged(go, rt, parent, isRoot, frame))
         {
             int from = _order.Count;
-            for (int i = rt.MemoStart; i < rt.MemoEnd; i++)
-            {
-                _order.Add(_previous[i]);
-            }
+            int count = rt.MemoEnd - rt.MemoStart;
+            // In one block copy: an Add a widget pays the list's checks and a write barrier each.
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(_order, from + count);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous).Slice(rt.MemoStart, count)
+                .CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order)[from..]);
             rt.MemoStart = from;
             rt.MemoEnd = _order.Count;
             rt.MemoPass = _pass;
