@@ -60,6 +60,9 @@ public sealed class GameObject
     /// </summary>
     internal bool LayoutChanged { get; set; } = true;
 
+    /// <summary>The box the UI was last laid out from (kept by the router while nothing on the object changes).</summary>
+    internal Component? LayoutBox { get; set; }
+
     // Up to the root, every time: an object left marked below one that was laid out must still reach its parents.
     internal void MarkLayoutChanged()
     {

@@ -358,6 +358,12 @@ public sealed partial class UiRouter : IEngineSystem
         {
             return;
         }
+        // Unchanged since the last layout: no component has come or gone, so the box found then still stands.
+        if (go.LayoutBox is RectTransform kept && Unchanged(go, kept, parent, isRoot, frame))
+        {
+            Reuse(kept);
+            return;
+        }
         // The first live box and safe area, in one pass (both types are sealed: plain type checks).
         var components = go.ComponentList;
         RectTransform? rt = null;
@@ -377,19 +383,6 @@ public sealed partial class UiRouter : IEngineSystem
             {
                 self = a;
             }
-        }
-        if (rt is not null && Unchanged(go, rt, parent, isRoot, frame))
-        {
-            int from = _order.Count;
-            int count = rt.MemoEnd - rt.MemoStart;
-            // In one block copy: an Add a widget pays the list's checks and a write barrier each.
-            System.Runtime.InteropServices.CollectionsMarshal.SetCount(_order, from + count);
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous).Slice(rt.MemoStart, count)
-                .CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order)[from..]);
-            rt.MemoStart = from;
-            rt.MemoEnd = _order.Count;
-            rt.MemoPass = _pass;
-            return;
         }
         int first = _order.Count;
         var givenParent = parent;
@@ -457,6 +450,31 @@ public sealed partial class UiRouter : IEngineSystem
             rt.MemoEnd = _order.Count;
             go.LayoutChanged = false;
         }
+        go.LayoutBox = rt;
+    }
+
+    // The subtree's widgets as the last layout ordered them.
+    private void Reuse(RectTransform rt)
+    {
+        int from = _order.Count;
+        int count = rt.MemoEnd - rt.MemoStart;
+        if (count <= 4)
+        {
+            for (int i = rt.MemoStart; i < rt.MemoEnd; i++)
+            {
+                _order.Add(_previous[i]);
+            }
+        }
+        else
+        {
+            // In one block copy: an Add a widget pays the list's checks and a write barrier each.
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(_order, from + count);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous).Slice(rt.MemoStart, count)
+                .CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order)[from..]);
+        }
+        rt.MemoStart = from;
+        rt.MemoEnd = _order.Count;
+        rt.MemoPass = _pass;
     }
 
     // Laid out in the layout just before this one, from the very same box, frame and scale, with nothing below changed.
