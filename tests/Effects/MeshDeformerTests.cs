@@ -120,6 +120,37 @@ public class MeshDeformerTests
         Assert.Contains(mesh.Normals, n => n.Y < 0.999f); // now they follow the dent
     }
 
+    // A wheel on mud presses every physics step, mostly where no vertex is in reach: such a press leaves the mesh
+    // as it is once its normals have caught up, and a press that moves something still writes back as before.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_press_that_moves_nothing_leaves_the_mesh_alone_once_its_normals_caught_up(bool normals)
+    {
+        var grid = MeshFactory.Plane(1f, 1f, 4, 4);
+        using var host = WithObject(() => Deformable(grid, d => d.recalculateNormals = normals), out var go);
+        var deformer = go.GetComponent<MeshDeformer>()!;
+        var mesh = deformer.mesh!;
+        var far = new Vector3(5, 0, 5);
+
+        deformer.Deform(Vector3.Zero, 0.5f, 0.05f, -0.1f, -0.01f, Vector3.UnitY);
+        deformer.Deform(far, 0.5f, 0.05f, -0.1f, -0.01f, Vector3.UnitY); // normals catch up with the dent (when kept)
+        int version = mesh.Version;
+        var vertices = mesh.Vertices;
+        var shape = mesh.Normals.ToArray();
+        for (int i = 0; i < 3; i++)
+        {
+            deformer.Deform(far, 0.5f, 0.05f, -0.1f, -0.01f, Vector3.UnitY);
+        }
+        Assert.Equal(version, mesh.Version);
+        Assert.Same(vertices, mesh.Vertices);
+        Assert.Equal(shape, mesh.Normals);
+
+        deformer.Deform(Vector3.Zero, 0.5f, 0.05f, -0.1f, -0.01f, Vector3.UnitY);
+        Assert.True(mesh.Version > version, "a press that moves vertices writes them back");
+        Assert.NotSame(vertices, mesh.Vertices);
+    }
+
     [Fact]
     public void A_placed_object_moves_its_vertices_along_the_world_direction()
     {

@@ -27,6 +27,58 @@ public class BehaviourHookTests
         Assert.Equal(["h.Awake", "h.OnEnable", "h.Start"], journal);
     }
 
+    // Active-in-hierarchy is kept between changes: every kind of change to a parent chain must show at once,
+    // with no frame in between, on an object whose answer was already asked for.
+    [Theory]
+    [InlineData("grandparent off", false)]
+    [InlineData("grandparent off and on", true)]
+    [InlineData("child off", false)]
+    [InlineData("moved under an inactive object", false)]
+    [InlineData("moved out from under an inactive object", true)]
+    [InlineData("grandparent destroyed", false)]
+    public void Active_in_hierarchy_follows_each_change_to_the_parent_chain_at_once(string change, bool active)
+    {
+        using var host = TestHost.WithScene(scene =>
+        {
+            var grand = new GameObject("grand");
+            var parent = new GameObject("parent", grand.Transform);
+            _ = new GameObject("child", parent.Transform);
+            new GameObject("off").SetActive(false);
+        });
+        var world = host.Engine.World;
+        var grandObject = world.FindAny("grand")!;
+        var child = world.FindAny("child")!;
+        var off = world.FindAny("off")!;
+        Assert.True(child.ActiveInHierarchy);
+        switch (change)
+        {
+            case "grandparent off":
+                grandObject.SetActive(false);
+                break;
+            case "grandparent off and on":
+                grandObject.SetActive(false);
+                Assert.False(child.ActiveInHierarchy);
+                grandObject.SetActive(true);
+                break;
+            case "child off":
+                child.SetActive(false);
+                break;
+            case "moved under an inactive object":
+                child.Transform.SetParent(off.Transform);
+                break;
+            case "moved out from under an inactive object":
+                child.Transform.SetParent(off.Transform);
+                Assert.False(child.ActiveInHierarchy);
+                child.Transform.SetParent(null);
+                break;
+            case "grandparent destroyed":
+                GameObject.Destroy(grandObject);
+                host.Frame();
+                break;
+        }
+        Assert.Equal(active, child.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Hooks_run_only_for_active_objects_and_a_child_follows_its_parent()
     {

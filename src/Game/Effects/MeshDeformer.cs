@@ -26,6 +26,9 @@ public sealed class MeshDeformer : Behaviour
     private readonly char[] _line = new char[160];
     private string _linePrefix = "";
     private bool _reportedBadStep;
+    // The normals were worked out from the mesh's vertices as they stand: a press that moves nothing leaves the
+    // mesh, its normals and its collider as they are (a wheel on mud presses every physics step, mostly on nothing).
+    private bool _normalsCurrent;
 
     public override void Start()
     {
@@ -70,6 +73,7 @@ public sealed class MeshDeformer : Behaviour
         var toWorld = Transform.LocalToWorld;
         Matrix4x4.Invert(toWorld, out var toLocal);
         var span = CollectionsMarshal.AsSpan(vertices);
+        int movedCount = 0;
         float reachSquared = radius * radius * 1.001f;
         for (int i = 0; i < span.Length; i++)
         {
@@ -94,6 +98,7 @@ public sealed class MeshDeformer : Behaviour
                 {
                     var moved = w + direction * f;
                     span[i] = Vector3.Transform(moved, toLocal);
+                    movedCount++;
                     LogVertex(i, span[i]);
                     break;
                 }
@@ -109,10 +114,18 @@ public sealed class MeshDeformer : Behaviour
             while (s < radius);
         }
 
+        if (movedCount == 0 && (_normalsCurrent || !recalculateNormals))
+        {
+            // The vertices written back would be the ones the mesh holds, the normals those it has, and the
+            // collider would be built again from the same triangles.
+            return;
+        }
         if (recalculateNormals)
         {
+            // From the vertices the mesh holds before this press is written back: they trail it by one press.
             mesh.RecalculateNormals();
         }
+        _normalsCurrent = movedCount == 0;
         if (collisionDetection && meshCollider is not null)
         {
             // Dropping the mesh and giving it back marks the collider for a rebuild; the physics world rebuilds

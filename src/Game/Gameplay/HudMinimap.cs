@@ -53,9 +53,12 @@ internal sealed class HudMinimap : Behaviour
 
     public override void Start()
     {
+        // The route's dots in a box of their own that covers the map exactly: the truck's dot moves every frame,
+        // and the UI then lays out the map's other children again one by one, but a still box of forty in one go.
+        var dots = Ui.Node(Transform, "RouteDots", new UiRect(0, 0, Size, Size)).Transform;
         for (int i = 0; i < RouteDots; i++)
         {
-            _route[i] = Dot("Route" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 4, RouteColor).RectTransform;
+            _route[i] = Dot("Route" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 4, RouteColor, dots).RectTransform;
         }
         for (int i = 0; i < MaxCheckpoints; i++)
         {
@@ -209,9 +212,9 @@ internal sealed class HudMinimap : Behaviour
 
     private Vector2 Clamp(Vector2 p) => Vector2.Clamp(p, new Vector2(6, 6), new Vector2(Size - 6, Size - 6));
 
-    private Image Dot(string name, float size, Color color)
+    private Image Dot(string name, float size, Color color, Transform? parent = null)
     {
-        var img = Ui.Panel(Transform, name, new UiRect(0, 0, size, size), color);
+        var img = Ui.Panel(parent ?? Transform, name, new UiRect(0, 0, size, size), color);
         img.CornerRadius = size / 2;
         return img;
     }

@@ -16,6 +16,11 @@ public sealed class RouteSteering
     private readonly uint[] _memoAlong = new uint[1 << MemoBits];
     private readonly Vector2[] _memoPoint = new Vector2[1 << MemoBits];
     private readonly bool[] _memoKept = new bool[1 << MemoBits];
+    // The bends measured ahead share most of their stretches from one measure to the next, and so the very
+    // cosines between them: each turn is kept by the exact bits of its cosine.
+    private readonly uint[] _turnCosine = new uint[1 << MemoBits];
+    private readonly float[] _turn = new float[1 << MemoBits];
+    private readonly bool[] _turnKept = new bool[1 << MemoBits];
 
     public RouteSteering(IReadOnlyList<Vector2> route)
     {
@@ -210,11 +215,27 @@ public sealed class RouteSteering
             {
                 continue;
             }
-            float turn = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(prev), Vector2.Normalize(dir)), -1f, 1f));
+            float turn = Turn(Math.Clamp(Vector2.Dot(Vector2.Normalize(prev), Vector2.Normalize(dir)), -1f, 1f));
             most = MathF.Max(most, turn / 6f);
             prev = dir;
         }
         return most;
+    }
+
+    // The angle whose cosine this is, as MathF.Acos gives it.
+    private float Turn(float cosine)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(cosine);
+        int slot = (int)((bits * 2654435761u) >> (32 - MemoBits));
+        if (_turnKept[slot] && _turnCosine[slot] == bits)
+        {
+            return _turn[slot];
+        }
+        float turn = MathF.Acos(cosine);
+        _turnCosine[slot] = bits;
+        _turn[slot] = turn;
+        _turnKept[slot] = true;
+        return turn;
     }
 
     /// <summary>Total turn (radians) of the route over the next <paramref name="span"/> metres.</summary>
@@ -232,7 +253,7 @@ public sealed class RouteSteering
                 continue;
             }
             dir = Vector2.Normalize(dir);
-            total += MathF.Acos(Math.Clamp(Vector2.Dot(prev, dir), -1f, 1f));
+            total += Turn(Math.Clamp(Vector2.Dot(prev, dir), -1f, 1f));
             prev = dir;
         }
         return total;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using OffroadStunts.Platform.Randomness;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
-using Random = System.Random;
 
 namespace OffroadStunts.Platform.Rendering;
 
@@ -18,7 +18,7 @@ public sealed class ParticleSystem : Behaviour
     private float _emitCarry;
 
     // Its own numbers, so rain never shifts the game's seeded sequence.
-    private readonly Random _rng = new(20240611);
+    private readonly SubtractiveRandom _rng = new(20240611);
 
     public int MaxParticles { get; set; } = 1500;
 
@@ -110,7 +110,7 @@ public sealed class ParticleSystem : Behaviour
             _emitCarry = 0;
         }
 
-        static float Rand(Random r) => (float)(r.NextDouble() * 2 - 1);
+        static float Rand(SubtractiveRandom r) => (float)(r.NextDouble() * 2 - 1);
     }
 
     private static void AddToEach(Span<float> values, float add)

@@ -36,6 +36,7 @@ public abstract class Behaviour : Component
                 return;
             }
             _enabled = value;
+            LayoutChanged();
             GameObject.World.OnBehaviourEnabledChanged(this);
         }
     }

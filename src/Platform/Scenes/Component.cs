@@ -13,7 +13,20 @@ public abstract class Component
 
     public string Tag => GameObject.Tag;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            _gameObject?.MarkLayoutChanged();
+        }
+    }
+
+    private bool _isDestroyed;
+
+    /// <summary>Tells the object's UI layout that something it is made of changed (a box, a widget switched on or off).</summary>
+    protected void LayoutChanged() => _gameObject?.MarkLayoutChanged();
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 

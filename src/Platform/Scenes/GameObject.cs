@@ -36,7 +36,41 @@ public sealed class GameObject
     /// <summary>The scene this object belongs to; objects kept across loads belong to none.</summary>
     public Scene? Scene { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            World.HierarchyVersion++;
+            MarkLayoutChanged();
+        }
+    }
+
+    private bool _isDestroyed;
+
+    // Whether the object was active in its hierarchy, as of a hierarchy version of its world: behaviours and the
+    // UI ask it every frame, and walking up every parent each time was a share of the frame in its own right.
+    private bool _activeInHierarchy;
+    private long _activeInHierarchyAt = -1;
+
+    /// <summary>
+    /// Something that places the UI changed on this object or below it since the UI was last laid out (a box, an
+    /// active flag, a parent, a component): the layout of this subtree is worked out again instead of reused.
+    /// </summary>
+    internal bool LayoutChanged { get; set; } = true;
+
+    /// <summary>The box the UI was last laid out from (kept by the router while nothing on the object changes).</summary>
+    internal Component? LayoutBox { get; set; }
+
+    // Up to the root, every time: an object left marked below one that was laid out must still reach its parents.
+    internal void MarkLayoutChanged()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            t.GameObject.LayoutChanged = true;
+        }
+    }
 
     internal bool DestroyQueued { get; set; }
 
@@ -46,14 +80,23 @@ public sealed class GameObject
     {
         get
         {
+            long version = World.HierarchyVersion;
+            if (_activeInHierarchyAt == version)
+            {
+                return _activeInHierarchy;
+            }
+            bool active = true;
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                if (!t.GameObject._activeSelf || t.GameObject.IsDestroyed)
+                if (!t.GameObject._activeSelf || t.GameObject._isDestroyed)
                 {
-                    return false;
+                    active = false;
+                    break;
                 }
             }
-            return true;
+            _activeInHierarchy = active;
+            _activeInHierarchyAt = version;
+            return active;
         }
     }
 
@@ -72,6 +115,8 @@ public sealed class GameObject
         }
         bool parentActive = Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         _activeSelf = value;
+        World.HierarchyVersion++;
+        MarkLayoutChanged();
         if (parentActive)
         {
             World.OnHierarchyActiveChanged(this, value);
@@ -87,6 +132,7 @@ public sealed class GameObject
         component.Attach(this);
         init?.Invoke(component);
         _components.Add(component);
+        MarkLayoutChanged();
         World.OnComponentAdded(component);
         return component;
     }

@@ -14,7 +14,21 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    public Transform? Parent { get; private set; }
+    public Transform? Parent
+    {
+        get => _parent;
+        private set
+        {
+            // Both the old parents and the new ones lay out a different set of children.
+            GameObject.MarkLayoutChanged();
+            _parent = value;
+            GameObject.MarkLayoutChanged();
+            // Whether objects below are active depends on their parents.
+            GameObject.World.HierarchyVersion++;
+        }
+    }
+
+    private Transform? _parent;
 
     public IReadOnlyList<Transform> Children => _children;
 
@@ -357,6 +371,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent._children.Add(this);
+            GameObject.MarkLayoutChanged();
         }
     }
 

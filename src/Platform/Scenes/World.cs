@@ -36,6 +36,9 @@ public sealed class World
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Goes up whenever any object's active flag, parent or destruction changes (what active-in-hierarchy is made of).</summary>
+    internal long HierarchyVersion;
+
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>True while a scene's content is being built: hooks wait until the build is done, as in a scene editor's load.</summary>

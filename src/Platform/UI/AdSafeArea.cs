@@ -35,24 +35,84 @@ public sealed class AdSafeArea : Component
 {
     private const int FitSteps = 64;
 
-    public AdSafeMode Mode { get; set; } = AdSafeMode.Fit;
+    public AdSafeMode Mode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            LayoutChanged();
+        }
+    }
+
+    private AdSafeMode _mode = AdSafeMode.Fit;
 
     /// <summary>Fit: the design's size in reference pixels.</summary>
-    public Vector2 DesignSize { get; set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    public Vector2 DesignSize
+    {
+        get => _designSize;
+        set
+        {
+            _designSize = value;
+            LayoutChanged();
+        }
+    }
+
+    private Vector2 _designSize = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>Fit: the height of the design's top band that holds no widget.</summary>
-    public float TopReserve { get; set; } = 110;
+    public float TopReserve
+    {
+        get => _topReserve;
+        set
+        {
+            _topReserve = value;
+            LayoutChanged();
+        }
+    }
+
+    private float _topReserve = 110;
 
     /// <summary>Fit: the size of each reserved corner.</summary>
-    public Vector2 CornerReserve { get; set; } = new(402, 336);
+    public Vector2 CornerReserve
+    {
+        get => _cornerReserve;
+        set
+        {
+            _cornerReserve = value;
+            LayoutChanged();
+        }
+    }
 
-    public AdCorners ReservedCorners { get; set; } = AdCorners.BottomRight;
+    private Vector2 _cornerReserve = new(402, 336);
+
+    public AdCorners ReservedCorners
+    {
+        get => _reservedCorners;
+        set
+        {
+            _reservedCorners = value;
+            LayoutChanged();
+        }
+    }
+
+    private AdCorners _reservedCorners = AdCorners.BottomRight;
 
     /// <summary>
     /// Instead of its children, the object itself is laid out in the largest part of its parent's box that no
     /// banner covers (a dialog that must keep its place in the scene's tree).
     /// </summary>
-    public bool PlacesItself { get; set; }
+    public bool PlacesItself
+    {
+        get => _placesItself;
+        set
+        {
+            _placesItself = value;
+            LayoutChanged();
+        }
+    }
+
+    private bool _placesItself;
 
     /// <summary>
     /// Where the children go inside <paramref name="box"/> (reference pixels), away from <paramref name="keepOut"/>:

@@ -12,19 +12,77 @@ namespace OffroadStunts.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin { get; set; } = Vector2.Zero;
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            _anchorMin = value;
+            LayoutChanged();
+        }
+    }
 
-    public Vector2 AnchorMax { get; set; } = Vector2.Zero;
+    private Vector2 _anchorMin = Vector2.Zero;
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            _anchorMax = value;
+            LayoutChanged();
+        }
+    }
+
+    private Vector2 _anchorMax = Vector2.Zero;
 
     /// <summary>The point of the box (fractions of its size) that sits at the anchored position.</summary>
-    public Vector2 Pivot { get; set; } = Vector2.Zero;
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            _pivot = value;
+            LayoutChanged();
+        }
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    private Vector2 _pivot = Vector2.Zero;
 
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            _anchoredPosition = value;
+            LayoutChanged();
+        }
+    }
+
+    private Vector2 _anchoredPosition;
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            _sizeDelta = value;
+            LayoutChanged();
+        }
+    }
+
+    private Vector2 _sizeDelta = new(100, 100);
 
     /// <summary>The box from the last layout, in reference pixels.</summary>
     public UiRect Rect { get; internal set; }
+
+    // What the router laid this object's subtree out from, and where its widgets stood in that layout's order.
+    internal UiRect MemoParent;
+    internal float MemoFrameX, MemoFrameY, MemoFrameK;
+    internal bool MemoIsRoot;
+    internal long MemoPass = -1;
+    internal long MemoEpoch = -1;
+    internal int MemoStart, MemoEnd;
 
     /// <summary>Places the box's top-left corner at (x, y) of the parent's top-left, with a fixed size.</summary>
     public RectTransform Place(float x, float y, float width, float height)

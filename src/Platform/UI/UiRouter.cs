@@ -17,12 +17,24 @@ public sealed partial class UiRouter : IEngineSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     // Room for a full screen of elements, so a celebration switching on mid-run does not grow it.
-    private readonly List<UiElement> _order = new(512);
+    private List<UiElement> _order = new(512);
     private long _registrations;
     private Selectable? _pressed;
     private Selectable? _hovered;
     private TextInput? _focused;
     private readonly List<UiRect> _keepOut = new();
+
+    // A subtree whose inputs and contents did not change since the last layout keeps its boxes, and its widgets
+    // are taken over from that layout's order: most of the UI stands still from one frame to the next.
+    // The last layout's order, kept when a new one starts (the two lists are taken in turn).
+    private List<UiElement> _previous = new(512);
+    private readonly List<UiRect> _lastKeepOut = new();
+    private float _lastScale = float.NaN;
+    private long _pass;
+    private long _epoch;
+
+    /// <summary>Off: every layout works every box out afresh (to compare a reused layout with a fresh one).</summary>
+    internal bool ReusesLayout { get; set; } = true;
 
     internal UiRouter(Engine engine) => _engine = engine;
 
@@ -49,7 +61,7 @@ public sealed partial class UiRouter : IEngineSystem
     /// <summary>What covered the canvas at the last layout (reference pixels).</summary>
     public IReadOnlyList<UiRect> KeepOut => _keepOut;
 
-    /// <summary>Widgets in draw order (later on top) from the last layout.</summary>
+    /// <summary>Widgets in draw order (later on top) from the last layout; a layout fills the other of two lists, so read it anew.</summary>
     public IReadOnlyList<UiElement> DrawOrder => _order;
 
     internal void Register(Canvas canvas)
@@ -92,9 +104,19 @@ public sealed partial class UiRouter : IEngineSystem
         Scale = s;
         ReferenceSize = new Vector2(screen.X / s, screen.Y / s);
         SortCanvases();
+        (_previous, _order) = (_order, _previous);
         _order.Clear();
         _keepOut.Clear();
         KeepOutSource?.Invoke(ReferenceSize, _keepOut);
+        _pass++;
+        if (!ReusesLayout || BitConverter.SingleToUInt32Bits(s) != BitConverter.SingleToUInt32Bits(_lastScale) || !SameRects(_keepOut, _lastKeepOut))
+        {
+            // Every box depends on the scale and on what covers the canvas: nothing from before is reused.
+            _epoch++;
+            _lastScale = s;
+            _lastKeepOut.Clear();
+            _lastKeepOut.AddRange(_keepOut);
+        }
         var root = new UiRect(0, 0, ReferenceSize.X, ReferenceSize.Y);
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -336,6 +358,12 @@ public sealed partial class UiRouter : IEngineSystem
         {
             return;
         }
+        // Unchanged since the last layout: no component has come or gone, so the box found then still stands.
+        if (go.LayoutBox is RectTransform kept && Unchanged(go, kept, parent, isRoot, frame))
+        {
+            Reuse(kept);
+            return;
+        }
         // The first live box and safe area, in one pass (both types are sealed: plain type checks).
         var components = go.ComponentList;
         RectTransform? rt = null;
@@ -356,6 +384,9 @@ public sealed partial class UiRouter : IEngineSystem
                 self = a;
             }
         }
+        int first = _order.Count;
+        var givenParent = parent;
+        var givenFrame = frame;
         if (self is { PlacesItself: true } && !isRoot)
         {
             // The object is placed in the part of its parent's box that no banner covers.
@@ -406,6 +437,69 @@ public sealed partial class UiRouter : IEngineSystem
                 Walk(child, childParent, isRoot: false, frame);
             }
         }
+        if (rt is not null)
+        {
+            rt.MemoParent = givenParent;
+            rt.MemoFrameX = givenFrame.X;
+            rt.MemoFrameY = givenFrame.Y;
+            rt.MemoFrameK = givenFrame.K;
+            rt.MemoIsRoot = isRoot;
+            rt.MemoPass = _pass;
+            rt.MemoEpoch = _epoch;
+            rt.MemoStart = first;
+            rt.MemoEnd = _order.Count;
+            go.LayoutChanged = false;
+        }
+        go.LayoutBox = rt;
+    }
+
+    // The subtree's widgets as the last layout ordered them.
+    private void Reuse(RectTransform rt)
+    {
+        int from = _order.Count;
+        int count = rt.MemoEnd - rt.MemoStart;
+        if (count <= 4)
+        {
+            for (int i = rt.MemoStart; i < rt.MemoEnd; i++)
+            {
+                _order.Add(_previous[i]);
+            }
+        }
+        else
+        {
+            // In one block copy: an Add a widget pays the list's checks and a write barrier each.
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(_order, from + count);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous).Slice(rt.MemoStart, count)
+                .CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order)[from..]);
+        }
+        rt.MemoStart = from;
+        rt.MemoEnd = _order.Count;
+        rt.MemoPass = _pass;
+    }
+
+    // Laid out in the layout just before this one, from the very same box, frame and scale, with nothing below changed.
+    private bool Unchanged(GameObject go, RectTransform rt, UiRect parent, bool isRoot, Frame frame) =>
+        !go.LayoutChanged && rt.MemoPass == _pass - 1 && rt.MemoEpoch == _epoch && rt.MemoIsRoot == isRoot &&
+        Same(rt.MemoParent, parent) && Same(rt.MemoFrameX, frame.X) && Same(rt.MemoFrameY, frame.Y) && Same(rt.MemoFrameK, frame.K);
+
+    private static bool Same(float a, float b) => BitConverter.SingleToUInt32Bits(a) == BitConverter.SingleToUInt32Bits(b);
+
+    private static bool Same(UiRect a, UiRect b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Width, b.Width) && Same(a.Height, b.Height);
+
+    private static bool SameRects(List<UiRect> a, List<UiRect> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!Same(a[i], b[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool HasCanvasAbove(Canvas canvas)
