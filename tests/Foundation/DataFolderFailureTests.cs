@@ -193,8 +193,15 @@ public sealed class DataFolderFailureTests(ITestOutputHelper output)
             coins = PlayerPrefs.AddSaturated("TotalCoins", 1);
             host.Advance(1);
         }
-        // The last coin's save may still be on its way to disk.
-        host.Engine.Prefs.WaitForWrites();
+        // A frame that finds a save still on its way to disk leaves its own changes to a later frame, and headless
+        // frames can all pass within one write: run frames until the last coin's save is handed over, then wait.
+        var prefs = host.Engine.Prefs;
+        for (int i = 0; i < 120 && prefs.IsDirty; i++)
+        {
+            prefs.WaitForWrites();
+            host.Frame();
+        }
+        prefs.WaitForWrites();
         return coins;
     }
 
