@@ -63,6 +63,8 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private);
     private static readonly FieldInfo? IslandPool = typeof(JWorld).GetField("islandPool", Private);
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Private);
+    private static readonly FieldInfo? TreeNodes = typeof(DynamicTree).GetField("nodes", Private);
+    private static readonly FieldInfo? BodyShapes = typeof(RigidBody).GetField("InternalShapes", Private);
     private static readonly FieldInfo?[] StepLists =
         [.. new[] { "handleToIsland", "islandRanges", "sortedContacts", "sortedSmallConstraints", "sortedConstraints", "dispatchArbiters", "retiredArbiters" }
             .Select(name => typeof(JWorld).GetField(name, Private))];
@@ -91,6 +93,48 @@ public sealed partial class PhysicsWorld
         }
         (FreeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(ContactRoom);
     }
+
+    // Tree places for shapes made after the load (a respawned prop, a rebuilt collider's new triangles beside the old).
+    private const int SpareTreeNodes = 1024;
+
+    /// <summary>
+    /// Room in the broad-phase tree and in the table of shape owners for every shape the waiting objects will bring.
+    /// The tree's node array otherwise starts at 1024 and doubles, copying itself, several times while a level's
+    /// few thousand triangles go in one by one. Counted from the colliders before any is built, so it is an
+    /// estimate: a mesh brings one shape per triangle, anything else one.
+    /// </summary>
+    private void WarmTree()
+    {
+        int shapes = 0;
+        foreach (var go in _dirtyOrder)
+        {
+            if (go.IsDestroyed)
+            {
+                continue;
+            }
+            _colliderScratch.Clear();
+            go.GetComponents(_colliderScratch);
+            foreach (var collider in _colliderScratch)
+            {
+                shapes += collider is MeshCollider { Mesh: { } mesh } ? mesh.TriangleCount : 1;
+            }
+        }
+        _colliderScratch.Clear();
+        _shapeOwners.EnsureCapacity(_shapeOwners.Count + shapes);
+        var tree = _world.DynamicTree;
+        // A leaf and the branch above it per shape.
+        int needed = tree.Nodes.Length + 2 * shapes + SpareTreeNodes;
+        if (TreeNodes?.GetValue(tree) is DynamicTree.Node[] nodes && nodes.Length < needed)
+        {
+            var larger = new DynamicTree.Node[needed];
+            nodes.AsSpan().CopyTo(larger);
+            TreeNodes.SetValue(tree, larger);
+        }
+    }
+
+    /// <summary>A body's list of shapes sized for all of them before they go in one by one.</summary>
+    private static void ReserveShapes(BodyEntry entry) =>
+        (BodyShapes?.GetValue(entry.Body) as List<RigidBodyShape>)?.EnsureCapacity(entry.Shapes.Count);
 
     /// <summary>A new body's own contact set (and a moving body's connections and island) sized for what it may meet.</summary>
     private static void WarmBody(BodyEntry entry)

@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     void IEngineSystem.SceneLoaded()
     {
         StartFreshIfEmpty();
+        WarmTree();
         Flush();
         WarmIslands();
         WarmDormant();
