@@ -15,6 +15,10 @@ namespace OffroadStunts.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    // The buffers stay with the thread: one search per thread is enough, whatever number of worlds it steps.
+    [ThreadStatic]
+    private static bool _narrowPhaseWarm;
+
     /// <summary>
     /// The library's deep-penetration search keeps its working buffers per thread and allocates them on the first
     /// deep contact, which otherwise lands mid-drive (a truck dropping into a water trigger). One search between two
@@ -22,6 +26,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void WarmNarrowPhase()
     {
+        if (_narrowPhaseWarm)
+        {
+            return;
+        }
+        _narrowPhaseWarm = true;
         var a = new BoxShape(1f);
         var b = new BoxShape(1f);
         NarrowPhase.MprEpa(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.25f, 0f, 0f),
@@ -65,9 +74,12 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Private);
     private static readonly FieldInfo? TreeNodes = typeof(DynamicTree).GetField("nodes", Private);
     private static readonly FieldInfo? BodyShapes = typeof(RigidBody).GetField("InternalShapes", Private);
-    private static readonly FieldInfo?[] StepLists =
+    // Each with its own EnsureCapacity, looked up once: a world is made for every scene.
+    private static readonly (FieldInfo Field, MethodInfo Ensure)[] StepLists =
         [.. new[] { "handleToIsland", "islandRanges", "sortedContacts", "sortedSmallConstraints", "sortedConstraints", "dispatchArbiters", "retiredArbiters" }
-            .Select(name => typeof(JWorld).GetField(name, Private))];
+            .Select(name => typeof(JWorld).GetField(name, Private))
+            .Select(field => (Field: field!, Ensure: field?.FieldType.GetMethod("EnsureCapacity", [typeof(int)])!))
+            .Where(list => list.Field is not null && list.Ensure is not null && list.Ensure.ReturnType == typeof(int))];
 
     /// <summary>
     /// A new world's contact table, its pool of contact objects and its step's working lists grow with the most
@@ -87,9 +99,13 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(arbiter);
         }
-        foreach (var list in StepLists)
+        foreach (var (field, ensure) in StepLists)
         {
-            Reserve(list?.GetValue(world), ContactRoom);
+            // A delegate bound to the list calls it directly, where a reflected call is set up anew each time.
+            if (field.GetValue(world) is { } list)
+            {
+                _ = ensure.CreateDelegate<Func<int, int>>(list)(ContactRoom);
+            }
         }
         (FreeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(ContactRoom);
     }
@@ -171,10 +187,6 @@ public sealed partial class PhysicsWorld
             pool.Push(island);
         }
     }
-
-    // Lists, sets, stacks and tables all size themselves by EnsureCapacity.
-    private static void Reserve(object? collection, int capacity) =>
-        collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [capacity]);
 
     // ---- trigger volumes switched on later (the next checkpoint) ----
 
