@@ -271,10 +271,11 @@ public sealed class PrefsStore
 
     // ---- saving behind the frame ----
     // A save is two writes flushed to disk, milliseconds on a real disk: the frame that picks up a coin hands the
-    // bytes to a pool thread and goes on. Only one save is in flight; the file's own state (the last good
+    // bytes to a writer thread and goes on. Only one save is in flight; the file's own state (the last good
     // content, the pacing of a failing save) is touched by one thread at a time: the writer while a save is
-    // queued or in flight, the caller only once the writer is idle. The quit waits for the writer. A pool work
-    // item rather than a thread of the store's own: starting a thread is most of what making an engine costs.
+    // queued or in flight, the caller only once the writer is idle. The quit waits for the writer. One writer
+    // thread serves every store of the process, started with the first save: starting a thread per store was
+    // most of what making an engine cost, and a pool thread may wait behind other work.
 
     private readonly object _gate = new();
     private bool _behind;
@@ -284,7 +285,7 @@ public sealed class PrefsStore
     private bool _queuedFresh, _inFlight, _lastFailed;
 
     /// <summary>
-    /// From now on <see cref="Flush()"/> hands each save to a pool thread instead of waiting for the disk;
+    /// From now on <see cref="Flush()"/> hands each save to the writer thread instead of waiting for the disk;
     /// <see cref="Flush(bool)"/> with <c>now</c> (the quit) waits for it, saves what is left and saves in the
     /// caller's thread from then on.
     /// </summary>
@@ -353,10 +354,43 @@ public sealed class PrefsStore
             _queuedFresh = fresh;
             _inFlight = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(WriteQueued, this, preferLocal: false);
+        Post(this);
     }
 
-    private static readonly Action<PrefsStore> WriteQueued = static store => store.WriteOnce();
+    private static readonly object WritesGate = new();
+    private static readonly Queue<PrefsStore> Writes = new();
+    private static Thread? _writerThread;
+
+    private static void Post(PrefsStore store)
+    {
+        lock (WritesGate)
+        {
+            Writes.Enqueue(store);
+            if (_writerThread is null)
+            {
+                _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "prefs writer" };
+                _writerThread.Start();
+            }
+            Monitor.Pulse(WritesGate);
+        }
+    }
+
+    private static void WriteLoop()
+    {
+        while (true)
+        {
+            PrefsStore store;
+            lock (WritesGate)
+            {
+                while (Writes.Count == 0)
+                {
+                    Monitor.Wait(WritesGate);
+                }
+                store = Writes.Dequeue();
+            }
+            store.WriteOnce();
+        }
+    }
 
     private void WriteOnce()
     {
