@@ -11,7 +11,8 @@ namespace OffroadStunts.Bench.Gameplay;
 /// <summary>
 /// The whole headless level run split into its parts: the host made, the scene loaded, the warm-up frames, the
 /// steady frames and the finish (the frames from the one that ends the run to the result panel). `gameplay-whole
-/// [LIST LEVEL RUNS]` (offroad 0, 10 runs by default) prints the median of each part in milliseconds.
+/// [LIST LEVEL RUNS]` (offroad 0, 10 runs by default) prints the median of each part in milliseconds;
+/// `gameplay-whole loads LIST LEVEL RUNS` only loads that level's scene, each time in a fresh host, for a profiler.
 /// </summary>
 public static class GameplayWholeBenchmark
 {
