@@ -12,6 +12,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["gameplay-layout"] = OffroadStunts.Game.Gameplay.Levels.LevelLayoutTool.Run,
     ["gameplay-drive"] = OffroadStunts.Bench.Gameplay.GameplayDriveBenchmark.Run,
     ["gameplay-load"] = OffroadStunts.Bench.Gameplay.GameplayLoadBenchmark.Run,
+    ["gameplay-whole"] = OffroadStunts.Bench.Gameplay.GameplayWholeBenchmark.Run,
     ["gameplay-hash"] = OffroadStunts.Bench.Gameplay.GameplayHashBenchmark.Run,
     ["gameplay-render"] = OffroadStunts.Bench.Gameplay.GameplayRenderBenchmark.Run,
     ["effects-deform"] = DeformBenchmark.Run,

@@ -12,11 +12,20 @@ public sealed class ReachabilityService
     private NetworkReachability _cached;
     private double _cachedAt = double.NegativeInfinity;
     private readonly Func<double> _now;
+    // The machine's own probe, started with the service: reading the interfaces takes about a millisecond, and the
+    // first ask comes with the first scene, which would otherwise wait for it.
+    private Task<NetworkReachability>? _early;
+    private readonly double _earlyAt;
 
     public ReachabilityService(Func<double> realSeconds, Func<NetworkReachability>? probe = null)
     {
         _now = realSeconds;
         _probe = probe ?? ProbeInterfaces;
+        if (probe is null)
+        {
+            _earlyAt = realSeconds();
+            _early = Task.Run(ProbeInterfaces);
+        }
     }
 
     public NetworkReachability? Override
@@ -39,7 +48,10 @@ public sealed class ReachabilityService
                 double now = _now();
                 if (now - _cachedAt > 2.0)
                 {
-                    _cached = _probe();
+                    var early = _early;
+                    _early = null;
+                    // The early probe answers only while it is as fresh as a cached answer would be.
+                    _cached = early is not null && now - _earlyAt <= 2.0 ? early.GetAwaiter().GetResult() : _probe();
                     _cachedAt = now;
                 }
                 return _cached;

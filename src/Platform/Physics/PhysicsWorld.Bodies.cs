@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld
         if (entry.Shapes.Count > 0)
         {
             // One at a time, as the library's AddShapes does, without its boxed walk over the list.
+            ReserveShapes(entry);
             foreach (var shape in entry.Shapes)
             {
                 entry.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);

@@ -8,32 +8,11 @@ namespace OffroadStunts.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private int _proxiesOptimized;
-
     // True from the start of a library step until its first substep: the span in which it walks its pair set.
     private bool _walkingPairs;
 
     /// <summary>Entries in the broad-phase tree: every shape of every body, a height field as one.</summary>
     internal int BroadPhaseProxyCount => _world.DynamicTree.Proxies.Count;
-
-    /// <summary>
-    /// Scenery goes into the broad-phase tree one shape at a time, which leaves a loose tree; every ray cast
-    /// and pair search walks it. One regrouping pass after a scene's scenery is in (about 50 ms for 34000
-    /// triangles) makes the wheels' and camera's rays about 40% cheaper. Results are the same shapes either way.
-    /// </summary>
-    private void OptimizeTree()
-    {
-        var tree = _world.DynamicTree;
-        int proxies = tree.Proxies.Count;
-        if (proxies - _proxiesOptimized < 1000)
-        {
-            return;
-        }
-        // The library's own pass draws from an unseeded generator; with a fixed seed a scene always gets the same tree.
-        var order = new Random(1);
-        tree.Optimize(order.NextDouble, 1, 1f, false);
-        _proxiesOptimized = proxies;
-    }
 
     /// <summary>
     /// Two static bodies never touch, yet scenery added while awake would fill the broad phase with their pairs

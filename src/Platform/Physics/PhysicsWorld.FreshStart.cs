@@ -1,4 +1,5 @@
 using System.Reflection;
+using Jitter2.LinearMath;
 using OffroadStunts.Platform.Logging;
 using JWorld = Jitter2.World;
 
@@ -8,6 +9,27 @@ public sealed partial class PhysicsWorld
 {
     private static readonly FieldInfo? IdCounter = typeof(JWorld).GetField("_idCounter", BindingFlags.NonPublic | BindingFlags.Static);
     private bool _warnedKeptBodies;
+    // Where the library's counter and our step count stood when the world was made: a world still there on both
+    // has numbered nothing and stepped nothing since, and is as a new one would be.
+    private ulong _counterAtFresh = ulong.MaxValue;
+    private long _stepsAtFresh;
+
+    /// <summary>The library's world the bodies are in now.</summary>
+    internal JWorld LibraryWorld => _world;
+
+    /// <summary>A library world made with the library's numbering from zero, the one every scene starts from.</summary>
+    private JWorld NewFreshWorld(JVector gravity)
+    {
+        // One engine runs at a time, and its old world is gone: no live body holds a number from before.
+        IdCounter?.SetValue(null, 0UL);
+        var world = NewLibraryWorld(gravity);
+        _counterAtFresh = IdCounter?.GetValue(null) is ulong counter ? counter : ulong.MaxValue;
+        _stepsAtFresh = StepCount;
+        return world;
+    }
+
+    private bool WorldUntouched() =>
+        _counterAtFresh != ulong.MaxValue && StepCount == _stepsAtFresh && IdCounter?.GetValue(null) is ulong counter && counter == _counterAtFresh;
 
     /// <summary>
     /// A scene that replaces every body starts on a new library world with the library's id counter back at zero.
@@ -55,10 +77,12 @@ public sealed partial class PhysicsWorld
         // Destroyed objects waiting in the change list have nothing left to remove.
         _dirtyOrder.RemoveAll(static go => go.IsDestroyed);
         _dirty.RemoveWhere(static go => go.IsDestroyed);
+        if (WorldUntouched())
+        {
+            // The engine's first scene: the world made with the engine is still new.
+            return;
+        }
         _world.Dispose();
-        // One engine runs at a time, and its old world is gone: no live body holds a number from before.
-        IdCounter?.SetValue(null, 0UL);
-        _world = NewLibraryWorld(gravity);
-        _proxiesOptimized = 0;
+        _world = NewFreshWorld(gravity);
     }
 }

@@ -15,6 +15,10 @@ namespace OffroadStunts.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    // The buffers stay with the thread: one search per thread is enough, whatever number of worlds it steps.
+    [ThreadStatic]
+    private static bool _narrowPhaseWarm;
+
     /// <summary>
     /// The library's deep-penetration search keeps its working buffers per thread and allocates them on the first
     /// deep contact, which otherwise lands mid-drive (a truck dropping into a water trigger). One search between two
@@ -22,6 +26,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private static void WarmNarrowPhase()
     {
+        if (_narrowPhaseWarm)
+        {
+            return;
+        }
+        _narrowPhaseWarm = true;
         var a = new BoxShape(1f);
         var b = new BoxShape(1f);
         NarrowPhase.MprEpa(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.25f, 0f, 0f),
@@ -63,9 +72,14 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", Private);
     private static readonly FieldInfo? IslandPool = typeof(JWorld).GetField("islandPool", Private);
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Private);
-    private static readonly FieldInfo?[] StepLists =
+    private static readonly FieldInfo? TreeNodes = typeof(DynamicTree).GetField("nodes", Private);
+    private static readonly FieldInfo? BodyShapes = typeof(RigidBody).GetField("InternalShapes", Private);
+    // Each with its own EnsureCapacity, looked up once: a world is made for every scene.
+    private static readonly (FieldInfo Field, MethodInfo Ensure)[] StepLists =
         [.. new[] { "handleToIsland", "islandRanges", "sortedContacts", "sortedSmallConstraints", "sortedConstraints", "dispatchArbiters", "retiredArbiters" }
-            .Select(name => typeof(JWorld).GetField(name, Private))];
+            .Select(name => typeof(JWorld).GetField(name, Private))
+            .Select(field => (Field: field!, Ensure: field?.FieldType.GetMethod("EnsureCapacity", [typeof(int)])!))
+            .Where(list => list.Field is not null && list.Ensure is not null && list.Ensure.ReturnType == typeof(int))];
 
     /// <summary>
     /// A new world's contact table, its pool of contact objects and its step's working lists grow with the most
@@ -85,12 +99,58 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(arbiter);
         }
-        foreach (var list in StepLists)
+        foreach (var (field, ensure) in StepLists)
         {
-            Reserve(list?.GetValue(world), ContactRoom);
+            // A delegate bound to the list calls it directly, where a reflected call is set up anew each time.
+            if (field.GetValue(world) is { } list)
+            {
+                _ = ensure.CreateDelegate<Func<int, int>>(list)(ContactRoom);
+            }
         }
         (FreeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(ContactRoom);
     }
+
+    // Tree places for shapes made after the load (a respawned prop, a rebuilt collider's new triangles beside the old).
+    private const int SpareTreeNodes = 1024;
+
+    /// <summary>
+    /// Room in the broad-phase tree and in the table of shape owners for every shape the waiting objects will bring.
+    /// The tree's node array otherwise starts at 1024 and doubles, copying itself, several times while a level's
+    /// few thousand triangles go in one by one. Counted from the colliders before any is built, so it is an
+    /// estimate: a mesh brings one shape per triangle, anything else one.
+    /// </summary>
+    private void WarmTree()
+    {
+        int shapes = 0;
+        foreach (var go in _dirtyOrder)
+        {
+            if (go.IsDestroyed)
+            {
+                continue;
+            }
+            _colliderScratch.Clear();
+            go.GetComponents(_colliderScratch);
+            foreach (var collider in _colliderScratch)
+            {
+                shapes += collider is MeshCollider { Mesh: { } mesh } ? mesh.TriangleCount : 1;
+            }
+        }
+        _colliderScratch.Clear();
+        _shapeOwners.EnsureCapacity(_shapeOwners.Count + shapes);
+        var tree = _world.DynamicTree;
+        // A leaf and the branch above it per shape.
+        int needed = tree.Nodes.Length + 2 * shapes + SpareTreeNodes;
+        if (TreeNodes?.GetValue(tree) is DynamicTree.Node[] nodes && nodes.Length < needed)
+        {
+            var larger = new DynamicTree.Node[needed];
+            nodes.AsSpan().CopyTo(larger);
+            TreeNodes.SetValue(tree, larger);
+        }
+    }
+
+    /// <summary>A body's list of shapes sized for all of them before they go in one by one.</summary>
+    private static void ReserveShapes(BodyEntry entry) =>
+        (BodyShapes?.GetValue(entry.Body) as List<RigidBodyShape>)?.EnsureCapacity(entry.Shapes.Count);
 
     /// <summary>A new body's own contact set (and a moving body's connections and island) sized for what it may meet.</summary>
     private static void WarmBody(BodyEntry entry)
@@ -127,10 +187,6 @@ public sealed partial class PhysicsWorld
             pool.Push(island);
         }
     }
-
-    // Lists, sets, stacks and tables all size themselves by EnsureCapacity.
-    private static void Reserve(object? collection, int capacity) =>
-        collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [capacity]);
 
     // ---- trigger volumes switched on later (the next checkpoint) ----
 

@@ -51,8 +51,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal PhysicsWorld()
     {
-        _world = NewLibraryWorld(new JVector(0, -9.81f, 0));
+        // Its two shapes draw numbers, so before the world: the world is then numbered as the first scene's fresh
+        // start would number it, and that scene keeps it.
         WarmNarrowPhase();
+        _world = NewFreshWorld(new JVector(0, -9.81f, 0));
         WarmCollisions();
     }
 
@@ -77,8 +79,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         world.BroadPhaseFilter = new SpherePairs(this, world, edges);
         ShrinkPairSet(world.DynamicTree);
         WarmContacts(world);
-        // The scenery's tree is regrouped once after a load (OptimizeTree); the few moving bodies do not need the
-        // library's little regrouping at every step.
+        // Scenery goes into the tree in the order it was laid out, which groups it well; the few moving bodies do
+        // not need the library's little regrouping at every step.
         world.DynamicTree.EnableAutomaticOptimization = false;
         return world;
     }
@@ -121,8 +123,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     void IEngineSystem.SceneLoaded()
     {
         StartFreshIfEmpty();
+        WarmTree();
         Flush();
-        OptimizeTree();
         WarmIslands();
         WarmDormant();
     }

@@ -245,7 +245,7 @@ public sealed class PrefsStore
 
     private bool Flush(bool now, bool wait)
     {
-        if (_writerThread is not null && !WriterIdle(wait, stop: now))
+        if (_behind && !WriterIdle(wait, stop: now))
         {
             // A save is still on its way to disk: these changes stay unsaved and go with a later frame's.
             return true;
@@ -256,7 +256,7 @@ public sealed class PrefsStore
         }
         bool fresh = _changed;
         _changed = false;
-        if (_writerThread is not null && !wait && _file.SaveDue)
+        if (_behind && !wait && _file.SaveDue)
         {
             Queue(fresh);
             return true;
@@ -273,30 +273,30 @@ public sealed class PrefsStore
     // A save is two writes flushed to disk, milliseconds on a real disk: the frame that picks up a coin hands the
     // bytes to a writer thread and goes on. Only one save is in flight; the file's own state (the last good
     // content, the pacing of a failing save) is touched by one thread at a time: the writer while a save is
-    // queued or in flight, the caller only once the writer is idle. The quit waits for the writer.
+    // queued or in flight, the caller only once the writer is idle. The quit waits for the writer. One writer
+    // thread serves every store of the process, started with the first save: starting a thread per store was
+    // most of what making an engine cost, and a pool thread may wait behind other work.
 
     private readonly object _gate = new();
-    private Thread? _writerThread;
+    private bool _behind;
     private Func<ReadOnlyMemory<byte>>? _queuedBytes;
     private byte[] _queued = [];
     private int _queuedLength;
-    private bool _queuedFresh, _inFlight, _lastFailed, _stopping;
+    private bool _queuedFresh, _inFlight, _lastFailed;
 
     /// <summary>
-    /// From now on <see cref="Flush()"/> hands each save to a writer thread of the store's own instead of waiting
-    /// for the disk; <see cref="Flush(bool)"/> with <c>now</c> (the quit) waits for it, saves what is left and
-    /// ends the thread.
+    /// From now on <see cref="Flush()"/> hands each save to the writer thread instead of waiting for the disk;
+    /// <see cref="Flush(bool)"/> with <c>now</c> (the quit) waits for it, saves what is left and saves in the
+    /// caller's thread from then on.
     /// </summary>
     public void SaveBehind()
     {
-        if (_writerThread is not null)
+        if (_behind)
         {
             return;
         }
         _queuedBytes = () => _queued.AsMemory(0, _queuedLength);
-        _stopping = false;
-        _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "prefs writer" };
-        _writerThread.Start();
+        _behind = true;
     }
 
     /// <summary>Returns once no save is on its way to disk: what was saved so far is on disk.</summary>
@@ -317,7 +317,7 @@ public sealed class PrefsStore
     {
         lock (_gate)
         {
-            while (wait && _inFlight)
+            while ((wait || stop) && _inFlight)
             {
                 Monitor.Wait(_gate);
             }
@@ -330,16 +330,10 @@ public sealed class PrefsStore
                 _lastFailed = false;
                 IsDirty = true;
             }
-            if (stop)
-            {
-                _stopping = true;
-                Monitor.PulseAll(_gate);
-            }
         }
         if (stop)
         {
-            _writerThread!.Join();
-            _writerThread = null;
+            _behind = false;
         }
         return true;
     }
@@ -359,34 +353,58 @@ public sealed class PrefsStore
         {
             _queuedFresh = fresh;
             _inFlight = true;
-            Monitor.PulseAll(_gate);
+        }
+        Post(this);
+    }
+
+    private static readonly object WritesGate = new();
+    private static readonly Queue<PrefsStore> Writes = new();
+    private static Thread? _writerThread;
+
+    private static void Post(PrefsStore store)
+    {
+        lock (WritesGate)
+        {
+            Writes.Enqueue(store);
+            if (_writerThread is null)
+            {
+                _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "prefs writer" };
+                _writerThread.Start();
+            }
+            Monitor.Pulse(WritesGate);
         }
     }
 
-    private void WriteLoop()
+    private static void WriteLoop()
     {
         while (true)
         {
-            bool fresh;
-            lock (_gate)
+            PrefsStore store;
+            lock (WritesGate)
             {
-                while (!_inFlight && !_stopping)
+                while (Writes.Count == 0)
                 {
-                    Monitor.Wait(_gate);
+                    Monitor.Wait(WritesGate);
                 }
-                if (!_inFlight)
-                {
-                    return;
-                }
-                fresh = _queuedFresh;
+                store = Writes.Dequeue();
             }
-            bool saved = _file.Save(_queuedBytes!, fresh);
-            lock (_gate)
-            {
-                _lastFailed |= !saved;
-                _inFlight = false;
-                Monitor.PulseAll(_gate);
-            }
+            store.WriteOnce();
+        }
+    }
+
+    private void WriteOnce()
+    {
+        bool fresh;
+        lock (_gate)
+        {
+            fresh = _queuedFresh;
+        }
+        bool saved = _file.Save(_queuedBytes!, fresh);
+        lock (_gate)
+        {
+            _lastFailed |= !saved;
+            _inFlight = false;
+            Monitor.PulseAll(_gate);
         }
     }
 

@@ -206,7 +206,15 @@ public sealed class CrashSafeFile
     }
 
     /// <summary>Writes <paramref name="bytes"/> as the new content now, without pacing or reporting; false and why when it fails.</summary>
-    public bool TrySave(ReadOnlySpan<byte> bytes, out string error)
+    public bool TrySave(ReadOnlySpan<byte> bytes, out string error) => TrySave(bytes, out error, durable: true);
+
+    /// <summary>
+    /// As <see cref="TrySave(ReadOnlySpan{byte}, out string)"/>; with <paramref name="durable"/> false the content
+    /// still replaces the file in one atomic rename but is not waited onto the disk first. Only for content that is
+    /// made again when it is lost (a defaults file written on the first run): a crash then costs nothing, or a file
+    /// found damaged, set aside and written again.
+    /// </summary>
+    public bool TrySave(ReadOnlySpan<byte> bytes, out string error, bool durable)
     {
         if (bytes.Length > MaxBytes)
         {
@@ -220,7 +228,7 @@ public sealed class CrashSafeFile
             {
                 Directory.CreateDirectory(_directory);
             }
-            WriteFlushed(temp, _tempNative, bytes);
+            WriteFlushed(temp, _tempNative, bytes, durable);
             _faultBeforeRename?.Invoke(temp);
             if (_lastGood is not null)
             {
@@ -366,18 +374,21 @@ public sealed class CrashSafeFile
     private static bool EntryExists(string path) =>
         File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
-    private static void WriteFlushed(string path, byte[] nativePath, ReadOnlySpan<byte> bytes)
+    private static void WriteFlushed(string path, byte[] nativePath, ReadOnlySpan<byte> bytes, bool flush = true)
     {
         // Through the C library where it can, making nothing (a save at every coin); otherwise, and whenever that
         // fails, the base library's way, whose failure is the one reported.
-        if (NativeFileWrite.TryWrite(nativePath, bytes))
+        if (NativeFileWrite.TryWrite(nativePath, bytes, flush))
         {
             return;
         }
         // A bare handle rather than a stream: nothing buffered to flush twice, and one object per write.
         using var handle = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
         RandomAccess.Write(handle, bytes, 0);
-        RandomAccess.FlushToDisk(handle);
+        if (flush)
+        {
+            RandomAccess.FlushToDisk(handle);
+        }
     }
 
     private static string FirstLine(string message)

@@ -30,8 +30,11 @@ internal static partial class NativeFileWrite
         return bytes;
     }
 
-    /// <summary>Creates or replaces the file at <paramref name="path"/> (from <see cref="PathBytes"/>) with <paramref name="bytes"/>, flushed to disk.</summary>
-    public static unsafe bool TryWrite(byte[] path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Creates or replaces the file at <paramref name="path"/> (from <see cref="PathBytes"/>) with <paramref name="bytes"/>,
+    /// flushed to disk unless <paramref name="flush"/> is false.
+    /// </summary>
+    public static unsafe bool TryWrite(byte[] path, ReadOnlySpan<byte> bytes, bool flush = true)
     {
         if (_unavailable)
         {
@@ -80,7 +83,7 @@ internal static partial class NativeFileWrite
                     done += (int)n;
                 }
             }
-            written = Fsync(fd) == 0;
+            written = !flush || Fsync(fd) == 0;
         }
         finally
         {

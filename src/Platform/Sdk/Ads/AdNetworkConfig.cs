@@ -76,7 +76,8 @@ public sealed class AdNetworkConfig
             return read;
         }
         var defaults = new AdNetworkConfig();
-        if (!file.TrySave(Encoding.UTF8.GetBytes(defaults.ToJson()), out var error))
+        // Defaults are made again whenever the file is missing: not worth waiting for the disk at every first run.
+        if (!file.TrySave(Encoding.UTF8.GetBytes(defaults.ToJson()), out var error, durable: false))
         {
             Log.Error($"ad network: cannot write {file.FilePath} ({error}); using the defaults");
         }
