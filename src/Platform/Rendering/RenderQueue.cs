@@ -33,9 +33,16 @@ public sealed class RenderQueue
     private World? _rootsOf;
     private long _rootsSeenUpTo;
     private int _rootsGainedSeen;
-    private readonly List<Transform> _walk = new();
+    private readonly List<(Transform Transform, int Parent)> _walk = new();
     private GameObject[] _active = new GameObject[256];
     private long[] _activeIds = new long[256];
+    // Per gathered object: its parent's place in the gather (-1 for a root), its world matrix once worked out,
+    // and the gather's places in id order. Reading Transform.LocalToWorld for each renderer multiplies its way up
+    // through every parent again; here each object's matrix is made once, from its parent's, by the same steps.
+    private int[] _parents = new int[256];
+    private Matrix4x4[] _worlds = new Matrix4x4[256];
+    private bool[] _worldKnown = new bool[256];
+    private int[] _order = new int[256];
 
     public void Collect(World world)
     {
@@ -47,18 +54,22 @@ public sealed class RenderQueue
         Camera = null;
         int count = GatherActive(world);
         // In the world's own order (creation, which is id order), as a walk over every object would meet them.
-        Array.Sort(_activeIds, _active, 0, count);
         for (int i = 0; i < count; i++)
         {
-            var go = _active[i];
-            _active[i] = null!;
+            _order[i] = i;
+        }
+        Array.Sort(_activeIds, _order, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            int at = _order[i];
+            var go = _active[at];
             var components = go.Components;
             for (int c = 0; c < components.Count; c++)
             {
                 switch (components[c])
                 {
                     case MeshRenderer { Visible: true, Mesh: not null, IsDestroyed: false } r:
-                        Items.Add(new RenderItem { Mesh = r.Mesh, Material = r.Material ?? DefaultMaterial, World = go.Transform.LocalToWorld, Renderer = r });
+                        Items.Add(new RenderItem { Mesh = r.Mesh, Material = r.Material ?? DefaultMaterial, World = WorldOf(at), Renderer = r });
                         break;
                     case Light { IsDestroyed: false } l:
                         Lights.Add(l);
@@ -83,6 +94,24 @@ public sealed class RenderQueue
                 }
             }
         }
+        // The gather holds no objects between frames.
+        Array.Clear(_active, 0, count);
+    }
+
+    // Transform.LocalToWorld's arithmetic, in its order: local * (parent's local * (... * root's local)).
+    private Matrix4x4 WorldOf(int at)
+    {
+        if (_worldKnown[at])
+        {
+            return _worlds[at];
+        }
+        var t = _active[at].Transform;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        int parent = _parents[at];
+        var w = parent < 0 ? local : local * WorldOf(parent);
+        _worlds[at] = w;
+        _worldKnown[at] = true;
+        return w;
     }
 
     /// <summary>Every object active in the hierarchy, with its id, into the scratch arrays; returns how many.</summary>
@@ -93,11 +122,11 @@ public sealed class RenderQueue
         _walk.Clear();
         foreach (var root in _roots)
         {
-            _walk.Add(root.Transform);
+            _walk.Add((root.Transform, -1));
         }
         while (_walk.Count > 0)
         {
-            var t = _walk[^1];
+            var (t, parent) = _walk[^1];
             _walk.RemoveAt(_walk.Count - 1);
             var go = t.GameObject;
             if (go.IsDestroyed || !go.ActiveSelf)
@@ -108,15 +137,21 @@ public sealed class RenderQueue
             {
                 Array.Resize(ref _active, count * 2);
                 Array.Resize(ref _activeIds, count * 2);
+                Array.Resize(ref _parents, count * 2);
+                Array.Resize(ref _worlds, count * 2);
+                Array.Resize(ref _worldKnown, count * 2);
+                Array.Resize(ref _order, count * 2);
             }
             _active[count] = go;
             _activeIds[count] = go.Id;
-            count++;
-            var children = t.Children;
-            for (int c = 0; c < children.Count; c++)
+            _parents[count] = parent;
+            _worldKnown[count] = false;
+            int children = t.ChildCount;
+            for (int c = 0; c < children; c++)
             {
-                _walk.Add(children[c]);
+                _walk.Add((t.GetChild(c), count));
             }
+            count++;
         }
         return count;
     }
