@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Rendering;
 using PColor = OffroadStunts.Platform.Rendering.Color;
 using PMesh = OffroadStunts.Platform.Rendering.Mesh;
@@ -27,6 +28,10 @@ internal sealed class StaticBatches
     private readonly List<Group> _groups = new();
     private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
     private int[] _groupOf = new int[256];
+    // What the last frame's match found at each place in the queue: the queue keeps its order from frame to frame,
+    // so the same renderer at the same place takes its member from here, not from the lookup.
+    private MeshRenderer?[] _matchedRenderer = new MeshRenderer?[256];
+    private Member?[] _matchedMember = new Member?[256];
 
     /// <summary>One mesh drawn in place of static pieces (or of a part of one big piece).</summary>
     public sealed record Chunk(PMesh Mesh, Material Material, Vector3 Min, Vector3 Max);
@@ -54,6 +59,8 @@ internal sealed class StaticBatches
         _chunks.Clear();
         _groups.Clear();
         _members.Clear();
+        Array.Clear(_matchedRenderer);
+        Array.Clear(_matchedMember);
     }
 
     /// <summary>Whether an item can be regrouped: static and opaque, not water (its depth is its own).</summary>
@@ -101,17 +108,38 @@ internal sealed class StaticBatches
     {
         if (_groupOf.Length < items.Count)
         {
-            _groupOf = new int[Math.Max(items.Count, _groupOf.Length * 2)];
+            int size = Math.Max(items.Count, _groupOf.Length * 2);
+            _groupOf = new int[size];
+            Array.Resize(ref _matchedRenderer, size);
+            Array.Resize(ref _matchedMember, size);
         }
         for (int g = 0; g < _groups.Count; g++)
         {
             _groups[g].Seen = 0;
         }
-        for (int i = 0; i < items.Count; i++)
+        if (_members.Count == 0)
         {
-            var item = items[i];
+            // Nothing regrouped (the first frame of a scene, or a menu): every item draws by itself.
+            Array.Fill(_groupOf, -1, 0, items.Count);
+            return;
+        }
+        var all = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref readonly var item = ref all[i];
             _groupOf[i] = -1;
-            if (_members.TryGetValue(item.Renderer, out var m) && ReferenceEquals(m.Mesh, item.Mesh) && m.Version == item.Mesh.Version
+            Member? found;
+            if (ReferenceEquals(_matchedRenderer[i], item.Renderer))
+            {
+                found = _matchedMember[i];
+            }
+            else
+            {
+                found = _members.TryGetValue(item.Renderer, out var looked) ? looked : null;
+                _matchedRenderer[i] = item.Renderer;
+                _matchedMember[i] = found;
+            }
+            if (found is { } m && ReferenceEquals(m.Mesh, item.Mesh) && m.Version == item.Mesh.Version
                 && ReferenceEquals(m.Material, item.Material) && m.World == item.World && item.Material.Color.A >= 0.999f)
             {
                 _groupOf[i] = m.Group;
