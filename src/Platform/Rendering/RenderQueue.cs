@@ -43,6 +43,10 @@ public sealed class RenderQueue
     private Matrix4x4[] _worlds = new Matrix4x4[256];
     private bool[] _worldKnown = new bool[256];
     private int[] _order = new int[256];
+    // The last gather's ids in walk order: a frame that meets the same objects in the same order (almost every
+    // one) keeps the last frame's id order instead of sorting again.
+    private long[] _lastWalk = new long[256];
+    private int _lastCount = -1;
 
     public void Collect(World world)
     {
@@ -54,11 +58,20 @@ public sealed class RenderQueue
         Camera = null;
         int count = GatherActive(world);
         // In the world's own order (creation, which is id order), as a walk over every object would meet them.
-        for (int i = 0; i < count; i++)
+        if (count != _lastCount || !_activeIds.AsSpan(0, count).SequenceEqual(_lastWalk.AsSpan(0, count)))
         {
-            _order[i] = i;
+            if (_lastWalk.Length < count)
+            {
+                _lastWalk = new long[_activeIds.Length];
+            }
+            Array.Copy(_activeIds, _lastWalk, count);
+            _lastCount = count;
+            for (int i = 0; i < count; i++)
+            {
+                _order[i] = i;
+            }
+            Array.Sort(_activeIds, _order, 0, count);
         }
-        Array.Sort(_activeIds, _order, 0, count);
         for (int i = 0; i < count; i++)
         {
             int at = _order[i];
