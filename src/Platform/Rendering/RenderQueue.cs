@@ -36,12 +36,14 @@ public sealed class RenderQueue
     private readonly List<(Transform Transform, int Parent)> _walk = new();
     private GameObject[] _active = new GameObject[256];
     private long[] _activeIds = new long[256];
-    // Per gathered object: its parent's place in the gather (-1 for a root), its world matrix once worked out,
-    // and the gather's places in id order. Reading Transform.LocalToWorld for each renderer multiplies its way up
-    // through every parent again; here each object's matrix is made once, from its parent's, by the same steps.
+    // Per gathered object: its parent's place in the gather (-1 for a root), the slot its world matrix is kept in
+    // once worked out (only objects with children have one: theirs is asked for again), and the gather's places in
+    // id order. Reading Transform.LocalToWorld for each renderer multiplies its way up through every parent again;
+    // here each parent's matrix is made once, and each object's from its parent's, by the same steps.
     private int[] _parents = new int[256];
-    private Matrix4x4[] _worlds = new Matrix4x4[256];
-    private bool[] _worldKnown = new bool[256];
+    private int[] _slots = new int[256];
+    private Matrix4x4[] _worlds = new Matrix4x4[64];
+    private bool[] _worldKnown = new bool[64];
     private int[] _order = new int[256];
     // The last gather's ids in walk order: a frame that meets the same objects in the same order (almost every
     // one) keeps the last frame's id order instead of sorting again.
@@ -114,16 +116,20 @@ public sealed class RenderQueue
     // Transform.LocalToWorld's arithmetic, in its order: local * (parent's local * (... * root's local)).
     private Matrix4x4 WorldOf(int at)
     {
-        if (_worldKnown[at])
+        int slot = _slots[at];
+        if (slot >= 0 && _worldKnown[slot])
         {
-            return _worlds[at];
+            return _worlds[slot];
         }
         var t = _active[at].Transform;
         var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
         int parent = _parents[at];
         var w = parent < 0 ? local : local * WorldOf(parent);
-        _worlds[at] = w;
-        _worldKnown[at] = true;
+        if (slot >= 0)
+        {
+            _worlds[slot] = w;
+            _worldKnown[slot] = true;
+        }
         return w;
     }
 
@@ -131,7 +137,7 @@ public sealed class RenderQueue
     private int GatherActive(World world)
     {
         UpdateRoots(world);
-        int count = 0;
+        int count = 0, slots = 0;
         _walk.Clear();
         foreach (var root in _roots)
         {
@@ -151,15 +157,27 @@ public sealed class RenderQueue
                 Array.Resize(ref _active, count * 2);
                 Array.Resize(ref _activeIds, count * 2);
                 Array.Resize(ref _parents, count * 2);
-                Array.Resize(ref _worlds, count * 2);
-                Array.Resize(ref _worldKnown, count * 2);
+                Array.Resize(ref _slots, count * 2);
                 Array.Resize(ref _order, count * 2);
             }
             _active[count] = go;
             _activeIds[count] = go.Id;
             _parents[count] = parent;
-            _worldKnown[count] = false;
             int children = t.ChildCount;
+            if (children > 0)
+            {
+                if (slots == _worlds.Length)
+                {
+                    Array.Resize(ref _worlds, slots * 2);
+                    Array.Resize(ref _worldKnown, slots * 2);
+                }
+                _worldKnown[slots] = false;
+                _slots[count] = slots++;
+            }
+            else
+            {
+                _slots[count] = -1;
+            }
             for (int c = 0; c < children; c++)
             {
                 _walk.Add((t.GetChild(c), count));
