@@ -1,3 +1,4 @@
+using System.Numerics;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Tests.Support;
@@ -49,10 +50,16 @@ public sealed class RenderDataTests
     public void The_queue_follows_the_hierarchy_from_frame_to_frame_in_the_worlds_order()
     {
         var box = MeshFactory.Box(1, 1, 1);
+        int made = 0;
         GameObject Piece(string name, Transform? parent = null)
         {
             var go = new GameObject(name, parent);
             go.AddComponent<MeshRenderer>(r => r.Mesh = box);
+            // Each piece moved, turned and scaled its own way, so a matrix taken from the wrong parent shows.
+            made++;
+            go.Transform.LocalPosition = new Vector3(made * 1.7f, -0.3f * made, 2.1f);
+            go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f * made, 0.13f, -0.2f * made);
+            go.Transform.LocalScale = new Vector3(1 + 0.1f * made, 0.9f, 1.3f);
             return go;
         }
         GameObject a = null!, b = null!, deep = null!, late = null!;
@@ -75,6 +82,8 @@ public sealed class RenderDataTests
             queue.Collect(world);
             Assert.Equal(names, Expected());
             Assert.Equal(names, queue.Items.Select(i => i.Renderer.GameObject.Name));
+            // Placed exactly where the transform says.
+            Assert.All(queue.Items, i => Assert.Equal(i.Renderer.Transform.LocalToWorld, i.World));
         }
 
         Check(["A", "A1", "A2"]);

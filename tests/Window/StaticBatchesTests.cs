@@ -115,6 +115,42 @@ public sealed class StaticBatchesTests
     }
 
     [Fact]
+    public void A_group_draws_again_once_its_hidden_piece_is_back_but_not_for_a_twin_made_in_a_gone_piece_s_place()
+    {
+        var (host, stones) = Yard();
+        using (host)
+        {
+            var batches = new StaticBatches();
+            batches.Build(Collect(host).Items);
+            int[] Groups()
+            {
+                var queue = Collect(host);
+                batches.Match(queue.Items);
+                return Enumerable.Range(0, queue.Items.Count).Select(batches.GroupOf).ToArray();
+            }
+
+            Assert.Equal([0, 0, 0], Groups());
+            Assert.Equal([0, 0, 0], Groups());
+            stones[1].SetActive(false);
+            Assert.Equal([-1, -1], Groups());
+            stones[1].SetActive(true);
+            Assert.Equal([0, 0, 0], Groups());
+            // The last stone gone and a twin made in its place (same mesh, material and place): the twin takes the
+            // gone stone's place in the queue, but it was never merged, so the group may not draw in its stead.
+            var gone = stones[2];
+            var mesh = gone.GetComponent<MeshRenderer>()!.Mesh;
+            GameObject.Destroy(gone);
+            host.Frame();
+            var twin = new GameObject("Twin");
+            twin.Transform.Position = gone.Transform.Position;
+            twin.Transform.LocalRotation = gone.Transform.LocalRotation;
+            twin.Transform.LocalScale = gone.Transform.LocalScale;
+            twin.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.Material = Stone; });
+            Assert.Equal([-1, -1, -1], Groups());
+        }
+    }
+
+    [Fact]
     public void A_big_mesh_is_cut_into_tiles_that_hold_each_of_its_triangles_once()
     {
         var (host, _) = Yard(ground: true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using OffroadStunts.Platform.Rendering;
 using PColor = OffroadStunts.Platform.Rendering.Color;
 using PMesh = OffroadStunts.Platform.Rendering.Mesh;
@@ -25,8 +26,13 @@ internal sealed class StaticBatches
 
     private readonly List<Chunk> _chunks = new();
     private readonly List<Group> _groups = new();
-    private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, int> _members = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Member> _memberList = new();
     private int[] _groupOf = new int[256];
+    // What the last frame's match found at each place in the queue: the queue keeps its order from frame to frame,
+    // so the same renderer at the same place takes its member from here, not from the lookup.
+    private MeshRenderer?[] _matchedRenderer = new MeshRenderer?[256];
+    private int[] _matchedMember = new int[256];
 
     /// <summary>One mesh drawn in place of static pieces (or of a part of one big piece).</summary>
     public sealed record Chunk(PMesh Mesh, Material Material, Vector3 Min, Vector3 Max);
@@ -54,6 +60,8 @@ internal sealed class StaticBatches
         _chunks.Clear();
         _groups.Clear();
         _members.Clear();
+        _memberList.Clear();
+        Array.Clear(_matchedRenderer);
     }
 
     /// <summary>Whether an item can be regrouped: static and opaque, not water (its depth is its own).</summary>
@@ -101,17 +109,43 @@ internal sealed class StaticBatches
     {
         if (_groupOf.Length < items.Count)
         {
-            _groupOf = new int[Math.Max(items.Count, _groupOf.Length * 2)];
+            int size = Math.Max(items.Count, _groupOf.Length * 2);
+            _groupOf = new int[size];
+            Array.Resize(ref _matchedRenderer, size);
+            Array.Resize(ref _matchedMember, size);
         }
         for (int g = 0; g < _groups.Count; g++)
         {
             _groups[g].Seen = 0;
         }
-        for (int i = 0; i < items.Count; i++)
+        if (_members.Count == 0)
         {
-            var item = items[i];
+            // Nothing regrouped (the first frame of a scene, or a menu): every item draws by itself.
+            Array.Fill(_groupOf, -1, 0, items.Count);
+            return;
+        }
+        var all = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref readonly var item = ref all[i];
             _groupOf[i] = -1;
-            if (_members.TryGetValue(item.Renderer, out var m) && ReferenceEquals(m.Mesh, item.Mesh) && m.Version == item.Mesh.Version
+            int found;
+            if (ReferenceEquals(_matchedRenderer[i], item.Renderer))
+            {
+                found = _matchedMember[i];
+            }
+            else
+            {
+                found = _members.TryGetValue(item.Renderer, out int looked) ? looked : -1;
+                _matchedRenderer[i] = item.Renderer;
+                _matchedMember[i] = found;
+            }
+            if (found < 0)
+            {
+                continue;
+            }
+            var m = _memberList[found];
+            if (ReferenceEquals(m.Mesh, item.Mesh) && m.Version == item.Mesh.Version
                 && ReferenceEquals(m.Material, item.Material) && m.World == item.World && item.Material.Color.A >= 0.999f)
             {
                 _groupOf[i] = m.Group;
@@ -126,6 +160,17 @@ internal sealed class StaticBatches
                 _groupOf[i] = -1;
             }
         }
+    }
+
+    private void AddMember(MeshRenderer renderer, Member member)
+    {
+        if (_members.TryGetValue(renderer, out int at))
+        {
+            _memberList[at] = member;
+            return;
+        }
+        _members[renderer] = _memberList.Count;
+        _memberList.Add(member);
     }
 
     /// <summary>The group that draws item <paramref name="i"/> of the last matched frame, or -1.</summary>
@@ -201,7 +246,7 @@ internal sealed class StaticBatches
             }
             v0 += mesh.Vertices.Length;
             i0 += mesh.Indices.Length;
-            _members[item.Renderer] = new Member(group, mesh, mesh.Version, material, item.World);
+            AddMember(item.Renderer, new Member(group, mesh, mesh.Version, material, item.World));
         }
         var merged = new PMesh($"{material.Name} merged {group}", vertices, normals, uvs, indices);
         merged.SetColors(colors);
@@ -287,7 +332,7 @@ internal sealed class StaticBatches
             }
         }
         _groups.Add(new Group { FirstChunk = first, Chunks = _chunks.Count - first, Members = 1 });
-        _members[item.Renderer] = new Member(group, mesh, mesh.Version, item.Material, world);
+        AddMember(item.Renderer, new Member(group, mesh, mesh.Version, item.Material, world));
     }
 
     // Normals go through the inverse transpose, as the window's shader does with a placed mesh.

@@ -33,9 +33,22 @@ public sealed class RenderQueue
     private World? _rootsOf;
     private long _rootsSeenUpTo;
     private int _rootsGainedSeen;
-    private readonly List<Transform> _walk = new();
+    private readonly List<(Transform Transform, int Parent)> _walk = new();
     private GameObject[] _active = new GameObject[256];
     private long[] _activeIds = new long[256];
+    // Per gathered object: its parent's place in the gather (-1 for a root), the slot its world matrix is kept in
+    // once worked out (only objects with children have one: theirs is asked for again), and the gather's places in
+    // id order. Reading Transform.LocalToWorld for each renderer multiplies its way up through every parent again;
+    // here each parent's matrix is made once, and each object's from its parent's, by the same steps.
+    private int[] _parents = new int[256];
+    private int[] _slots = new int[256];
+    private Matrix4x4[] _worlds = new Matrix4x4[64];
+    private bool[] _worldKnown = new bool[64];
+    private int[] _order = new int[256];
+    // The last gather's ids in walk order: a frame that meets the same objects in the same order (almost every
+    // one) keeps the last frame's id order instead of sorting again.
+    private long[] _lastWalk = new long[256];
+    private int _lastCount = -1;
 
     public void Collect(World world)
     {
@@ -47,18 +60,31 @@ public sealed class RenderQueue
         Camera = null;
         int count = GatherActive(world);
         // In the world's own order (creation, which is id order), as a walk over every object would meet them.
-        Array.Sort(_activeIds, _active, 0, count);
+        if (count != _lastCount || !_activeIds.AsSpan(0, count).SequenceEqual(_lastWalk.AsSpan(0, count)))
+        {
+            if (_lastWalk.Length < count)
+            {
+                _lastWalk = new long[_activeIds.Length];
+            }
+            Array.Copy(_activeIds, _lastWalk, count);
+            _lastCount = count;
+            for (int i = 0; i < count; i++)
+            {
+                _order[i] = i;
+            }
+            Array.Sort(_activeIds, _order, 0, count);
+        }
         for (int i = 0; i < count; i++)
         {
-            var go = _active[i];
-            _active[i] = null!;
+            int at = _order[i];
+            var go = _active[at];
             var components = go.Components;
             for (int c = 0; c < components.Count; c++)
             {
                 switch (components[c])
                 {
                     case MeshRenderer { Visible: true, Mesh: not null, IsDestroyed: false } r:
-                        Items.Add(new RenderItem { Mesh = r.Mesh, Material = r.Material ?? DefaultMaterial, World = go.Transform.LocalToWorld, Renderer = r });
+                        Items.Add(new RenderItem { Mesh = r.Mesh, Material = r.Material ?? DefaultMaterial, World = WorldOf(at), Renderer = r });
                         break;
                     case Light { IsDestroyed: false } l:
                         Lights.Add(l);
@@ -83,21 +109,43 @@ public sealed class RenderQueue
                 }
             }
         }
+        // The gather holds no objects between frames.
+        Array.Clear(_active, 0, count);
+    }
+
+    // Transform.LocalToWorld's arithmetic, in its order: local * (parent's local * (... * root's local)).
+    private Matrix4x4 WorldOf(int at)
+    {
+        int slot = _slots[at];
+        if (slot >= 0 && _worldKnown[slot])
+        {
+            return _worlds[slot];
+        }
+        var t = _active[at].Transform;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        int parent = _parents[at];
+        var w = parent < 0 ? local : local * WorldOf(parent);
+        if (slot >= 0)
+        {
+            _worlds[slot] = w;
+            _worldKnown[slot] = true;
+        }
+        return w;
     }
 
     /// <summary>Every object active in the hierarchy, with its id, into the scratch arrays; returns how many.</summary>
     private int GatherActive(World world)
     {
         UpdateRoots(world);
-        int count = 0;
+        int count = 0, slots = 0;
         _walk.Clear();
         foreach (var root in _roots)
         {
-            _walk.Add(root.Transform);
+            _walk.Add((root.Transform, -1));
         }
         while (_walk.Count > 0)
         {
-            var t = _walk[^1];
+            var (t, parent) = _walk[^1];
             _walk.RemoveAt(_walk.Count - 1);
             var go = t.GameObject;
             if (go.IsDestroyed || !go.ActiveSelf)
@@ -108,15 +156,33 @@ public sealed class RenderQueue
             {
                 Array.Resize(ref _active, count * 2);
                 Array.Resize(ref _activeIds, count * 2);
+                Array.Resize(ref _parents, count * 2);
+                Array.Resize(ref _slots, count * 2);
+                Array.Resize(ref _order, count * 2);
             }
             _active[count] = go;
             _activeIds[count] = go.Id;
-            count++;
-            var children = t.Children;
-            for (int c = 0; c < children.Count; c++)
+            _parents[count] = parent;
+            int children = t.ChildCount;
+            if (children > 0)
             {
-                _walk.Add(children[c]);
+                if (slots == _worlds.Length)
+                {
+                    Array.Resize(ref _worlds, slots * 2);
+                    Array.Resize(ref _worldKnown, slots * 2);
+                }
+                _worldKnown[slots] = false;
+                _slots[count] = slots++;
             }
+            else
+            {
+                _slots[count] = -1;
+            }
+            for (int c = 0; c < children; c++)
+            {
+                _walk.Add((t.GetChild(c), count));
+            }
+            count++;
         }
         return count;
     }
