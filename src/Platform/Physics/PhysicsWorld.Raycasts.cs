@@ -42,7 +42,11 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private int[] _regionLeaves = new int[64];
+    // Room for the leaves under a truck on a mud or snow patch, whose every triangle is a leaf of its own: the
+    // lists grow by doubling when a level needs more, which would then be a drive's only allocations.
+    private const int LeafRoom = 1024;
+
+    private int[] _regionLeaves = new int[LeafRoom];
 
     /// <summary>
     /// Solid colliders along one direction from several origins within <paramref name="maxDistance"/>, ignoring
@@ -239,7 +243,7 @@ public sealed partial class PhysicsWorld
     // Hits closer together than this along the ray are left to the library's walk, whose order picks between them.
     private const float TieSlack = 1e-3f;
 
-    private int[] _nearLeaves = new int[64];
+    private int[] _nearLeaves = new int[LeafRoom];
 
     /// <summary>
     /// The library's walk takes the first, in its order, of the hits at the least distance among the shapes whose
