@@ -44,12 +44,14 @@ public sealed partial class PhysicsWorld
         return JWorld.DefaultDynamicTreeFilter(a, b);
     }
 
-    private const int PairSlots = 1024;
+    private const int PairSlots = 512;
 
     /// <summary>
     /// The library walks every slot of its potential-pair set each step, and the set starts at 16384 slots: that
     /// walk was most of our step. With static pairs filtered out only the few moving bodies' pairs are left, so a
-    /// small set suffices; it still grows on its own if ever needed. Left alone if the library's layout differs.
+    /// small set suffices: the busiest level holds about 110, and the set grows (to 16384 at once) only past half
+    /// full, so 512 keeps room to spare while the walk over empty slots stays short. Left alone if the library's
+    /// layout differs.
     /// </summary>
     private static void ShrinkPairSet(DynamicTree tree)
     {
