@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Entries in the broad-phase tree: every shape of every body, a height field as one.</summary>
     internal int BroadPhaseProxyCount => _world.DynamicTree.Proxies.Count;
 
+    /// <summary>Slots of the library's potential-pair set, and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairSet => _world.DynamicTree.HashSetInfo;
+
     /// <summary>
     /// Two static bodies never touch, yet scenery added while awake would fill the broad phase with their pairs
     /// (every triangle with its neighbours) and the narrow phase would walk them each step until pruned.
