@@ -415,6 +415,54 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void Rays_cast_together_over_overlapping_grounds_find_what_each_finds_alone()
+    {
+        // Slabs whose tops lie level with or a hair from each other's, and a turned block whose box starts above a slab
+        // it lies below: the nearer hit is not always in the box the ray enters first, and level tops tie.
+        using var host = TestHost.WithScene(_ =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                var slab = new GameObject("Slab " + i);
+                slab.Transform.Position = new Vector3(i * 1.5f, i % 3 == 2 ? 2e-4f : 0f, 0);
+                slab.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 1, 4));
+            }
+            var block = new GameObject("Block");
+            block.Transform.Position = new Vector3(4, -1.2f, 0);
+            block.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+            block.AddComponent<BoxCollider>(c => c.Size = new Vector3(3, 3, 3));
+        });
+        host.Frame();
+        var world = Engine.Current.Physics;
+        var random = new Random(5);
+        var origins = new Vector3[4];
+        var hits = new RaycastHit[4];
+        var found = new bool[4];
+        var met = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < 400; i++)
+        {
+            var centre = new Vector3((float)random.NextDouble() * 10 - 1.5f, 1.2f, (float)random.NextDouble() * 2 - 1);
+            for (int w = 0; w < 4; w++)
+            {
+                origins[w] = centre + new Vector3(w % 2 == 0 ? -0.9f : 0.9f, 0, w < 2 ? -0.6f : 0.6f);
+            }
+            world.Raycasts(origins, -Vector3.UnitY, 2f, hits, found);
+            for (int w = 0; w < 4; w++)
+            {
+                bool alone = world.Raycast(origins[w], -Vector3.UnitY, 2f, out var hit);
+                Assert.True(alone == found[w], $"ray {i}.{w}: together {found[w]}, alone {alone}");
+                if (alone)
+                {
+                    Assert.Same(hit.Collider, hits[w].Collider);
+                    Assert.Equal(BitConverter.SingleToInt32Bits(hit.Distance), BitConverter.SingleToInt32Bits(hits[w].Distance));
+                    met.Add(hit.Collider.GameObject.Name);
+                }
+            }
+        }
+        Assert.True(met.Count >= 6, $"the rays met only {string.Join(", ", met)}");
+    }
+
+    [Fact]
     public void Ray_query_finds_what_the_physics_library_finds_to_the_bit()
     {
         using var host = TestHost.WithScene(_ => RayScene());

@@ -153,7 +153,11 @@ public sealed partial class PhysicsWorld
         return count;
     }
 
-    /// <summary><see cref="Nearest"/> with the retry, among the first <paramref name="count"/> gathered leaves instead of the whole tree.</summary>
+    /// <summary>
+    /// <see cref="Nearest"/> with the retry, among the first <paramref name="count"/> gathered leaves instead of the
+    /// whole tree: the leaves the ray enters, nearest entry first, pruned past the best hit as the walk prunes its
+    /// boxes. A wheel's ray often enters two ground tiles' boxes where they overlap; the farther is then not tested.
+    /// </summary>
     private Answer NearestAmong(Vector3 origin, Vector3 dir, float maxDistance, int count, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         float reach = maxDistance;
@@ -165,24 +169,48 @@ public sealed partial class PhysicsWorld
         var nodes = _world.DynamicTree.Nodes;
         var leaves = _regionLeaves;
         var near = _nearLeaves;
+        var entries = _nearEntries;
         int nearCount = 0;
-        var search = new Search();
         for (int i = 0; i < count; i++)
         {
             int index = leaves[i];
             ref readonly var node = ref nodes[index];
             // As in the walk: a leaf whose padded box the ray does not enter can be hit neither by it nor by its side step.
-            quick.EntersBoth(in node.ExpandedBox, in node.ExpandedBox, reach, out bool enters, out _, out _, out _);
+            quick.EntersBoth(in node.ExpandedBox, in node.ExpandedBox, reach, out bool enters, out float enter, out _, out _);
             if (!enters)
             {
                 continue;
             }
-            if (nearCount == near.Length)
+            if (nearCount == near.Length || nearCount == entries.Length)
             {
-                Array.Resize(ref _nearLeaves, near.Length * 2);
+                // The walk grows the leaf list alone: the entries follow it here.
+                int room = 2 * Math.Max(near.Length, entries.Length);
+                Array.Resize(ref _nearLeaves, room);
+                Array.Resize(ref _nearEntries, room);
                 near = _nearLeaves;
+                entries = _nearEntries;
             }
-            near[nearCount++] = index;
+            // Kept in order of entry (a handful of leaves: insertion).
+            int at = nearCount++;
+            while (at > 0 && entries[at - 1] > enter)
+            {
+                near[at] = near[at - 1];
+                entries[at] = entries[at - 1];
+                at--;
+            }
+            near[at] = index;
+            entries[at] = enter;
+        }
+        var search = new Search();
+        for (int i = 0; i < nearCount; i++)
+        {
+            // The walk's own pruning: a box entered past the best hit and its slack holds nothing that wins or ties.
+            if (search.Leaf >= 0 && entries[i] * (1f - 4e-6f) > search.Best * (1f + 1e-5f) + TieSlack)
+            {
+                break;
+            }
+            int index = near[i];
+            ref readonly var node = ref nodes[index];
             if (Candidate(node.Proxy!, in node.ExpandedBox, in exact, in o, in d, reach, search.Best, out var n, out float l, out float enter)
                 && !search.Offer(index, in n, l, enter))
             {
@@ -195,6 +223,7 @@ public sealed partial class PhysicsWorld
         {
             return search.Decide(nodes, out proxy, out normal, ref lambda);
         }
+        // No hit: nothing was pruned, every leaf the ray enters was tried.
         return SideStepAmong(origin, dir, reach, near, nearCount, nodes, out proxy, out normal, ref lambda);
     }
 
@@ -244,6 +273,9 @@ public sealed partial class PhysicsWorld
     private const float TieSlack = 1e-3f;
 
     private int[] _nearLeaves = new int[LeafRoom];
+
+    // The padded entry of each of the near leaves, beside them.
+    private float[] _nearEntries = new float[LeafRoom];
 
     /// <summary>
     /// The library's walk takes the first, in its order, of the hits at the least distance among the shapes whose

@@ -407,7 +407,13 @@ public sealed class Vehicle : PhysicsStepBehaviour
         float peakSlip = PeakSlipDegrees * MathF.PI / 180f;
         // Side-force curve in the spirit of the "magic formula": peak at the peak slip angle, falling to ~0.7 when sliding.
         const float Shape = 1.5f;
-        float stiffness = MathF.Tan(MathF.PI / (2 * Shape)) / MathF.Max(1e-3f, peakSlip);
+        if (_stiffnessFor != PeakSlipDegrees)
+        {
+            // The curve's stiffness changes only with the tuning, not from step to step: no tangent per step.
+            _stiffness = MathF.Tan(MathF.PI / (2 * Shape)) / MathF.Max(1e-3f, peakSlip);
+            _stiffnessFor = PeakSlipDegrees;
+        }
+        float stiffness = _stiffness;
         _grounded = 0;
         float slip = 0;
         float totalLoad = 0;
@@ -475,6 +481,9 @@ public sealed class Vehicle : PhysicsStepBehaviour
             totalLoad += load;
         }
 
+        // Both front wheels turn by the same steer, and the body's spin holds for the whole step: each is taken once.
+        var frontFwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -_steer * MathF.PI / 180f));
+        var angularVelocity = _body.AngularVelocity;
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
@@ -486,7 +495,7 @@ public sealed class Vehicle : PhysicsStepBehaviour
             float load = w.Load;
             // Tyre: forward and side directions on the ground plane.
             var n = hit.Normal;
-            var wheelFwd = w.IsFront ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -_steer * MathF.PI / 180f)) : fwd;
+            var wheelFwd = w.IsFront ? frontFwd : fwd;
             wheelFwd -= n * Vector3.Dot(wheelFwd, n);
             if (wheelFwd.LengthSquared() < 1e-6f)
             {
@@ -494,7 +503,7 @@ public sealed class Vehicle : PhysicsStepBehaviour
             }
             wheelFwd = Vector3.Normalize(wheelFwd);
             var wheelRight = Vector3.Normalize(Vector3.Cross(wheelFwd, n));
-            var pointVelocity = _body.GetPointVelocity(hit.Point);
+            var pointVelocity = velocity + Vector3.Cross(angularVelocity, hit.Point - pos);
             float vLong = Vector3.Dot(pointVelocity, wheelFwd);
             float vLat = Vector3.Dot(pointVelocity, wheelRight);
             // What the corner's share of gravity does along the ground: the holding forces take it out too.
@@ -567,8 +576,8 @@ public sealed class Vehicle : PhysicsStepBehaviour
         }
         _slip = slip;
 
-        AntiRoll(0, 1, compression, pos, rot, up);
-        AntiRoll(2, 3, compression, pos, rot, up);
+        AntiRoll(0, 1, compression, mounts, up);
+        AntiRoll(2, 3, compression, mounts, up);
 
         // Air resistance.
         if (speed > 0.01f)
@@ -593,6 +602,8 @@ public sealed class Vehicle : PhysicsStepBehaviour
     }
 
     private readonly float[] _compressionScratch = new float[4];
+    private float _stiffness;
+    private float _stiffnessFor = float.NaN;
     private readonly RaycastHit[] _hits = new RaycastHit[4];
     private readonly Vector3[] _mountScratch = new Vector3[4];
     private readonly RaycastHit[] _wheelHits = new RaycastHit[4];
@@ -620,7 +631,7 @@ public sealed class Vehicle : PhysicsStepBehaviour
         }
     }
 
-    private void AntiRoll(int left, int right, float[] compression, Vector3 pos, Quaternion rot, Vector3 up)
+    private void AntiRoll(int left, int right, float[] compression, Vector3[] mounts, Vector3 up)
     {
         var l = _wheels[left];
         var r = _wheels[right];
@@ -630,8 +641,8 @@ public sealed class Vehicle : PhysicsStepBehaviour
         }
         // The bar twists by the difference across the axle: it resists the lean, it does not lock it.
         float force = (compression[left] - compression[right]) * AntiRollStiffness;
-        _body.AddForceAtPosition(up * force, pos + Vector3.Transform(l.Mount, rot));
-        _body.AddForceAtPosition(up * -force, pos + Vector3.Transform(r.Mount, rot));
+        _body.AddForceAtPosition(up * force, mounts[left]);
+        _body.AddForceAtPosition(up * -force, mounts[right]);
     }
 
     private void UpdateGearbox(float forwardSpeed, float dt, ref float throttle, ref float brake)
