@@ -33,6 +33,7 @@ public class BehaviourHookTests
     [InlineData("grandparent off", false)]
     [InlineData("grandparent off and on", true)]
     [InlineData("child off", false)]
+    [InlineData("grandparent off, parent off, grandparent on", false)]
     [InlineData("moved under an inactive object", false)]
     [InlineData("moved out from under an inactive object", true)]
     [InlineData("grandparent destroyed", false)]
@@ -62,6 +63,12 @@ public class BehaviourHookTests
                 break;
             case "child off":
                 child.SetActive(false);
+                break;
+            case "grandparent off, parent off, grandparent on":
+                grandObject.SetActive(false);
+                Assert.False(child.ActiveInHierarchy);
+                world.FindAny("parent")!.SetActive(false);
+                grandObject.SetActive(true);
                 break;
             case "moved under an inactive object":
                 child.Transform.SetParent(off.Transform);

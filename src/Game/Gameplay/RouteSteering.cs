@@ -188,18 +188,26 @@ public sealed class RouteSteering
     private float GripSpeed()
     {
         float lateral = 0.85f * Grip * 9.81f, braking = 0.75f * Grip * 9.81f;
-        float best = float.MaxValue;
+        // The least square is kept and its root taken once: the root keeps the order, so it is the same speed.
+        float least = float.MaxValue;
         for (float ahead = 0; ahead <= 60f; ahead += 5f)
         {
+            float room = 2 * braking * ahead;
+            // A bend only adds to the braking room before it, and the room grows with distance: once the room
+            // alone reaches the least so far, no bend from here on can lower it, so they are not measured.
+            if (room >= least)
+            {
+                break;
+            }
             float curvature = Bend(_progress + ahead, 15f) / 15f;
             if (curvature < 1e-3f)
             {
                 continue;
             }
             float corner = lateral / curvature;
-            best = MathF.Min(best, MathF.Sqrt(corner + 2 * braking * ahead));
+            least = MathF.Min(least, corner + room);
         }
-        return best;
+        return least == float.MaxValue ? float.MaxValue : MathF.Sqrt(least);
     }
 
     /// <summary>The highest curvature (1 / radius) of the route over the next <paramref name="span"/> metres, in 6 m steps.</summary>

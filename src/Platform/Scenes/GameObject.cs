@@ -115,11 +115,23 @@ public sealed class GameObject
         }
         bool parentActive = Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         _activeSelf = value;
-        World.HierarchyVersion++;
+        // Only this object and those below it can change their answer: the rest of the world keeps its own
+        // (a beacon's glows blink every frame, and every behaviour asks its object each frame).
+        ForgetActiveBelow(Transform);
         MarkLayoutChanged();
         if (parentActive)
         {
             World.OnHierarchyActiveChanged(this, value);
+        }
+    }
+
+    private static void ForgetActiveBelow(Transform t)
+    {
+        t.GameObject._activeInHierarchyAt = -1;
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ForgetActiveBelow(children[i]);
         }
     }
 
