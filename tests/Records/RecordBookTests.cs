@@ -1,5 +1,7 @@
 using OffroadStunts.Game.Records;
 using OffroadStunts.Platform.Logging;
+using OffroadStunts.Platform.Storage;
+using OffroadStunts.Tests.Support;
 
 namespace OffroadStunts.Tests.Records;
 
@@ -154,6 +156,39 @@ public sealed class RecordBookTests : IDisposable
         Assert.Equal(140, book.Get(Classic15)!.Best);
         Assert.Contains(Log.LinesFrom(before), l => l.Contains("could not save", StringComparison.Ordinal));
         Assert.Equal(150, Book().Get(Classic15)!.Best);
+    }
+
+    [Fact]
+    public void A_finish_written_behind_the_frame_is_waited_for_by_the_next_reader_and_by_the_engine_s_close()
+    {
+        using var gate = new ManualResetEventSlim();
+        // The write is held just before its rename, on the writer thread, until the gate opens.
+        var book = new RecordBook(_dir, () => DateTime.UnixEpoch, _ => gate.Wait(TimeSpan.FromSeconds(10))) { WritesBehind = true };
+        book.Load();
+        book.Submit(Forest3, 70, [], null);
+        double? seen = null;
+        var reader = new Thread(() => seen = Book().Get(Forest3)?.Best);
+        reader.Start();
+        Assert.False(reader.Join(200), "a reader must wait for the write on its way");
+        gate.Set();
+        Assert.True(reader.Join(10_000));
+        Assert.Equal(70, seen);
+
+        using var held = new ManualResetEventSlim();
+        bool written = false;
+        using var host = TestHost.WithScene(_ => { }, Path.Combine(_dir, "engine"));
+        WriteBehind.Post(() =>
+        {
+            held.Wait(TimeSpan.FromSeconds(10));
+            written = true;
+        });
+        var closer = new Thread(host.Dispose);
+        closer.Start();
+        Assert.False(closer.Join(200), "the engine must not close with a write still on its way");
+        held.Set();
+        Assert.True(closer.Join(10_000));
+        Assert.True(written);
+        // The second dispose (the using) finds the engine closed and does nothing.
     }
 
     [Fact]

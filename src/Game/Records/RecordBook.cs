@@ -9,7 +9,9 @@ namespace OffroadStunts.Game.Records;
 
 /// <summary>
 /// Every level's best time, medal and splits, in "records.json" in the data folder, written crash-safe; the best
-/// run of each level is kept beside it as its replay, "replays/KEY.replay".
+/// run of each level is kept beside it as its replay, "replays/KEY.replay". The running game's book writes them
+/// behind the frame (<see cref="WriteBehind"/>), so the frame that finishes a level does not wait for the disk;
+/// what reads them back waits for those writes first.
 /// </summary>
 public sealed class RecordBook
 {
@@ -37,7 +39,7 @@ public sealed class RecordBook
             if (_current is null)
             {
                 var engine = Engine.Current;
-                _current = new RecordBook(engine.Paths.DataDir, () => engine.TimeState.UtcNow);
+                _current = new RecordBook(engine.Paths.DataDir, () => engine.TimeState.UtcNow) { WritesBehind = true };
                 _current.Load();
             }
             return _current;
@@ -45,6 +47,9 @@ public sealed class RecordBook
     }
 
     public string Directory { get; }
+
+    /// <summary>Whether saves are handed to the file writer thread instead of made before the call returns.</summary>
+    public bool WritesBehind { get; init; }
 
     public string FilePath => _file.FilePath;
 
@@ -59,6 +64,7 @@ public sealed class RecordBook
     /// <summary>Reads the file; a damaged one is set aside and the backup used (which is then written back).</summary>
     public void Load()
     {
+        WriteBehind.WaitIdle();
         var found = _file.Load(Parse);
         if (found is CrashSafeLoad.FromBackup)
         {
@@ -104,7 +110,10 @@ public sealed class RecordBook
         return new RunResult(level, seconds, medal, previous, previousSplits, best);
     }
 
-    /// <summary>Enters a finishing time by hand (scripts and tests: "call RecordBook.Enter offroad-01 42.5"); no replay is kept.</summary>
+    /// <summary>
+    /// Enters a finishing time by hand (scripts and tests: "call RecordBook.Enter offroad-01 42.5"); no replay is
+    /// kept. Returns once the records are on disk, so the script's next line may read or kill them.
+    /// </summary>
     public static void Enter(string level, double seconds)
     {
         var which = LevelRef.Parse(level) ?? throw new ArgumentException($"no level \"{level}\"", nameof(level));
@@ -113,12 +122,14 @@ public sealed class RecordBook
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a finishing time is a positive number of seconds");
         }
         Current.Submit(which, seconds, [], null);
+        WriteBehind.WaitIdle();
     }
 
     /// <summary>The kept replay of a level's best run, or null when there is none or it cannot be played.</summary>
     public Replay? BestReplay(LevelRef level)
     {
         string path = ReplayPath(level);
+        WriteBehind.WaitIdle();
         if (!File.Exists(path))
         {
             return null;
@@ -136,23 +147,34 @@ public sealed class RecordBook
 
     private void SaveReplay(LevelRef level, Replay replay)
     {
-        var file = new CrashSafeFile(ReplayPath(level), "records", () => Engine.Current.TimeState.UtcNow);
-        if (!file.TrySave(replay.ToBytes(), out var error))
+        // The stamp is read now: by the time the write runs, the engine may be gone.
+        var stamp = Engine.Current.TimeState.UtcNow;
+        var file = new CrashSafeFile(ReplayPath(level), "records", () => stamp);
+        var bytes = replay.ToBytes();
+        Write(() =>
         {
-            Log.Error($"records: could not keep the replay of {level.Label} ({error})");
-        }
+            if (!file.TrySave(bytes, out var error))
+            {
+                Log.Error($"records: could not keep the replay of {level.Label} ({error})");
+            }
+        });
     }
 
     private void DeleteReplay(LevelRef level)
     {
-        try
+        // Behind the frame too, so it cannot overtake a replay of the same level still being written.
+        string path = ReplayPath(level);
+        Write(() =>
         {
-            File.Delete(ReplayPath(level));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"records: could not remove the old replay of {level.Label} ({e.Message})");
-        }
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"records: could not remove the old replay of {level.Label} ({e.Message})");
+            }
+        });
     }
 
     private void Save()
@@ -164,9 +186,25 @@ public sealed class RecordBook
         }
         var root = new JsonObject { ["version"] = 1, ["levels"] = levels };
         var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
-        if (!_file.TrySave(bytes, out var error))
+        var file = _file;
+        Write(() =>
         {
-            Log.Error($"records: could not save to {_file.FilePath} ({error}); the last saved file is kept");
+            if (!file.TrySave(bytes, out var error))
+            {
+                Log.Error($"records: could not save to {file.FilePath} ({error}); the last saved file is kept");
+            }
+        });
+    }
+
+    private void Write(Action write)
+    {
+        if (WritesBehind)
+        {
+            WriteBehind.Post(write);
+        }
+        else
+        {
+            write();
         }
     }
 

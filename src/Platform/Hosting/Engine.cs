@@ -293,6 +293,7 @@ public sealed class Engine : IDisposable
         }
         _disposed = true;
         Prefs.Flush(now: true);
+        Storage.WriteBehind.WaitIdle();
         foreach (var system in _systems)
         {
             (system as IDisposable)?.Dispose();
