@@ -150,10 +150,10 @@ public sealed class RecordBook
         // The stamp is read now: by the time the write runs, the engine may be gone.
         var stamp = Engine.Current.TimeState.UtcNow;
         var file = new CrashSafeFile(ReplayPath(level), "records", () => stamp);
-        var bytes = replay.ToBytes();
+        // The replay is a copy of the tape that nothing changes after the finish: it is packed by the writer too.
         Write(() =>
         {
-            if (!file.TrySave(bytes, out var error))
+            if (!file.TrySave(replay.ToBytes(), out var error))
             {
                 Log.Error($"records: could not keep the replay of {level.Label} ({error})");
             }
@@ -179,17 +179,18 @@ public sealed class RecordBook
 
     private void Save()
     {
-        var levels = new JsonObject();
-        foreach (var (key, r) in _levels.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            levels[key] = JsonSerializer.SerializeToNode(r);
-        }
-        var root = new JsonObject { ["version"] = 1, ["levels"] = levels };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Indented);
+        // A copy of every record as it stands now: the writer turns it into text while play goes on and changes them.
+        var records = _levels.Select(p => (p.Key, Record: new LevelRecord { Best = p.Value.Best, Medal = p.Value.Medal, Splits = [.. p.Value.Splits], Finished = p.Value.Finished })).ToArray();
         var file = _file;
         Write(() =>
         {
-            if (!file.TrySave(bytes, out var error))
+            var levels = new JsonObject();
+            foreach (var (key, r) in records.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                levels[key] = JsonSerializer.SerializeToNode(r);
+            }
+            var root = new JsonObject { ["version"] = 1, ["levels"] = levels };
+            if (!file.TrySave(JsonSerializer.SerializeToUtf8Bytes(root, Indented), out var error))
             {
                 Log.Error($"records: could not save to {file.FilePath} ({error}); the last saved file is kept");
             }
