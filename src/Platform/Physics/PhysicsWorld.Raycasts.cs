@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -336,34 +337,7 @@ public sealed partial class PhysicsWorld
             // Past the best hit (and its slack) nothing can win or tie; before any hit, past the ray's length.
             float limit = search.Leaf < 0 ? reach : search.Best * (1f + 1e-5f) + TieSlack;
             quick.EntersBoth(in nodes[node.Left].ExpandedBox, in nodes[node.Right].ExpandedBox, limit, out bool left, out float enterLeft, out bool right, out float enterRight);
-            if (top + 2 > stack.Length)
-            {
-                Array.Resize(ref _rayStack, stack.Length * 2);
-                stack = _rayStack;
-            }
-            if (left && right)
-            {
-                // The nearer on top, so its hits prune the other.
-                if (enterLeft < enterRight)
-                {
-                    stack[top++] = node.Right;
-                    stack[top++] = node.Left;
-                }
-                else
-                {
-                    stack[top++] = node.Left;
-                    stack[top++] = node.Right;
-                }
-                continue;
-            }
-            if (left)
-            {
-                stack[top++] = node.Left;
-            }
-            if (right)
-            {
-                stack[top++] = node.Right;
-            }
+            top = PushEntered(ref stack, top, node.Left, left, enterLeft, node.Right, right, enterRight);
         }
         if (search.Leaf >= 0 || !retry)
         {
@@ -519,6 +493,35 @@ public sealed partial class PhysicsWorld
     private int[] _rayStack = new int[256];
 
     /// <summary>
+    /// Pushes the children a ray enters onto the walk's stack, the nearer on top so its hits prune the other, and
+    /// returns the new top; the stack grows first when it could not hold both.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int PushEntered(ref int[] stack, int top, int leftChild, bool left, float enterLeft, int rightChild, bool right, float enterRight)
+    {
+        if (top + 2 > stack.Length)
+        {
+            Array.Resize(ref _rayStack, stack.Length * 2);
+            stack = _rayStack;
+        }
+        if (left && right)
+        {
+            bool leftNearer = enterLeft < enterRight;
+            stack[top++] = leftNearer ? rightChild : leftChild;
+            stack[top++] = leftNearer ? leftChild : rightChild;
+        }
+        else if (left)
+        {
+            stack[top++] = leftChild;
+        }
+        else if (right)
+        {
+            stack[top++] = rightChild;
+        }
+        return top;
+    }
+
+    /// <summary>
     /// The nearest accepted shape along the ray within <paramref name="maxDistance"/>: the library's own ray query
     /// step for step (same walk of its tree, same box and shape tests, same order, so the same hit on a tie), with
     /// the filter, the box tests and the stack inline. The wheels and the camera cast several rays a frame into a
@@ -563,33 +566,7 @@ public sealed partial class PhysicsWorld
             slabs.EntersBoth(in nodes[node.Left].ExpandedBox, in nodes[node.Right].ExpandedBox, out bool left, out float enterLeft, out bool right, out float enterRight);
             left = left && !(enterLeft > lambda);
             right = right && !(enterRight > lambda);
-            if (top + 2 > stack.Length)
-            {
-                Array.Resize(ref _rayStack, stack.Length * 2);
-                stack = _rayStack;
-            }
-            if (left && right)
-            {
-                if (enterLeft < enterRight)
-                {
-                    stack[top++] = node.Right;
-                    stack[top++] = node.Left;
-                }
-                else
-                {
-                    stack[top++] = node.Left;
-                    stack[top++] = node.Right;
-                }
-                continue;
-            }
-            if (left)
-            {
-                stack[top++] = node.Left;
-            }
-            if (right)
-            {
-                stack[top++] = node.Right;
-            }
+            top = PushEntered(ref stack, top, node.Left, left, enterLeft, node.Right, right, enterRight);
         }
         if (!found)
         {

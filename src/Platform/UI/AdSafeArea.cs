@@ -37,66 +37,56 @@ public sealed class AdSafeArea : Component
 
     public AdSafeMode Mode
     {
-        get => _mode;
+        get;
         set
         {
-            _mode = value;
+            field = value;
             LayoutChanged();
         }
-    }
-
-    private AdSafeMode _mode = AdSafeMode.Fit;
+    } = AdSafeMode.Fit;
 
     /// <summary>Fit: the design's size in reference pixels.</summary>
     public Vector2 DesignSize
     {
-        get => _designSize;
+        get;
         set
         {
-            _designSize = value;
+            field = value;
             LayoutChanged();
         }
-    }
-
-    private Vector2 _designSize = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>Fit: the height of the design's top band that holds no widget.</summary>
     public float TopReserve
     {
-        get => _topReserve;
+        get;
         set
         {
-            _topReserve = value;
+            field = value;
             LayoutChanged();
         }
-    }
-
-    private float _topReserve = 110;
+    } = 110;
 
     /// <summary>Fit: the size of each reserved corner.</summary>
     public Vector2 CornerReserve
     {
-        get => _cornerReserve;
+        get;
         set
         {
-            _cornerReserve = value;
+            field = value;
             LayoutChanged();
         }
-    }
-
-    private Vector2 _cornerReserve = new(402, 336);
+    } = new(402, 336);
 
     public AdCorners ReservedCorners
     {
-        get => _reservedCorners;
+        get;
         set
         {
-            _reservedCorners = value;
+            field = value;
             LayoutChanged();
         }
-    }
-
-    private AdCorners _reservedCorners = AdCorners.BottomRight;
+    } = AdCorners.BottomRight;
 
     /// <summary>
     /// Instead of its children, the object itself is laid out in the largest part of its parent's box that no
@@ -104,15 +94,13 @@ public sealed class AdSafeArea : Component
     /// </summary>
     public bool PlacesItself
     {
-        get => _placesItself;
+        get;
         set
         {
-            _placesItself = value;
+            field = value;
             LayoutChanged();
         }
     }
-
-    private bool _placesItself;
 
     /// <summary>
     /// Where the children go inside <paramref name="box"/> (reference pixels), away from <paramref name="keepOut"/>:

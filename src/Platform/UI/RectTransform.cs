@@ -14,64 +14,54 @@ public sealed class RectTransform : Component
 {
     public Vector2 AnchorMin
     {
-        get => _anchorMin;
+        get;
         set
         {
-            _anchorMin = value;
+            field = value;
             LayoutChanged();
         }
-    }
-
-    private Vector2 _anchorMin = Vector2.Zero;
+    } = Vector2.Zero;
 
     public Vector2 AnchorMax
     {
-        get => _anchorMax;
+        get;
         set
         {
-            _anchorMax = value;
+            field = value;
             LayoutChanged();
         }
-    }
-
-    private Vector2 _anchorMax = Vector2.Zero;
+    } = Vector2.Zero;
 
     /// <summary>The point of the box (fractions of its size) that sits at the anchored position.</summary>
     public Vector2 Pivot
     {
-        get => _pivot;
+        get;
         set
         {
-            _pivot = value;
+            field = value;
             LayoutChanged();
         }
-    }
-
-    private Vector2 _pivot = Vector2.Zero;
+    } = Vector2.Zero;
 
     public Vector2 AnchoredPosition
     {
-        get => _anchoredPosition;
+        get;
         set
         {
-            _anchoredPosition = value;
+            field = value;
             LayoutChanged();
         }
     }
-
-    private Vector2 _anchoredPosition;
 
     public Vector2 SizeDelta
     {
-        get => _sizeDelta;
+        get;
         set
         {
-            _sizeDelta = value;
+            field = value;
             LayoutChanged();
         }
-    }
-
-    private Vector2 _sizeDelta = new(100, 100);
+    } = new(100, 100);
 
     /// <summary>The box from the last layout, in reference pixels.</summary>
     public UiRect Rect { get; internal set; }
