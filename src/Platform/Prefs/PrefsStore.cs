@@ -271,11 +271,11 @@ public sealed class PrefsStore
 
     // ---- saving behind the frame ----
     // A save is two writes flushed to disk, milliseconds on a real disk: the frame that picks up a coin hands the
-    // bytes to a writer thread and goes on. Only one save is in flight; the file's own state (the last good
-    // content, the pacing of a failing save) is touched by one thread at a time: the writer while a save is
-    // queued or in flight, the caller only once the writer is idle. The quit waits for the writer. One writer
-    // thread serves every store of the process, started with the first save: starting a thread per store was
-    // most of what making an engine cost, and a pool thread may wait behind other work.
+    // bytes to the file writer thread (WriteBehind) and goes on. Only one save is in flight; the file's own state
+    // (the last good content, the pacing of a failing save) is touched by one thread at a time: the writer while a
+    // save is queued or in flight, the caller only once the writer is idle. The quit waits for the writer. The
+    // one writer serves every store and file of the process: a thread per store was most of what making an
+    // engine cost, and a pool thread may wait behind other work.
 
     private readonly object _gate = new();
     private bool _behind;
@@ -354,43 +354,11 @@ public sealed class PrefsStore
             _queuedFresh = fresh;
             _inFlight = true;
         }
-        Post(this);
+        WriteBehind.Post(_writeOnce ??= WriteOnce);
     }
 
-    private static readonly object WritesGate = new();
-    private static readonly Queue<PrefsStore> Writes = new();
-    private static Thread? _writerThread;
-
-    private static void Post(PrefsStore store)
-    {
-        lock (WritesGate)
-        {
-            Writes.Enqueue(store);
-            if (_writerThread is null)
-            {
-                _writerThread = new Thread(WriteLoop) { IsBackground = true, Name = "prefs writer" };
-                _writerThread.Start();
-            }
-            Monitor.Pulse(WritesGate);
-        }
-    }
-
-    private static void WriteLoop()
-    {
-        while (true)
-        {
-            PrefsStore store;
-            lock (WritesGate)
-            {
-                while (Writes.Count == 0)
-                {
-                    Monitor.Wait(WritesGate);
-                }
-                store = Writes.Dequeue();
-            }
-            store.WriteOnce();
-        }
-    }
+    // Made once: a coin's save is posted mid-drive, and a new delegate per save would be that frame's garbage.
+    private Action? _writeOnce;
 
     private void WriteOnce()
     {

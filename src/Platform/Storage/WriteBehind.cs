@@ -1,15 +1,16 @@
 namespace OffroadStunts.Platform.Storage;
 
 /// <summary>
-/// File writes taken off the frame: a finish's records and replay are each two writes flushed to disk, which on a
-/// real disk is a stall of milliseconds in the frame that crosses the line. Writes run one at a time, in the order
+/// File writes taken off the frame: a coin's preferences and a finish's records and replay are each two writes
+/// flushed to disk, which on a real disk is a stall of milliseconds in the frame that makes them. Writes run one at a time, in the order
 /// they were posted, on a thread of their own; whoever reads a file a posted write may still be writing waits for
 /// <see cref="WaitIdle"/> first, and the engine waits for it when it closes.
 /// </summary>
 public static class WriteBehind
 {
     private static readonly object Gate = new();
-    private static readonly Queue<Action> Writes = new();
+    // Room for more writes than are ever waiting at once, so posting one never grows the queue mid-drive.
+    private static readonly Queue<Action> Writes = new(16);
     private static Thread? _thread;
     private static bool _writing;
 
