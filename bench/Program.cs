@@ -18,6 +18,7 @@ var benchmarks = new Dictionary<string, Func<string[], int>>(StringComparer.Ordi
     ["effects-deform"] = DeformBenchmark.Run,
     ["effects-desert"] = DesertWindBenchmark.Run,
     ["effects-ruts"] = RutBenchmark.Run,
+    ["effects-particles"] = ParticleBenchmark.Run,
     ["classic-level"] = OffroadStunts.Bench.Classic.ClassicLevelBenchmark.Run,
     ["window-shots"] = OffroadStunts.Bench.Summary.WindowShots.Run,
     ["summary"] = OffroadStunts.Bench.Summary.SummaryBenchmark.Run,

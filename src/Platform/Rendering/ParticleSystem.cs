@@ -70,12 +70,16 @@ public sealed class ParticleSystem : Behaviour
         {
             return;
         }
+        if (Count == 0 && !Emitting)
+        {
+            // Idle (a wheel's dust off the slip): nothing to age, move or give birth to.
+            return;
+        }
         // Whole-array passes instead of one branchy loop: rain is a thousand particles every frame. The sums are
         // the per-particle ones in the same order, so each particle moves exactly as before.
-        AddToEach(_ages.AsSpan(0, Count), dt);
         float lifetime = Lifetime;
         // The last particle takes each retired one's place and is looked at there in turn.
-        int i = FirstAtLeast(_ages.AsSpan(0, Count), lifetime);
+        int i = AgeAndFindFirstRetired(_ages.AsSpan(0, Count), dt, lifetime);
         while (i < Count)
         {
             Count--;
@@ -113,23 +117,45 @@ public sealed class ParticleSystem : Behaviour
         static float Rand(SubtractiveRandom r) => (float)(r.NextDouble() * 2 - 1);
     }
 
-    private static void AddToEach(Span<float> values, float add)
+    // Adds the step to every age and says where the first one at or above the limit stands (the length if none),
+    // in one pass over the ages rather than one to add and one to look.
+    private static int AgeAndFindFirstRetired(Span<float> ages, float add, float limit)
     {
         int i = 0;
-        if (Vector.IsHardwareAccelerated && values.Length >= Vector<float>.Count)
+        int first = -1;
+        if (Vector.IsHardwareAccelerated && ages.Length >= Vector<float>.Count)
         {
             var v = new Vector<float>(add);
-            var lanes = MemoryMarshal.Cast<float, Vector<float>>(values);
-            for (int k = 0; k < lanes.Length; k++)
+            var l = new Vector<float>(limit);
+            var lanes = MemoryMarshal.Cast<float, Vector<float>>(ages);
+            int k = 0;
+            for (; k < lanes.Length; k++)
+            {
+                var a = lanes[k] + v;
+                lanes[k] = a;
+                if (Vector.GreaterThanOrEqualAny(a, l))
+                {
+                    first = k * Vector<float>.Count;
+                    k++;
+                    break;
+                }
+            }
+            for (; k < lanes.Length; k++)
             {
                 lanes[k] += v;
             }
             i = lanes.Length * Vector<float>.Count;
         }
-        for (; i < values.Length; i++)
+        if (first < 0)
         {
-            values[i] += add;
+            first = i;
         }
+        for (; i < ages.Length; i++)
+        {
+            ages[i] += add;
+        }
+        // Past the vectors, or inside the vector that held one, the plain search finds the exact place.
+        return first + FirstAtLeast(ages[first..], limit);
     }
 
     // Where the first value at or above the limit stands (the length if none): most frames retire a few.
@@ -159,6 +185,13 @@ public sealed class ParticleSystem : Behaviour
     // as Vector3 arithmetic does), in one pass.
     private static void Advance(Span<float> xyz, Span<float> velocity, Vector3 pull, float dt)
     {
+        if (pull == Vector3.Zero)
+        {
+            // No gravity (rain): adding a zero leaves every velocity as it was (no emitter is born with a
+            // negative zero, whose sign alone it would flip), so only the positions move.
+            Drift(xyz, velocity, dt);
+            return;
+        }
         int i = 0;
         int w = Vector<float>.Count;
         if (Vector.IsHardwareAccelerated && xyz.Length >= 3 * w)
@@ -188,6 +221,27 @@ public sealed class ParticleSystem : Behaviour
         for (; i < xyz.Length; i++)
         {
             velocity[i] += pull[i % 3];
+            xyz[i] += velocity[i] * dt;
+        }
+    }
+
+    // position += velocity * dt over packed floats, the same multiply and add per component as Advance.
+    private static void Drift(Span<float> xyz, ReadOnlySpan<float> velocity, float dt)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && xyz.Length >= Vector<float>.Count)
+        {
+            var step = new Vector<float>(dt);
+            var p = MemoryMarshal.Cast<float, Vector<float>>(xyz);
+            var v = MemoryMarshal.Cast<float, Vector<float>>(velocity);
+            for (int k = 0; k < p.Length; k++)
+            {
+                p[k] += v[k] * step;
+            }
+            i = p.Length * Vector<float>.Count;
+        }
+        for (; i < xyz.Length; i++)
+        {
             xyz[i] += velocity[i] * dt;
         }
     }
