@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
+using OffroadStunts.Game.Gameplay;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Rendering;
 using OffroadStunts.Platform.Scenes;
+using OffroadStunts.Platform.Vehicles;
 
 namespace OffroadStunts.Bench;
 
@@ -16,20 +17,12 @@ public static class ParticleBenchmark
 {
     public static int Run(string[] args)
     {
-        Measure("rain, 1200 drops", p =>
-        {
-            p.MaxParticles = 1200;
-            p.EmissionRate = 1000f;
-        });
+        // The game's own emitters, so the bench follows any change to them.
+        Measure("rain, 1200 drops", GameplayScene.ShapeRain);
         Measure("wheel dust, 90 specks, gravity", p =>
         {
-            p.MaxParticles = 90;
-            p.EmissionRate = 70f;
-            p.Lifetime = 0.9f;
-            p.StartVelocity = new Vector3(0, 1.4f, 0);
-            p.VelocityJitter = new Vector3(1.2f, 0.6f, 1.2f);
-            p.Gravity = new Vector3(0, -1.5f, 0);
-            p.BoxSize = new Vector3(0.5f, 0.1f, 0.5f);
+            VehicleEffects.ShapeWheelDust(p);
+            p.Emitting = true;
         });
         return 0;
     }

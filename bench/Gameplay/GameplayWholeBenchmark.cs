@@ -74,12 +74,7 @@ public static class GameplayWholeBenchmark
         using var host = new HeadlessHost(GameScenes.Create(), console: EchoConsole);
         long a = Stopwatch.GetTimestamp();
         t[0] = Stopwatch.GetElapsedTime(made, a).TotalMilliseconds;
-        PlayerPrefs.SetInt("mode", list == 0 ? 0 : 1);
-        PlayerPrefs.SetInt("env", list == 2 ? 1 : 0);
-        PlayerPrefs.SetInt("Level", level);
-        PlayerPrefs.SetInt("weather", 0);
-        PlayerPrefs.SetFloat("Sound", 1f);
-        PlayerPrefs.SetInt("Control", 2);
+        HeadlessFigures.Choose(list, level);
         long b = Stopwatch.GetTimestamp();
         t[1] = Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
         host.Start(SceneIndex.Gameplay);

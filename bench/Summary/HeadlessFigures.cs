@@ -22,6 +22,17 @@ public static class HeadlessFigures
 
     public sealed record Drive(int List, int Level, string Outcome, double SimSeconds, double LoadSeconds, double SteadyRatio, double WholeRatio, double BytesPerFrame, int LogLines, string LogKinds, long FinishBytes);
 
+    /// <summary>The stored choices of a drive of that level as a fresh install plays it: rain, sound on, the pilot's controls.</summary>
+    public static void Choose(int list, int level)
+    {
+        PlayerPrefs.SetInt("mode", list == 0 ? 0 : 1);
+        PlayerPrefs.SetInt("env", list == 2 ? 1 : 0);
+        PlayerPrefs.SetInt("Level", level);
+        PlayerPrefs.SetInt("weather", 0);
+        PlayerPrefs.SetFloat("Sound", 1f);
+        PlayerPrefs.SetInt("Control", 2);
+    }
+
     /// <summary>
     /// Drives one level with the route autopilot from the making of the host to the result panel. Steady frames
     /// are those after the first two seconds; the whole run counts the host, the load and every frame. Bytes are
@@ -33,12 +44,7 @@ public static class HeadlessFigures
     {
         long made = Stopwatch.GetTimestamp();
         using var host = new HeadlessHost(GameScenes.Create(), console: EchoConsole);
-        PlayerPrefs.SetInt("mode", list == 0 ? 0 : 1);
-        PlayerPrefs.SetInt("env", list == 2 ? 1 : 0);
-        PlayerPrefs.SetInt("Level", level);
-        PlayerPrefs.SetInt("weather", 0);
-        PlayerPrefs.SetFloat("Sound", 1f);
-        PlayerPrefs.SetInt("Control", 2);
+        Choose(list, level);
         long loadStart = Stopwatch.GetTimestamp();
         host.Start(SceneIndex.Gameplay);
         double load = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;

@@ -124,16 +124,19 @@ public static class GameplayScene
         AnalyticsSetup.AddTo(scene);
     }
 
+    /// <summary>The rain's emitter (the particle bench steps the same one).</summary>
+    internal static void ShapeRain(ParticleSystem p)
+    {
+        p.MaxParticles = 1200;
+        p.EmissionRate = 1000f;
+        p.Color = new Color(0.8f, 0.85f, 0.95f, 0.6f);
+    }
+
     /// <summary>The rain and the snow, each riding along with the chosen vehicle.</summary>
     private static (GameObject Rain, GameObject Snow) Effects()
     {
         var rain = new GameObject("RainParticles");
-        rain.AddComponent<ParticleSystem>(p =>
-        {
-            p.MaxParticles = 1200;
-            p.EmissionRate = 1000f;
-            p.Color = new Color(0.8f, 0.85f, 0.95f, 0.6f);
-        });
+        rain.AddComponent<ParticleSystem>(ShapeRain);
         rain.AddComponent<FollowRunVehicle>(f => f.OnCamera = true);
         rain.SetActive(false);
 

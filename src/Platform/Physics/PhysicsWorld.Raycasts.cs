@@ -475,10 +475,7 @@ public sealed partial class PhysicsWorld
             var b = (max - _origin) * _inverse;
             var near = Vector256.ConditionalSelect(_flat, Vector256<float>.Zero, Vector256.Min(a, b));
             var far = Vector256.ConditionalSelect(_flat, Vector256.Create(float.MaxValue), Vector256.Max(a, b));
-            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
-            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
-            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
-            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            LatestEntryEarliestExit(ref near, ref far);
             var outside = _flat & ~(Vector256.GreaterThanOrEqual(_origin, min) & Vector256.LessThanOrEqual(_origin, max));
             uint outsideBits = outside.ExtractMostSignificantBits() & 0x77;
             firstEnter = MathF.Max(0f, near.GetElement(0));
@@ -488,6 +485,19 @@ public sealed partial class PhysicsWorld
             firstEnters = (outsideBits & 0x0F) == 0 && firstEnter <= farFirst + 4e-6f * MathF.Abs(farFirst) && firstEnter * (1f - 4e-6f) <= limit;
             secondEnters = (outsideBits & 0xF0) == 0 && secondEnter <= farSecond + 4e-6f * MathF.Abs(farSecond) && secondEnter * (1f - 4e-6f) <= limit;
         }
+    }
+
+    /// <summary>
+    /// Two boxes' slab times, one box per 128-bit half: every lane of a half gets that box's latest entry and its
+    /// earliest exit over its four lanes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void LatestEntryEarliestExit(ref Vector256<float> near, ref Vector256<float> far)
+    {
+        near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+        near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+        far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+        far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
     }
 
     private int[] _rayStack = new int[256];
@@ -627,10 +637,7 @@ public sealed partial class PhysicsWorld
             var near = Vector256.ConditionalSelect(flat, Vector256<float>.Zero, Vector256.Min(a, b));
             var far = Vector256.ConditionalSelect(flat, Vector256.Create(float.MaxValue), Vector256.Max(a, b));
             // Per box, the latest entry (not before 0) and the earliest exit over its four lanes.
-            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
-            near = Vector256.Max(near, Vector256.Shuffle(near, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
-            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
-            far = Vector256.Min(far, Vector256.Shuffle(far, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+            LatestEntryEarliestExit(ref near, ref far);
             // A flat axis passes only with the origin inside its slab; other lanes pass (the fourth holds no axis).
             var outside = flat & ~(Vector256.GreaterThanOrEqual(origin, min) & Vector256.LessThanOrEqual(origin, max));
             uint outsideBits = outside.ExtractMostSignificantBits() & 0x77;

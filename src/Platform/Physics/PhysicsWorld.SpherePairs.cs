@@ -371,18 +371,13 @@ public sealed partial class PhysicsWorld
     {
         var centre = sphere.RigidBody.Position;
         float r = sphere.Radius;
-        float reach = r + ClearMargin;
         touch = default;
         var closest = ClosestOnTriangle(centre, triangle.A, triangle.B, triangle.C, out bool inFace);
         var gap = centre - closest;
         float gapSquared = gap.LengthSquared();
-        if (gapSquared > reach * reach)
+        if (Band(gapSquared, r) is var band && band != BallReach.Touching)
         {
-            return BallReach.Clear;
-        }
-        if (gapSquared > r * r)
-        {
-            return BallReach.Near;
+            return band;
         }
         var face = JVector.Transform(triangle.Normal, triangle.Body.Orientation);
         float distance = MathF.Sqrt(gapSquared);
@@ -391,18 +386,24 @@ public sealed partial class PhysicsWorld
         return BallReach.Touching;
     }
 
+    // Clear past the ball's radius and the margin, near within the margin, touching inside the radius.
+    private static BallReach Band(float gapSquared, float r)
+    {
+        float reach = r + ClearMargin;
+        return gapSquared > reach * reach ? BallReach.Clear : gapSquared > r * r ? BallReach.Near : BallReach.Touching;
+    }
+
     /// <summary>How far a ball is from a triangle or box, and where they touch.</summary>
     internal static BallReach Reach(SphereShape sphere, RigidBodyShape other, out BallTouch touch)
     {
-        var centre = sphere.RigidBody.Position;
-        float r = sphere.Radius;
-        float reach = r + ClearMargin;
-        touch = default;
         if (other is TriangleShape triangle)
         {
             var face = new GroundFace(triangle);
             return ReachFace(sphere, in face, out touch);
         }
+        var centre = sphere.RigidBody.Position;
+        float r = sphere.Radius;
+        touch = default;
         if (other is BoxShape box)
         {
             var body = box.RigidBody;
@@ -411,13 +412,9 @@ public sealed partial class PhysicsWorld
             var clamped = new JVector(Math.Clamp(local.X, -half.X, half.X), Math.Clamp(local.Y, -half.Y, half.Y), Math.Clamp(local.Z, -half.Z, half.Z));
             var gap = local - clamped;
             float gapSquared = gap.LengthSquared();
-            if (gapSquared > reach * reach)
+            if (Band(gapSquared, r) is var band && band != BallReach.Touching)
             {
-                return BallReach.Clear;
-            }
-            if (gapSquared > r * r)
-            {
-                return BallReach.Near;
+                return band;
             }
             JVector surface = clamped, outward;
             float depth;

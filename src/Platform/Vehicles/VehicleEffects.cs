@@ -53,23 +53,26 @@ public sealed class VehicleEffects : Behaviour
             var w = _vehicle.Wheels[i];
             var go = new GameObject(w.Name + " dust", Transform);
             go.Transform.LocalPosition = w.Mount - Vector3.UnitY * (_vehicle.SuspensionRestLength + _vehicle.WheelRadius * 0.8f);
-            _wheels[i] = go.AddComponent<ParticleSystem>(p =>
-            {
-                p.MaxParticles = 90;
-                p.EmissionRate = 70f;
-                p.Lifetime = 0.9f;
-                p.StartVelocity = new Vector3(0, 1.4f, 0);
-                p.VelocityJitter = new Vector3(1.2f, 0.6f, 1.2f);
-                p.Gravity = new Vector3(0, -1.5f, 0);
-                p.BoxSize = new Vector3(0.5f, 0.1f, 0.5f);
-                p.BoxOffset = Vector3.Zero;
-                p.Look = ParticleLook.Point;
-                p.Size = 0.14f;
-                p.Color = Dust;
-                p.Emitting = false;
-            });
+            _wheels[i] = go.AddComponent<ParticleSystem>(ShapeWheelDust);
         }
         _engine.Play();
+    }
+
+    /// <summary>A wheel's dust, switched off until the wheel slips (the particle bench steps the same emitter).</summary>
+    internal static void ShapeWheelDust(ParticleSystem p)
+    {
+        p.MaxParticles = 90;
+        p.EmissionRate = 70f;
+        p.Lifetime = 0.9f;
+        p.StartVelocity = new Vector3(0, 1.4f, 0);
+        p.VelocityJitter = new Vector3(1.2f, 0.6f, 1.2f);
+        p.Gravity = new Vector3(0, -1.5f, 0);
+        p.BoxSize = new Vector3(0.5f, 0.1f, 0.5f);
+        p.BoxOffset = Vector3.Zero;
+        p.Look = ParticleLook.Point;
+        p.Size = 0.14f;
+        p.Color = Dust;
+        p.Emitting = false;
     }
 
     public override void Update()
