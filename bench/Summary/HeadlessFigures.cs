@@ -122,7 +122,13 @@ public static class HeadlessFigures
     /// </summary>
     private static void SettleAllocationCount() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
-    public static IEnumerable<SummaryRow> Driving(int[] levels, Action<string> note)
+    /// <summary>
+    /// Drives every level of <paramref name="levels"/> in each environment <paramref name="rounds"/> times, a round
+    /// over all of them at a time, and takes each level's median: the machine's speed wanders from minute to minute,
+    /// and a level's figure from one drive is as much the minute it ran in as the game. Bytes and the finish's bytes
+    /// are the most any round saw, and a level counts as complete only if every round completed it.
+    /// </summary>
+    public static IEnumerable<SummaryRow> Driving(int[] levels, int rounds, Action<string> note)
     {
         // One untimed drive per environment: the timed ones then measure the game, not the first compilation of
         // code each environment reaches late in its level (pickups, the finish, effects).
@@ -130,23 +136,43 @@ public static class HeadlessFigures
         {
             DriveLevel(list, 0);
         }
-        var drives = new List<Drive>();
+        var runs = new List<Drive>();
         using var sampler = new AllocationSampler();
-        foreach (int level in levels)
+        for (int round = 0; round < rounds; round++)
         {
-            for (int list = 0; list < 3; list++)
+            foreach (int level in levels)
             {
-                var d = DriveLevel(list, level, sampler: sampler);
-                drives.Add(d);
-                note(string.Create(CultureInfo.InvariantCulture,
-                    $"{ListNames[list]} level {level}: {d.Outcome} after {d.SimSeconds:F1} s; steady {d.SteadyRatio:F0}x, whole {d.WholeRatio:F0}x, load {d.LoadSeconds * 1000:F0} ms, {d.BytesPerFrame:F2} bytes/frame to the finish, finish {d.FinishBytes / 1024.0:F0} KiB once, {d.LogLines} log lines after warm-up{(d.LogLines > 0 ? " (" + d.LogKinds + ")" : "")}"));
+                for (int list = 0; list < 3; list++)
+                {
+                    runs.Add(DriveLevel(list, level, sampler: sampler));
+                }
             }
+        }
+        var drives = new List<Drive>();
+        foreach (var same in runs.GroupBy(d => (d.Level, d.List)))
+        {
+            var first = same.First();
+            var d = first with
+            {
+                Outcome = same.All(r => r.Outcome == "complete") ? "complete" : same.First(r => r.Outcome != "complete").Outcome,
+                LoadSeconds = ChildProcess.Median(same.Select(r => r.LoadSeconds)),
+                SteadyRatio = ChildProcess.Median(same.Select(r => r.SteadyRatio)),
+                WholeRatio = ChildProcess.Median(same.Select(r => r.WholeRatio)),
+                BytesPerFrame = same.Max(r => r.BytesPerFrame),
+                FinishBytes = same.Max(r => r.FinishBytes),
+            };
+            drives.Add(d);
+            string spread = rounds > 1
+                ? string.Create(CultureInfo.InvariantCulture, $" (steady {same.Min(r => r.SteadyRatio):F0}-{same.Max(r => r.SteadyRatio):F0}x over {rounds} drives)")
+                : "";
+            note(string.Create(CultureInfo.InvariantCulture,
+                $"{ListNames[d.List]} level {d.Level}: {d.Outcome} after {d.SimSeconds:F1} s; steady {d.SteadyRatio:F0}x, whole {d.WholeRatio:F0}x, load {d.LoadSeconds * 1000:F0} ms, {d.BytesPerFrame:F2} bytes/frame to the finish, finish {d.FinishBytes / 1024.0:F0} KiB once, {d.LogLines} log lines after warm-up{(d.LogLines > 0 ? " (" + d.LogKinds + ")" : "")}{spread}"));
         }
         foreach (var (type, bytes) in sampler.Top(8))
         {
             note(string.Create(CultureInfo.InvariantCulture, $"sampled steady-driving allocations: {type} ~{bytes / 1024} KiB"));
         }
-        string which = "levels " + string.Join(",", levels);
+        string which = "levels " + string.Join(",", levels) + (rounds > 1 ? string.Create(CultureInfo.InvariantCulture, $", median of {rounds}") : "");
         var rows = new List<SummaryRow>();
         for (int list = 0; list < 3; list++)
         {

@@ -6,7 +6,8 @@ namespace OffroadStunts.Bench.Summary;
 /// `bench -- summary`: every performance figure with what it is measured against and its target, as one table,
 /// ending with "all targets met" only when every line with a target meets it. Needs a display for the window
 /// figures (run under xvfb-run). Options: `drive SECONDS` (windowed drive, default 60), `runs N` (process runs
-/// per side, default 5), `levels all|A,B,...` (levels of each list driven headless, default 0,7,14),
+/// per side, default 5), `levels all|A,B,...` (levels of each list driven headless, default 0,7,14), `drives N`
+/// (drives of each level, whose median is its figure, default 5),
 /// `skip window|process|headless|determinism`, `game DIR` (the game the process figures start: a published
 /// folder; by default the build next to the bench). Child modes: `bare-window FRAMES`, `determinism-child`.
 /// </summary>
@@ -26,6 +27,7 @@ public static class SummaryBenchmark
         double drive = 60;
         int runs = 5;
         int[] levels = [0, 7, 14];
+        int drives = 5;
         var skip = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -41,6 +43,9 @@ public static class SummaryBenchmark
                     levels = args[i + 1] == "all"
                         ? Enumerable.Range(0, Game.Gameplay.Levels.LevelCatalog.LevelsPerList).ToArray()
                         : args[i + 1].Split(',').Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+                    break;
+                case "drives":
+                    drives = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
                     break;
                 case "game":
                     ChildProcess.GameDll = Path.Combine(Path.GetFullPath(args[i + 1]), "OffroadStunts.Desktop.dll");
@@ -69,7 +74,7 @@ public static class SummaryBenchmark
         // Child processes first, while this process is small and idle; then the in-process figures.
         Section(rows, skip, "process", "start-up and peak memory", () => ProcessFigures.StartUp(runs, dataRoot, Note).Append(ProcessFigures.PeakMemory(Math.Max(1, runs / 2), dataRoot, Note)));
         Section(rows, skip, "determinism", "determinism", () => [DeterminismFigure.Figure(Note)]);
-        Section(rows, skip, "headless", "headless driving", () => HeadlessFigures.Driving(levels, Note).Prepend(HeadlessFigures.MenuBytes(1800)));
+        Section(rows, skip, "headless", "headless driving", () => HeadlessFigures.Driving(levels, drives, Note).Prepend(HeadlessFigures.MenuBytes(1800)));
         Section(rows, skip, "window", "windowed frames", () => WindowFigures.Run(drive, Note));
         Note("load at end: " + Load());
 
