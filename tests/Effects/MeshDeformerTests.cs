@@ -209,4 +209,51 @@ public class MeshDeformerTests
         Assert.Equal(0f, deformer.mesh!.Vertices[0].Y);
         Assert.Equal(1, Log.Lines.Count(l => l.Contains("ring width", StringComparison.Ordinal)));
     }
+
+    // Presses look only at the vertices near them: every vertex within reach must still be found, in index order,
+    // far from the origin, on a turned and scaled object, once pushed sideways across the ground, and at and
+    // beyond the patch's edges.
+    [Fact]
+    public void Every_press_moves_exactly_the_vertices_in_its_reach_in_index_order()
+    {
+        using var host = WithObject(() =>
+        {
+            var go = Deformable(MeshFactory.Heightmap(30, 24, 0.2f, 0.25f, static (x, z) => 0.1f * MathF.Sin(x + z), "grid"));
+            go.Transform.Position = new Vector3(1000, 2, -3000);
+            go.Transform.Rotation = EulerMath.FromEuler(0, 33, 0);
+            go.Transform.LocalScale = new Vector3(1.5f, 1, 0.8f);
+            return go;
+        }, out var placed);
+        var deformer = placed.GetComponent<MeshDeformer>()!;
+        var toWorld = placed.Transform.LocalToWorld;
+        var centre = placed.Transform.Position;
+        var rng = new Random(5);
+        for (int press = 0; press < 300; press++)
+        {
+            float radius = press % 50 == 49 ? 40f : 0.2f + 0.5f * rng.NextSingle();
+            var point = centre + new Vector3(rng.NextSingle() * 12 - 6, 0, rng.NextSingle() * 12 - 6);
+            var direction = press % 3 == 0 ? Vector3.Normalize(new Vector3(1, 0.2f, -0.7f)) : Vector3.UnitY;
+            var before = deformer.vertices.Select(v => Vector3.Transform(v, toWorld)).ToArray();
+            int from = Log.Count;
+
+            // Sideways a long way (more than a cell's width); down a little.
+            deformer.Deform(point, radius, 0.05f, press % 3 == 0 ? -0.8f : -0.05f, 0f, direction);
+
+            var moved = Enumerable.Range(0, before.Length).Where(i => Vector3.Transform(deformer.vertices[i], toWorld) != before[i]).ToList();
+            foreach (int i in Enumerable.Range(0, before.Length))
+            {
+                float d = Vector3.Distance(point, before[i]);
+                if (d < radius - 0.06f)
+                {
+                    Assert.Contains(i, moved);
+                }
+                else if (d > radius * 1.001f)
+                {
+                    Assert.DoesNotContain(i, moved);
+                }
+            }
+            var logged = Log.LinesFrom(from).Select(l => int.Parse(l.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(moved, logged);
+        }
+    }
 }
