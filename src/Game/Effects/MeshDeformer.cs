@@ -86,7 +86,9 @@ public sealed class MeshDeformer : Behaviour
         }
 
         var toWorld = Transform.LocalToWorld;
-        Matrix4x4.Invert(toWorld, out var toLocal);
+        // Inverted at the first vertex moved: most presses of a wheel on a patch move none.
+        Matrix4x4 toLocal = default;
+        bool inverted = false;
         var span = CollectionsMarshal.AsSpan(vertices);
         int movedCount = 0;
         float reachSquared = radius * radius * 1.001f;
@@ -111,6 +113,11 @@ public sealed class MeshDeformer : Behaviour
                 if (d < s)
                 {
                     var moved = w + direction * f;
+                    if (!inverted)
+                    {
+                        Matrix4x4.Invert(toWorld, out toLocal);
+                        inverted = true;
+                    }
                     span[i] = Vector3.Transform(moved, toLocal);
                     var now = Vector3.Transform(span[i], toWorld);
                     regrid |= CellOf(now) != CellOf(w);
