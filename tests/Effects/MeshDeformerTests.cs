@@ -256,4 +256,30 @@ public class MeshDeformerTests
             Assert.Equal(moved, logged);
         }
     }
+
+    // The normals are summed again only round what moved: after every press they must be, to the bit, what a
+    // full recount of the vertices before it gives, dents and presses on nothing alike.
+    [Fact]
+    public void Normals_after_each_press_match_a_full_recount()
+    {
+        using var host = WithObject(() => Deformable(MeshFactory.Heightmap(16, 12, 0.25f, 0.25f, static (x, z) => 0.2f * MathF.Sin(2 * x) * MathF.Cos(z), "bumps"),
+            d => d.recalculateNormals = true), out var go);
+        var deformer = go.GetComponent<MeshDeformer>()!;
+        var mesh = deformer.mesh!;
+        var rng = new Random(11);
+        for (int press = 0; press < 60; press++)
+        {
+            var before = (Vector3[])mesh.Vertices.Clone();
+            // Now and then a press far off the patch, which moves nothing.
+            var point = press % 7 == 3 ? new Vector3(50, 0, 50) : new Vector3(rng.NextSingle() * 4, 0, rng.NextSingle() * 3);
+            var direction = press % 4 == 0 ? Vector3.Normalize(new Vector3(0.6f, 1, 0.3f)) : Vector3.UnitY;
+
+            deformer.Deform(point, 0.3f + 0.4f * rng.NextSingle(), 0.05f, -0.04f, -0.002f, direction);
+
+            var reference = mesh.Clone();
+            reference.SetVertices(before);
+            reference.RecalculateNormals();
+            Assert.Equal(reference.Normals, mesh.Normals);
+        }
+    }
 }

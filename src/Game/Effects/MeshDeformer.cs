@@ -43,6 +43,17 @@ public sealed class MeshDeformer : Behaviour
     private int[] _cellItems = [];
     private int[] _candidates = [];
 
+    // A press changes the normals of the triangles round the vertices moved since the normals were last worked
+    // out: those vertices' normals are summed again from their own triangles, in the order the whole mesh's
+    // recount takes them, so every normal keeps the bits a full recount gives. The first recount is a full one.
+    private int[] _trianglesStart = [];
+    private int[] _triangles = [];
+    private readonly List<int> _movedSince = new();
+    private bool[] _isMovedSince = [];
+    private int[] _touched = [];
+    private int _touch;
+    private Vector3[]? _normalsOf;
+
     public override void Start()
     {
         var renderer = GetComponent<MeshRenderer>();
@@ -61,6 +72,7 @@ public sealed class MeshDeformer : Behaviour
         _linePrefix = "MeshDeformer " + Name + ": vertex ";
         // Made here, so the first press of a drive allocates nothing.
         Index(CollectionsMarshal.AsSpan(vertices), Transform.LocalToWorld);
+        Adjacency(mesh.Vertices.Length, mesh.Indices);
     }
 
     /// <summary>
@@ -152,7 +164,7 @@ public sealed class MeshDeformer : Behaviour
         if (recalculateNormals)
         {
             // From the vertices the mesh holds before this press is written back: they trail it by one press.
-            mesh.RecalculateNormals();
+            RecalculateNormals(mesh);
         }
         _normalsCurrent = movedCount == 0;
         if (collisionDetection && meshCollider is not null)
@@ -164,6 +176,7 @@ public sealed class MeshDeformer : Behaviour
         }
         var target = ReferenceEquals(mesh.Vertices, _bufferA) ? _bufferB : _bufferA;
         span.CopyTo(target);
+        NoteMoved(span);
         mesh.SetVertices(target);
     }
 
@@ -303,6 +316,134 @@ public sealed class MeshDeformer : Behaviour
         }
         start[0] = 0;
         _indexed = true;
+    }
+
+    // Which vertices the write-back changes from what the mesh held: those whose normals' triangles change.
+    private void NoteMoved(ReadOnlySpan<Vector3> written)
+    {
+        var held = mesh!.Vertices;
+        if (_isMovedSince.Length != held.Length || written.Length != held.Length)
+        {
+            _normalsOf = null;
+            return;
+        }
+        // In blocks: a press moves a few dozen vertices of thousands, and equal blocks compare in vector steps.
+        const int Block = 64;
+        for (int from = 0; from < written.Length; from += Block)
+        {
+            int count = Math.Min(Block, written.Length - from);
+            if (MemoryMarshal.AsBytes(written.Slice(from, count)).SequenceEqual(MemoryMarshal.AsBytes(held.AsSpan(from, count))))
+            {
+                continue;
+            }
+            for (int i = from; i < from + count; i++)
+            {
+                if (!_isMovedSince[i] && !BitEqual(written[i], held[i]))
+                {
+                    _isMovedSince[i] = true;
+                    _movedSince.Add(i);
+                }
+            }
+        }
+    }
+
+    private static bool BitEqual(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) &&
+        BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y) &&
+        BitConverter.SingleToUInt32Bits(a.Z) == BitConverter.SingleToUInt32Bits(b.Z);
+
+    private void RecalculateNormals(Mesh m)
+    {
+        var v = m.Vertices;
+        var indices = m.Indices;
+        if (_normalsOf is null || !ReferenceEquals(m.Normals, _normalsOf) || _normalsOf.Length != v.Length || _isMovedSince.Length != v.Length)
+        {
+            m.RecalculateNormals();
+            if (_isMovedSince.Length != v.Length)
+            {
+                Adjacency(v.Length, indices);
+            }
+            for (int k = 0; k < _movedSince.Count; k++)
+            {
+                _isMovedSince[_movedSince[k]] = false;
+            }
+            _movedSince.Clear();
+            _normalsOf = m.Normals.Length == v.Length ? m.Normals : null;
+            return;
+        }
+        var normals = _normalsOf;
+        // Every vertex of a triangle that holds a moved vertex, once each.
+        _touch++;
+        int affected = 0;
+        for (int k = 0; k < _movedSince.Count; k++)
+        {
+            int moved = _movedSince[k];
+            _isMovedSince[moved] = false;
+            for (int j = _trianglesStart[moved]; j < _trianglesStart[moved + 1]; j++)
+            {
+                int t = _triangles[j];
+                for (int corner = 0; corner < 3; corner++)
+                {
+                    int vertex = indices[t + corner];
+                    if (_touched[vertex] != _touch)
+                    {
+                        _touched[vertex] = _touch;
+                        _candidates[affected++] = vertex;
+                    }
+                }
+            }
+        }
+        _movedSince.Clear();
+        for (int k = 0; k < affected; k++)
+        {
+            int i = _candidates[k];
+            var sum = Vector3.Zero;
+            for (int j = _trianglesStart[i]; j < _trianglesStart[i + 1]; j++)
+            {
+                int t = _triangles[j];
+                int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+                sum += Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            }
+            normals[i] = sum.LengthSquared() > 1e-20f ? Vector3.Normalize(sum) : Vector3.UnitY;
+        }
+        m.MarkChanged();
+    }
+
+    // For each vertex, the triangles (their first index) that hold it, in the order of the index list.
+    private void Adjacency(int count, int[] indices)
+    {
+        int triangles = indices.Length / 3;
+        _trianglesStart = new int[count + 1];
+        _triangles = new int[triangles * 3];
+        _isMovedSince = new bool[count];
+        _touched = new int[count];
+        _movedSince.Clear();
+        _movedSince.Capacity = Math.Max(_movedSince.Capacity, count);
+        for (int t = 0; t < triangles * 3; t++)
+        {
+            if ((uint)indices[t] < (uint)count)
+            {
+                _trianglesStart[indices[t] + 1]++;
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            _trianglesStart[i + 1] += _trianglesStart[i];
+        }
+        var fill = _touched;
+        for (int t = 0; t < triangles * 3; t += 3)
+        {
+            for (int corner = 0; corner < 3; corner++)
+            {
+                int vertex = indices[t + corner];
+                if ((uint)vertex < (uint)count)
+                {
+                    _triangles[_trianglesStart[vertex] + fill[vertex]++] = t;
+                }
+            }
+        }
+        Array.Clear(_touched);
+        _touch = 0;
     }
 
     /// <summary>Writes "MeshDeformer NAME: vertex I -> (x, y, z)" through one reusable buffer, without allocating.</summary>
