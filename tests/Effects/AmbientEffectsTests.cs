@@ -155,12 +155,21 @@ public class AmbientEffectsTests
         Assert.False(beacon.redli.ActiveSelf); // 60 frames: blue's turn
     }
 
-    [Fact]
-    public void A_float_bobs_by_magnitude_times_cos_of_time_each_frame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // under a parent that is moved, tilted and scaled: the bob is still in world height
+    public void A_float_bobs_by_magnitude_times_cos_of_time_each_frame(bool parented)
     {
         using var host = WithObject(() =>
         {
-            var go = new GameObject("Float");
+            var pool = new GameObject("Pool");
+            if (parented)
+            {
+                pool.Transform.Position = new Vector3(5, -1, 3);
+                pool.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f);
+                pool.Transform.LocalScale = new Vector3(2f, 0.5f, 3f);
+            }
+            var go = new GameObject("Float", parented ? pool.Transform : null);
             go.Transform.Position = new Vector3(1, 0.5f, 2);
             go.AddComponent<BouyancySimple>(b => b.frequencyMin = b.frequencyMax = 1.5f);
             return go;
@@ -174,7 +183,15 @@ public class AmbientEffectsTests
             expected += 0.0025f * MathF.Cos((float)Time.SinceStart * 1.5f);
             Assert.Equal(expected, buoy.Transform.Position.Y, 1e-4f);
         }
-        Assert.Equal(new Vector2(1, 2), new Vector2(buoy.Transform.Position.X, buoy.Transform.Position.Z));
+        var flat = new Vector2(buoy.Transform.Position.X, buoy.Transform.Position.Z);
+        if (parented)
+        {
+            Assert.True(Vector2.Distance(new Vector2(1, 2), flat) < 1e-4f, $"drifted to {flat}");
+        }
+        else
+        {
+            Assert.Equal(new Vector2(1, 2), flat);
+        }
     }
 
     [Fact]

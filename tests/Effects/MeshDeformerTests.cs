@@ -209,4 +209,77 @@ public class MeshDeformerTests
         Assert.Equal(0f, deformer.mesh!.Vertices[0].Y);
         Assert.Equal(1, Log.Lines.Count(l => l.Contains("ring width", StringComparison.Ordinal)));
     }
+
+    // Presses look only at the vertices near them: every vertex within reach must still be found, in index order,
+    // far from the origin, on a turned and scaled object, once pushed sideways across the ground, and at and
+    // beyond the patch's edges.
+    [Fact]
+    public void Every_press_moves_exactly_the_vertices_in_its_reach_in_index_order()
+    {
+        using var host = WithObject(() =>
+        {
+            var go = Deformable(MeshFactory.Heightmap(30, 24, 0.2f, 0.25f, static (x, z) => 0.1f * MathF.Sin(x + z), "grid"));
+            go.Transform.Position = new Vector3(1000, 2, -3000);
+            go.Transform.Rotation = EulerMath.FromEuler(0, 33, 0);
+            go.Transform.LocalScale = new Vector3(1.5f, 1, 0.8f);
+            return go;
+        }, out var placed);
+        var deformer = placed.GetComponent<MeshDeformer>()!;
+        var toWorld = placed.Transform.LocalToWorld;
+        var centre = placed.Transform.Position;
+        var rng = new Random(5);
+        for (int press = 0; press < 300; press++)
+        {
+            float radius = press % 50 == 49 ? 40f : 0.2f + 0.5f * rng.NextSingle();
+            var point = centre + new Vector3(rng.NextSingle() * 12 - 6, 0, rng.NextSingle() * 12 - 6);
+            var direction = press % 3 == 0 ? Vector3.Normalize(new Vector3(1, 0.2f, -0.7f)) : Vector3.UnitY;
+            var before = deformer.vertices.Select(v => Vector3.Transform(v, toWorld)).ToArray();
+            int from = Log.Count;
+
+            // Sideways a long way (more than a cell's width); down a little.
+            deformer.Deform(point, radius, 0.05f, press % 3 == 0 ? -0.8f : -0.05f, 0f, direction);
+
+            var moved = Enumerable.Range(0, before.Length).Where(i => Vector3.Transform(deformer.vertices[i], toWorld) != before[i]).ToList();
+            foreach (int i in Enumerable.Range(0, before.Length))
+            {
+                float d = Vector3.Distance(point, before[i]);
+                if (d < radius - 0.06f)
+                {
+                    Assert.Contains(i, moved);
+                }
+                else if (d > radius * 1.001f)
+                {
+                    Assert.DoesNotContain(i, moved);
+                }
+            }
+            var logged = Log.LinesFrom(from).Select(l => int.Parse(l.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            Assert.Equal(moved, logged);
+        }
+    }
+
+    // The normals are summed again only round what moved: after every press they must be, to the bit, what a
+    // full recount of the vertices before it gives, dents and presses on nothing alike.
+    [Fact]
+    public void Normals_after_each_press_match_a_full_recount()
+    {
+        using var host = WithObject(() => Deformable(MeshFactory.Heightmap(16, 12, 0.25f, 0.25f, static (x, z) => 0.2f * MathF.Sin(2 * x) * MathF.Cos(z), "bumps"),
+            d => d.recalculateNormals = true), out var go);
+        var deformer = go.GetComponent<MeshDeformer>()!;
+        var mesh = deformer.mesh!;
+        var rng = new Random(11);
+        for (int press = 0; press < 60; press++)
+        {
+            var before = (Vector3[])mesh.Vertices.Clone();
+            // Now and then a press far off the patch, which moves nothing.
+            var point = press % 7 == 3 ? new Vector3(50, 0, 50) : new Vector3(rng.NextSingle() * 4, 0, rng.NextSingle() * 3);
+            var direction = press % 4 == 0 ? Vector3.Normalize(new Vector3(0.6f, 1, 0.3f)) : Vector3.UnitY;
+
+            deformer.Deform(point, 0.3f + 0.4f * rng.NextSingle(), 0.05f, -0.04f, -0.002f, direction);
+
+            var reference = mesh.Clone();
+            reference.SetVertices(before);
+            reference.RecalculateNormals();
+            Assert.Equal(reference.Normals, mesh.Normals);
+        }
+    }
 }

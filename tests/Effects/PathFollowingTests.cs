@@ -78,6 +78,37 @@ public class PathFollowingTests
         Assert.Equal(1, bird.CurrentWayPointID);
     }
 
+    // Under a parent that is only shifted a follower moves in its parent's space; under a turned one in the world's.
+    // Either way it keeps to the path a follower at the root takes, in place and in facing, round the loop.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_follower_under_a_parent_keeps_to_the_world_path(bool turnedParent)
+    {
+        pathtofollow? root = null, child = null;
+        using var host = WithObject(() =>
+        {
+            var path = Path(new Vector3(3, 20, -10), new Vector3(15, 24, -4), new Vector3(8, 22, 9));
+            root = Follower(path, new Vector3(0, 20, 0), f => f.speed = 7f);
+            var sky = new GameObject("Sky loops");
+            sky.Transform.Position = new Vector3(-40, 2, 25);
+            if (turnedParent)
+            {
+                sky.Transform.Rotation = EulerMath.FromEuler(0, 30, 0);
+            }
+            child = Follower(path, new Vector3(0, 20, 0), f => f.speed = 7f);
+            child.Transform.SetParent(sky.Transform);
+            return sky;
+        }, out _);
+        for (int frame = 0; frame < 600; frame++)
+        {
+            host.Frame(1 / 60.0);
+            Assert.Equal(root!.Transform.Position, child!.Transform.Position, new Vec3Near(1e-3f));
+            Assert.True(MathF.Abs(Quaternion.Dot(root.Transform.Rotation, child.Transform.Rotation)) > 0.9999f, $"frame {frame}");
+            Assert.Equal(root.CurrentWayPointID, child.CurrentWayPointID);
+        }
+    }
+
     [Fact]
     public void It_turns_smoothly_towards_the_waypoint_and_looks_to_the_identity_when_it_lands_on_it()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using OffroadStunts.Platform.Randomness;
 using OffroadStunts.Platform.Scenes;
 using OffroadStunts.Platform.Timing;
@@ -14,12 +15,22 @@ public sealed class BouyancySimple : Behaviour
     public float magnitude = 0.0025f;
     public float randomInterval;
 
-    public override void Start() => randomInterval = Rng.Range(frequencyMin, frequencyMax);
+    // A metre of world height in the parent's space. Floats sit under a pool several levels deep, and a world
+    // placement read and written back every frame walks that whole chain twice; the parent does not move, so
+    // the float moves its own local placement by the same world height instead.
+    private Vector3 _up = Vector3.UnitY;
 
-    public override void Update()
+    public override void Start()
     {
-        var p = Transform.Position;
-        p.Y += magnitude * MathF.Cos((float)Time.SinceStart * randomInterval);
-        Transform.Position = p;
+        randomInterval = Rng.Range(frequencyMin, frequencyMax);
+        var parent = Transform.Parent;
+        if (parent is not null)
+        {
+            var at = Transform.Position;
+            _up = parent.InverseTransformPoint(at + Vector3.UnitY) - parent.InverseTransformPoint(at);
+        }
     }
+
+    public override void Update() =>
+        Transform.LocalPosition += _up * (magnitude * MathF.Cos((float)Time.SinceStart * randomInterval));
 }

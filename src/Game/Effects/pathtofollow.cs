@@ -48,13 +48,25 @@ public sealed class pathtofollow : Behaviour
         }
 
         var target = waypoints[CurrentWayPointID].Position;
-        var p0 = Transform.Position;
-        var moved = MoveTowards(p0, target, Time.DeltaTime * speed);
-        Transform.Position = moved;
-
-        var look = target - moved;
-        var desired = look.LengthSquared() < 1e-10f ? Quaternion.Identity : EulerMath.LookRotation(look, Vector3.UnitY);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, desired, Math.Clamp(Time.DeltaTime * rotationSpeed, 0f, 1f));
+        var parent = Transform.Parent;
+        Vector3 p0;
+        if (parent is not null && parent.OnlyShifted)
+        {
+            // Under a parent that is only shifted (the sky loops), the same path in the parent's space: one walk
+            // up the parents for the waypoint, instead of four for this object's world placement read and written.
+            target = parent.InverseTransformPoint(target);
+            p0 = Transform.LocalPosition;
+            var step = MoveTowards(p0, target, Time.DeltaTime * speed);
+            Transform.LocalPosition = step;
+            Transform.LocalRotation = Quaternion.Normalize(Turned(Quaternion.Normalize(Transform.LocalRotation), target - step));
+        }
+        else
+        {
+            p0 = Transform.Position;
+            var moved = MoveTowards(p0, target, Time.DeltaTime * speed);
+            Transform.Position = moved;
+            Transform.Rotation = Turned(Transform.Rotation, target - moved);
+        }
 
         if (Vector3.Distance(target, p0) <= reachDistance)
         {
@@ -64,6 +76,13 @@ public sealed class pathtofollow : Behaviour
         {
             CurrentWayPointID = 0;
         }
+    }
+
+    // A step of the smooth turn towards facing along look (the identity once there is nothing left to look along).
+    private Quaternion Turned(Quaternion rotation, Vector3 look)
+    {
+        var desired = look.LengthSquared() < 1e-10f ? Quaternion.Identity : EulerMath.LookRotation(look, Vector3.UnitY);
+        return Quaternion.Slerp(rotation, desired, Math.Clamp(Time.DeltaTime * rotationSpeed, 0f, 1f));
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)

@@ -63,6 +63,25 @@ public sealed class Transform
     private ITransformWatcher? _watcher;
     private int _watchedInSubtree;
 
+    /// <summary>
+    /// Neither this object nor any parent is turned or scaled: its world placement is its local one, shifted.
+    /// Something moving under such a parent can move in its parent's space and keep to the same world path.
+    /// </summary>
+    public bool OnlyShifted
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t.Parent)
+            {
+                if (!t._unturned || !t._unscaled)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

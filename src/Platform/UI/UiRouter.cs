@@ -28,6 +28,10 @@ public sealed partial class UiRouter : IEngineSystem
     // are taken over from that layout's order: most of the UI stands still from one frame to the next.
     // The last layout's order, kept when a new one starts (the two lists are taken in turn).
     private List<UiElement> _previous = new(512);
+    // Each widget's screen box beside it in the order, in one run of memory: a hit test goes through them all
+    // every frame (the pointer's hover), and reading each from its widget is a scattered load a widget.
+    private List<UiRect> _orderRects = new(512);
+    private List<UiRect> _previousRects = new(512);
     private readonly List<UiRect> _lastKeepOut = new();
     private float _lastScale = float.NaN;
     private long _pass;
@@ -105,7 +109,9 @@ public sealed partial class UiRouter : IEngineSystem
         ReferenceSize = new Vector2(screen.X / s, screen.Y / s);
         SortCanvases();
         (_previous, _order) = (_order, _previous);
+        (_previousRects, _orderRects) = (_orderRects, _previousRects);
         _order.Clear();
+        _orderRects.Clear();
         _keepOut.Clear();
         KeepOutSource?.Invoke(ReferenceSize, _keepOut);
         _pass++;
@@ -145,13 +151,15 @@ public sealed partial class UiRouter : IEngineSystem
     /// <summary>What would take a press at <paramref name="screenPoint"/> (window pixels): a widget, an overlay, or nothing.</summary>
     public UiElement? HitTest(Vector2 screenPoint)
     {
+        // The boxes are those the widgets were given by the layout that ordered them.
+        var rects = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_orderRects);
         for (int i = _order.Count - 1; i >= 0; i--)
         {
-            var e = _order[i];
-            if (!e.ScreenRect.Contains(screenPoint))
+            if (!rects[i].Contains(screenPoint))
             {
                 continue;
             }
+            var e = _order[i];
             if (e is Selectable s && s.IsInteractable)
             {
                 return s;
@@ -411,6 +419,7 @@ public sealed partial class UiRouter : IEngineSystem
                 if (e.Enabled)
                 {
                     _order.Add(e);
+                    _orderRects.Add(screen);
                 }
             }
             else if (components[i] is AdSafeArea a && !a.PlacesItself)
@@ -463,6 +472,7 @@ public sealed partial class UiRouter : IEngineSystem
             for (int i = rt.MemoStart; i < rt.MemoEnd; i++)
             {
                 _order.Add(_previous[i]);
+                _orderRects.Add(_previousRects[i]);
             }
         }
         else
@@ -471,6 +481,9 @@ public sealed partial class UiRouter : IEngineSystem
             System.Runtime.InteropServices.CollectionsMarshal.SetCount(_order, from + count);
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previous).Slice(rt.MemoStart, count)
                 .CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order)[from..]);
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(_orderRects, from + count);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_previousRects).Slice(rt.MemoStart, count)
+                .CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_orderRects)[from..]);
         }
         rt.MemoStart = from;
         rt.MemoEnd = _order.Count;
