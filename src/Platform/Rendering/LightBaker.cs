@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Scenes;
 
@@ -588,6 +589,7 @@ public static class LightBaker
         private readonly int _size;
         // Outside the managed heap: tens of megabytes for one bake, given back by Dispose.
         private float* _height;
+        private static readonly Vector256<int> Lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
 
         public DepthView(Vector3 direction, Vector3 min, Vector3 max, int size)
         {
@@ -651,7 +653,31 @@ public static class LightBaker
                 for (int y = y0; y <= y1; y++)
                 {
                     float py = y + 0.5f;
-                    for (int x = x0; x <= x1; x++)
+                    int x = x0;
+                    if (Vector256.IsHardwareAccelerated)
+                    {
+                        // Eight texels of the row at once, with the same arithmetic in the same order as one at
+                        // a time, so the picture is the same to the bit. A block never reaches past the row's
+                        // end, where another band's row begins; the rest goes one at a time.
+                        var pyCy = Vector256.Create(cy - py);
+                        var pyBy = Vector256.Create(by - py);
+                        var pyAy = Vector256.Create(ay - py);
+                        float* row = _height + (long)y * _size;
+                        for (; x <= x1 && x + Vector256<float>.Count <= _size; x += Vector256<float>.Count)
+                        {
+                            var px = Vector256.ConvertToSingle(Vector256.Create(x) + Lanes) + Vector256.Create(0.5f);
+                            var wa = ((Vector256.Create(bx) - px) * pyCy - pyBy * (Vector256.Create(cx) - px)) * Vector256.Create(inv);
+                            var wb = ((Vector256.Create(cx) - px) * pyAy - pyCy * (Vector256.Create(ax) - px)) * Vector256.Create(inv);
+                            var wc = Vector256.Create(1f) - wa - wb;
+                            var d = wa * Vector256.Create(ad) + wb * Vector256.Create(bd) + wc * Vector256.Create(cd);
+                            var old = Vector256.Load(row + x);
+                            var outside = Vector256.LessThan(wa, Vector256<float>.Zero) | Vector256.LessThan(wb, Vector256<float>.Zero) | Vector256.LessThan(wc, Vector256<float>.Zero)
+                                | Vector256.GreaterThan(Vector256.Create(x) + Lanes, Vector256.Create(x1)).AsSingle();
+                            var nearer = Vector256.AndNot(Vector256.GreaterThan(d, old), outside);
+                            Vector256.ConditionalSelect(nearer, d, old).Store(row + x);
+                        }
+                    }
+                    for (; x <= x1; x++)
                     {
                         float px = x + 0.5f;
                         float wa = ((bx - px) * (cy - py) - (by - py) * (cx - px)) * inv;
@@ -679,6 +705,21 @@ public static class LightBaker
             Project(p, out float x, out float y, out float d);
             int cx = (int)x, cy = (int)y;
             float bias = _texel * 1.5f + 0.05f;
+            int span = 2 * soft + 1;
+            if (Vector256.IsHardwareAccelerated && span <= Vector256<float>.Count && cx - soft >= 0 && cy - soft >= 0 && cy + soft < _size
+                && cx - soft + Vector256<float>.Count <= _size)
+            {
+                // The whole neighbourhood lies in the picture: a row of it at a time, the texels past it masked off.
+                var limit = Vector256.Create(d + bias);
+                uint mask = (1u << span) - 1;
+                int seen = 0;
+                float* at = _height + (long)(cy - soft) * _size + (cx - soft);
+                for (int j = 0; j < span; j++, at += _size)
+                {
+                    seen += BitOperations.PopCount(Vector256.LessThanOrEqual(Vector256.Load(at), limit).ExtractMostSignificantBits() & mask);
+                }
+                return seen / (float)(span * span);
+            }
             int lit = 0, all = 0;
             for (int j = -soft; j <= soft; j++)
             {
