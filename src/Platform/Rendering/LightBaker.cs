@@ -66,8 +66,13 @@ public static class LightBaker
         return Bake(queue.Items, sunDirection, ambient, sun);
     }
 
-    /// <summary>Bakes the static ones of <paramref name="items"/>, collected from a world beforehand; see the other overload.</summary>
-    public static Report Bake(IReadOnlyList<RenderItem> items, Vector3 sunDirection, Color ambient, Color sun)
+    /// <summary>
+    /// Bakes the static ones of <paramref name="items"/>, collected from a world beforehand; see the other overload.
+    /// <paramref name="meshesLit"/>, when given, gets the renderers' lit copies of their meshes as soon as they are
+    /// made, before the rest of the bake ends and before any renderer has them, so that they can go on the GPU
+    /// meanwhile; it is called on a worker.
+    /// </summary>
+    public static Report Bake(IReadOnlyList<RenderItem> items, Vector3 sunDirection, Color ambient, Color sun, Action<IReadOnlyList<Mesh>>? meshesLit = null)
     {
         var receivers = new List<RenderItem>();
         var water = new List<RenderItem>();
@@ -128,7 +133,7 @@ public static class LightBaker
                 }
             }
             Parallel.For(0, bands.Count, i => bands[i].View.Draw(triangles, bands[i].From, bands[i].To));
-            return Finish(receivers, water, occluders, views, ambient, sun, toSun);
+            return Finish(receivers, water, occluders, views, ambient, sun, toSun, meshesLit);
         }
         finally
         {
@@ -140,7 +145,7 @@ public static class LightBaker
         }
     }
 
-    private static Report Finish(List<RenderItem> receivers, List<RenderItem> water, List<RenderItem> occluders, DepthView[] views, Color ambient, Color sun, Vector3 toSun)
+    private static Report Finish(List<RenderItem> receivers, List<RenderItem> water, List<RenderItem> occluders, DepthView[] views, Color ambient, Color sun, Vector3 toSun, Action<IReadOnlyList<Mesh>>? meshesLit)
     {
         var lighting = new Lighting(views, ambient, sun, toSun);
         int vertices = 0, texels = 0;
@@ -168,16 +173,21 @@ public static class LightBaker
                     copies[p] = BakeTexture(receivers[pictures[p].Receiver], pictures[p].Texture, lighting);
                 }
             },
-            () => Parallel.For(0, receivers.Count, i =>
+            () =>
             {
-                var item = receivers[i];
-                if (!(item.Material.BakeIntoTexture && item.Material.MainTexture is not null))
+                Parallel.For(0, receivers.Count, i =>
                 {
-                    var mesh = item.Mesh.Clone(item.Mesh.Name);
-                    mesh.SetColors(BakeVertices(item.Mesh, item.World, lighting));
-                    lit[i] = mesh;
-                }
-            }),
+                    var item = receivers[i];
+                    if (!(item.Material.BakeIntoTexture && item.Material.MainTexture is not null))
+                    {
+                        var mesh = item.Mesh.Clone(item.Mesh.Name);
+                        mesh.SetColors(BakeVertices(item.Mesh, item.World, lighting));
+                        lit[i] = mesh;
+                    }
+                });
+                // The ground pictures take longer than the vertices.
+                meshesLit?.Invoke(Array.FindAll(lit, m => m is not null));
+            },
             () => Parallel.For(0, water.Count, w => surfaces[w] = WaterSurface(water[w], views[1])));
         foreach (var (_, texture) in pictures)
         {
