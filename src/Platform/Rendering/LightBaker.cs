@@ -27,6 +27,12 @@ public static class LightBaker
     private const int MaxSkyResolution = 768;
     private const float MaxWaterDepth = 4f;
 
+    /// <summary>
+    /// Whether the depth pictures are drawn and read eight texels at a time where the machine can (the same results
+    /// to the bit as one at a time, which the tests check by switching this off).
+    /// </summary>
+    internal static bool Wide { get; set; } = Vector256.IsHardwareAccelerated;
+
     /// <summary>What a bake did, for the log and the benchmark.</summary>
     public readonly record struct Report(int Renderers, int Vertices, int Texels, int WaterSurfaces, int Occluders);
 
@@ -592,7 +598,7 @@ public static class LightBaker
     /// An orthographic depth picture of the static triangles seen along <see cref="Direction"/> (looking from
     /// far out towards the scene): each texel keeps the nearest distance towards the light.
     /// </summary>
-    private sealed unsafe class DepthView : IDisposable
+    internal sealed unsafe class DepthView : IDisposable
     {
         private readonly Vector3 _right, _up;
         private readonly float _originX, _originY, _texel;
@@ -629,6 +635,9 @@ public static class LightBaker
 
         public int Size => _size;
 
+        /// <summary>The depth kept at texel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+        public float this[int x, int y] => _height[(long)y * _size + x];
+
         public void Dispose()
         {
             NativeMemory.Free(_height);
@@ -664,7 +673,7 @@ public static class LightBaker
                 {
                     float py = y + 0.5f;
                     int x = x0;
-                    if (Vector256.IsHardwareAccelerated)
+                    if (Wide)
                     {
                         // Eight texels of the row at once, with the same arithmetic in the same order as one at
                         // a time, so the picture is the same to the bit. A block never reaches past the row's
@@ -716,7 +725,7 @@ public static class LightBaker
             int cx = (int)x, cy = (int)y;
             float bias = _texel * 1.5f + 0.05f;
             int span = 2 * soft + 1;
-            if (Vector256.IsHardwareAccelerated && span <= Vector256<float>.Count && cx - soft >= 0 && cy - soft >= 0 && cy + soft < _size
+            if (Wide && span <= Vector256<float>.Count && cx - soft >= 0 && cy - soft >= 0 && cy + soft < _size
                 && cx - soft + Vector256<float>.Count <= _size)
             {
                 // The whole neighbourhood lies in the picture: a row of it at a time, the texels past it masked off.
