@@ -35,7 +35,8 @@ public static class WindowRunner
                 PrefsLoaded = _ => GameScenes.StartAhead(scenes, startScene),
             });
             // Each load bakes its light while the engine makes its bodies, not in its first frame.
-            engine.SceneBuilt = () => SceneRenderer.BakeBeside(engine);
+            // The first load's lit scenery goes on the GPU on the window's thread, which waits for the load anyway.
+            engine.SceneBuilt = () => SceneRenderer.BakeBeside(engine, opening.Preload);
             engine.Start(startScene);
             window = opening.Finish();
             engine.InputSource = new RaylibInput();

@@ -229,4 +229,140 @@ public sealed class LightBakeTests
         Assert.Null(rock.DetailTexture);
         Assert.NotSame(SurfaceDetail.Texture, own.DetailTexture);
     }
+
+    /// <summary>Every baked colour of a yard whose ground casts shadows too, with boxes standing at the pictures' edges.</summary>
+    private static List<Color> EdgeYardBaked(bool wide, bool groundPicture)
+    {
+        Material? groundMaterial = null;
+        if (groundPicture)
+        {
+            var picture = new Texture2D("Meadow", 64, 64);
+            Array.Fill(picture.Pixels, new Color(0.3f, 0.5f, 0.2f));
+            picture.MarkChanged();
+            groundMaterial = new Material("Meadow", Color.White, picture) { BakeIntoTexture = true };
+        }
+        var boxes = new List<MeshRenderer>();
+        var (scope, ground, cube) = Yard(_ =>
+        {
+            // Corners and edges of the ground, where the pictures end mid-row and a soft read reaches past them.
+            foreach (var (x, z, turn) in new[] { (-19.5f, -19.5f, 0.3f), (19.6f, -18f, 1.1f), (19.7f, 19.2f, 0.7f), (-18.8f, 19.9f, 2.0f), (3f, -4f, 0.9f) })
+            {
+                var go = new GameObject("Box");
+                go.Transform.Position = new Vector3(x, 0.6f, z);
+                go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(turn, 0.2f, 0.1f);
+                boxes.Add(go.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = MeshFactory.Box(1.3f, 1.2f, 0.7f);
+                    r.Material = new Material("Stone", Color.Gray);
+                }));
+            }
+        }, groundMaterial);
+        bool was = LightBaker.Wide;
+        using (scope)
+        {
+            ground.CastsShadow = true;
+            try
+            {
+                LightBaker.Wide = wide;
+                LightBaker.Bake(scope.Engine.World, new Vector3(0.7f, -1, 0.35f), Ambient, Sun);
+            }
+            finally
+            {
+                LightBaker.Wide = was;
+            }
+            var colors = new List<Color>();
+            foreach (var r in boxes.Append(cube).Append(ground))
+            {
+                colors.AddRange(r.Mesh!.Colors ?? []);
+            }
+            colors.AddRange(groundPicture ? ground.Material!.MainTexture!.Pixels : []);
+            return colors;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drawing_and_reading_the_depth_pictures_eight_texels_at_a_time_bakes_the_same_bits(bool groundPicture)
+    {
+        var one = EdgeYardBaked(wide: false, groundPicture);
+        var eight = EdgeYardBaked(wide: true, groundPicture);
+
+        Assert.Equal(one.Count, eight.Count);
+        Assert.True(one.Count > 100);
+        for (int i = 0; i < one.Count; i++)
+        {
+            Assert.True(BitEqual(one[i], eight[i]), $"colour {i}: {one[i]} one at a time, {eight[i]} eight at a time");
+        }
+        // The yard is lit unevenly: the comparison is not of two blank bakes.
+        Assert.Contains(one, c => c.R < 0.5f);
+        Assert.Contains(one, c => c.R > 0.95f);
+    }
+
+    [Fact]
+    public void A_depth_picture_drawn_and_read_eight_texels_at_a_time_holds_the_same_bits_in_bands_and_at_its_edges()
+    {
+        // Triangles of every size, many reaching past the picture's sides, some edge-on.
+        var random = new Random(7);
+        var tris = new Vector3[3 * 400];
+        for (int t = 0; t < 400; t++)
+        {
+            var c = new Vector3(random.NextSingle() * 24 - 2, random.NextSingle() * 4, random.NextSingle() * 24 - 2);
+            float size = t % 4 == 0 ? 9f : 1.5f;
+            for (int k = 0; k < 3; k++)
+            {
+                tris[3 * t + k] = c + new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * size;
+            }
+        }
+        tris[3] = tris[4] = tris[5] = new Vector3(5, 1, 5);
+        var direction = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        bool was = LightBaker.Wide;
+        try
+        {
+            using var one = new LightBaker.DepthView(-direction, Vector3.Zero, new Vector3(20, 4, 20), 61);
+            using var eight = new LightBaker.DepthView(-direction, Vector3.Zero, new Vector3(20, 4, 20), 61);
+            LightBaker.Wide = false;
+            one.Draw(tris, 0, 61);
+            LightBaker.Wide = true;
+            // In bands, as the bake draws a big picture: a band's last row is followed by the next band's first.
+            for (int from = 0; from < 61; from += 13)
+            {
+                eight.Draw(tris, from, Math.Min(61, from + 13));
+            }
+            int covered = 0;
+            for (int y = 0; y < 61; y++)
+            {
+                for (int x = 0; x < 61; x++)
+                {
+                    Assert.Equal(BitConverter.SingleToInt32Bits(one[x, y]), BitConverter.SingleToInt32Bits(eight[x, y]));
+                    covered += float.IsNegativeInfinity(one[x, y]) ? 0 : 1;
+                }
+            }
+            Assert.InRange(covered, 61 * 61 / 4, 61 * 61 - 1);
+            // Points all over the picture and just past its sides, read softly one texel around and two.
+            var shaded = new HashSet<float>();
+            for (int i = 0; i < 3000; i++)
+            {
+                var p = new Vector3(random.NextSingle() * 26 - 3, random.NextSingle() * 4, random.NextSingle() * 26 - 3);
+                foreach (int soft in new[] { 1, 2 })
+                {
+                    LightBaker.Wide = false;
+                    float a = one.Visibility(p, soft);
+                    LightBaker.Wide = true;
+                    float b = one.Visibility(p, soft);
+                    Assert.True(a == b, $"{p} soft {soft}: {a} one at a time, {b} eight at a time");
+                    shaded.Add(a);
+                }
+            }
+            Assert.True(shaded.Count > 5, "the points should see the light in many degrees");
+        }
+        finally
+        {
+            LightBaker.Wide = was;
+        }
+    }
+
+    private static bool BitEqual(Color a, Color b) =>
+        BitConverter.SingleToInt32Bits(a.R) == BitConverter.SingleToInt32Bits(b.R) && BitConverter.SingleToInt32Bits(a.G) == BitConverter.SingleToInt32Bits(b.G)
+        && BitConverter.SingleToInt32Bits(a.B) == BitConverter.SingleToInt32Bits(b.B) && BitConverter.SingleToInt32Bits(a.A) == BitConverter.SingleToInt32Bits(b.A);
 }

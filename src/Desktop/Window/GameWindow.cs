@@ -4,6 +4,7 @@ using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
 using OffroadStunts.Platform.UI;
 using Raylib_cs;
+using PMesh = OffroadStunts.Platform.Rendering.Mesh;
 
 namespace OffroadStunts.Desktop.Window;
 
@@ -77,6 +78,10 @@ internal sealed unsafe class GameWindow : IDisposable
         private GlContext.Handle? _context;
         private ExceptionDispatchInfo? _failure;
         private bool _finished;
+        // Work for the window's thread while it would otherwise wait for the caller (a load's meshes put on the GPU),
+        // until Finish; work still running then stops early.
+        private readonly Queue<Action<GameWindow>> _preloads = new();
+        private bool _handOver;
 
         internal Opening(bool vsync)
         {
@@ -90,6 +95,10 @@ internal sealed unsafe class GameWindow : IDisposable
             try
             {
                 var window = OpenHere(VSync);
+                while (TakePreload() is { } work)
+                {
+                    work(window);
+                }
                 _context = GlContext.Release();
                 if (_context is null)
                 {
@@ -102,6 +111,56 @@ internal sealed unsafe class GameWindow : IDisposable
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or InvalidOperationException)
             {
                 _failure = ExceptionDispatchInfo.Capture(e);
+            }
+        }
+
+        private Action<GameWindow>? TakePreload()
+        {
+            lock (_preloads)
+            {
+                while (_preloads.Count == 0 && !_handOver)
+                {
+                    Monitor.Wait(_preloads);
+                }
+                return _preloads.Count > 0 ? _preloads.Dequeue() : null;
+            }
+        }
+
+        // Work for the window's thread before the window is handed over; once it is, none is taken.
+        private void Preload(Action<GameWindow> work)
+        {
+            lock (_preloads)
+            {
+                if (!_handOver)
+                {
+                    _preloads.Enqueue(work);
+                    Monitor.Pulse(_preloads);
+                }
+            }
+        }
+
+        /// <summary>
+        /// Puts <paramref name="meshes"/> on the GPU on the window's thread before the window is handed over (the
+        /// first load's lit scenery, while the rest of its light bake runs); once it is, does nothing. Any thread.
+        /// </summary>
+        public void Preload(IReadOnlyList<PMesh> meshes) => Preload(w =>
+        {
+            foreach (var mesh in meshes)
+            {
+                if (HandingOver())
+                {
+                    // The first frame puts up the rest.
+                    return;
+                }
+                w._cache.GetMesh(mesh);
+            }
+        });
+
+        private bool HandingOver()
+        {
+            lock (_preloads)
+            {
+                return _handOver;
             }
         }
 
@@ -123,6 +182,11 @@ internal sealed unsafe class GameWindow : IDisposable
                 throw new InvalidOperationException("the window was handed over already");
             }
             _finished = true;
+            lock (_preloads)
+            {
+                _handOver = true;
+                Monitor.Pulse(_preloads);
+            }
             _thread.Join();
             _failure?.Throw();
             var window = _window;

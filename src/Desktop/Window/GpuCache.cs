@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using PMesh = OffroadStunts.Platform.Rendering.Mesh;
+using PColor = OffroadStunts.Platform.Rendering.Color;
 using PTexture = OffroadStunts.Platform.Rendering.Texture2D;
 
 namespace OffroadStunts.Desktop.Window;
@@ -77,19 +78,19 @@ internal sealed unsafe class GpuCache : IDisposable
         }
         if (!_textures.TryGetValue(texture, out var entry))
         {
-            entry = new TextureEntry { Gpu = UploadTexture(texture), Version = texture.Version, Opaque = AllOpaque(texture) };
+            entry = new TextureEntry { Gpu = UploadTexture(texture, out bool opaque), Version = texture.Version, Opaque = opaque };
             _textures[texture] = entry;
             TextureUploads++;
         }
         else if (entry.Version != texture.Version)
         {
-            var pixels = ToBytes(texture);
+            var pixels = ToBytes(texture, split: false, out bool opaque);
             fixed (byte* p = pixels)
             {
                 Raylib.UpdateTexture(entry.Gpu, p);
             }
             entry.Version = texture.Version;
-            entry.Opaque = AllOpaque(texture);
+            entry.Opaque = opaque;
         }
         entry.LastUsed = _frame;
         return entry.Gpu;
@@ -167,9 +168,9 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
-    private static Texture2D UploadTexture(PTexture texture)
+    private static Texture2D UploadTexture(PTexture texture, out bool opaque)
     {
-        var bytes = ToBytes(texture);
+        var bytes = ToBytes(texture, split: true, out opaque);
         var data = (byte*)Raylib.MemAlloc((uint)bytes.Length);
         bytes.AsSpan().CopyTo(new Span<byte>(data, bytes.Length));
         var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -180,30 +181,46 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
-    private static byte[] ToBytes(PTexture texture)
+    // A level's baked ground picture goes up in its first frame, which the player waits for: a big picture is
+    // turned into bytes in stretches side by side when it first goes up.
+    private const int BytesStretch = 1 << 14;
+
+    private static byte[] ToBytes(PTexture texture, bool split, out bool opaque)
     {
         var px = texture.Pixels;
         var bytes = new byte[px.Length * 4];
-        for (int i = 0; i < px.Length; i++)
+        int stretches = (px.Length + BytesStretch - 1) / BytesStretch;
+        if (!split || stretches <= 1)
+        {
+            opaque = ToBytes(px, bytes, 0, px.Length);
+            return bytes;
+        }
+        int translucent = 0;
+        Parallel.For(0, stretches, s =>
+        {
+            if (!ToBytes(px, bytes, s * BytesStretch, Math.Min(px.Length, (s + 1) * BytesStretch)))
+            {
+                Interlocked.Exchange(ref translucent, 1);
+            }
+        });
+        opaque = translucent == 0;
+        return bytes;
+    }
+
+    /// <summary>Pixels <paramref name="from"/> to <paramref name="to"/> (exclusive) as bytes; whether each has alpha 1.</summary>
+    private static bool ToBytes(PColor[] px, byte[] bytes, int from, int to)
+    {
+        bool opaque = true;
+        for (int i = from; i < to; i++)
         {
             bytes[i * 4] = ToByte(px[i].R);
             bytes[i * 4 + 1] = ToByte(px[i].G);
             bytes[i * 4 + 2] = ToByte(px[i].B);
-            bytes[i * 4 + 3] = ToByte(px[i].A);
+            byte a = ToByte(px[i].A);
+            bytes[i * 4 + 3] = a;
+            opaque &= a == 255;
         }
-        return bytes;
-    }
-
-    private static bool AllOpaque(PTexture texture)
-    {
-        foreach (var p in texture.Pixels)
-        {
-            if (ToByte(p.A) != 255)
-            {
-                return false;
-            }
-        }
-        return true;
+        return opaque;
     }
 
     internal static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

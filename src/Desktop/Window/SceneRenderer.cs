@@ -626,7 +626,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// the scene in, instead of in its first frame. The bake only reads the scene, and what it collects is collected
     /// here, on the engine's thread, before anything else runs.
     /// </summary>
-    public static Task BakeBeside(Engine engine)
+    public static Task BakeBeside(Engine engine, Action<IReadOnlyList<Platform.Rendering.Mesh>>? meshesLit = null)
     {
         var render = engine.Render;
         var queue = new RenderQueue();
@@ -639,7 +639,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Task.Run(() =>
         {
             long t0 = Stopwatch.GetTimestamp();
-            var report = LightBaker.Bake(queue.Items, toSun, render.Ambient, new PColor(sun.X, sun.Y, sun.Z));
+            var report = LightBaker.Bake(queue.Items, toSun, render.Ambient, new PColor(sun.X, sun.Y, sun.Z), meshesLit);
             _bakedBeside = (render, report, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         });
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using OffroadStunts.Platform.Physics;
 using OffroadStunts.Platform.Scenes;
 
@@ -25,6 +26,12 @@ public static class LightBaker
     private const int MaxSunResolution = 2048;
     private const int MaxSkyResolution = 768;
     private const float MaxWaterDepth = 4f;
+
+    /// <summary>
+    /// Whether the depth pictures are drawn and read eight texels at a time where the machine can (the same results
+    /// to the bit as one at a time, which the tests check by switching this off).
+    /// </summary>
+    internal static bool Wide { get; set; } = Vector256.IsHardwareAccelerated;
 
     /// <summary>What a bake did, for the log and the benchmark.</summary>
     public readonly record struct Report(int Renderers, int Vertices, int Texels, int WaterSurfaces, int Occluders);
@@ -65,8 +72,13 @@ public static class LightBaker
         return Bake(queue.Items, sunDirection, ambient, sun);
     }
 
-    /// <summary>Bakes the static ones of <paramref name="items"/>, collected from a world beforehand; see the other overload.</summary>
-    public static Report Bake(IReadOnlyList<RenderItem> items, Vector3 sunDirection, Color ambient, Color sun)
+    /// <summary>
+    /// Bakes the static ones of <paramref name="items"/>, collected from a world beforehand; see the other overload.
+    /// <paramref name="meshesLit"/>, when given, gets the renderers' lit copies of their meshes as soon as they are
+    /// made, before the rest of the bake ends and before any renderer has them, so that they can go on the GPU
+    /// meanwhile; it is called on a worker.
+    /// </summary>
+    public static Report Bake(IReadOnlyList<RenderItem> items, Vector3 sunDirection, Color ambient, Color sun, Action<IReadOnlyList<Mesh>>? meshesLit = null)
     {
         var receivers = new List<RenderItem>();
         var water = new List<RenderItem>();
@@ -127,7 +139,7 @@ public static class LightBaker
                 }
             }
             Parallel.For(0, bands.Count, i => bands[i].View.Draw(triangles, bands[i].From, bands[i].To));
-            return Finish(receivers, water, occluders, views, ambient, sun, toSun);
+            return Finish(receivers, water, occluders, views, ambient, sun, toSun, meshesLit);
         }
         finally
         {
@@ -139,7 +151,7 @@ public static class LightBaker
         }
     }
 
-    private static Report Finish(List<RenderItem> receivers, List<RenderItem> water, List<RenderItem> occluders, DepthView[] views, Color ambient, Color sun, Vector3 toSun)
+    private static Report Finish(List<RenderItem> receivers, List<RenderItem> water, List<RenderItem> occluders, DepthView[] views, Color ambient, Color sun, Vector3 toSun, Action<IReadOnlyList<Mesh>>? meshesLit)
     {
         var lighting = new Lighting(views, ambient, sun, toSun);
         int vertices = 0, texels = 0;
@@ -167,16 +179,21 @@ public static class LightBaker
                     copies[p] = BakeTexture(receivers[pictures[p].Receiver], pictures[p].Texture, lighting);
                 }
             },
-            () => Parallel.For(0, receivers.Count, i =>
+            () =>
             {
-                var item = receivers[i];
-                if (!(item.Material.BakeIntoTexture && item.Material.MainTexture is not null))
+                Parallel.For(0, receivers.Count, i =>
                 {
-                    var mesh = item.Mesh.Clone(item.Mesh.Name);
-                    mesh.SetColors(BakeVertices(item.Mesh, item.World, lighting));
-                    lit[i] = mesh;
-                }
-            }),
+                    var item = receivers[i];
+                    if (!(item.Material.BakeIntoTexture && item.Material.MainTexture is not null))
+                    {
+                        var mesh = item.Mesh.Clone(item.Mesh.Name);
+                        mesh.SetColors(BakeVertices(item.Mesh, item.World, lighting));
+                        lit[i] = mesh;
+                    }
+                });
+                // The ground pictures take longer than the vertices.
+                meshesLit?.Invoke(Array.FindAll(lit, m => m is not null));
+            },
             () => Parallel.For(0, water.Count, w => surfaces[w] = WaterSurface(water[w], views[1])));
         foreach (var (_, texture) in pictures)
         {
@@ -581,13 +598,14 @@ public static class LightBaker
     /// An orthographic depth picture of the static triangles seen along <see cref="Direction"/> (looking from
     /// far out towards the scene): each texel keeps the nearest distance towards the light.
     /// </summary>
-    private sealed unsafe class DepthView : IDisposable
+    internal sealed unsafe class DepthView : IDisposable
     {
         private readonly Vector3 _right, _up;
         private readonly float _originX, _originY, _texel;
         private readonly int _size;
         // Outside the managed heap: tens of megabytes for one bake, given back by Dispose.
         private float* _height;
+        private static readonly Vector256<int> Lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
 
         public DepthView(Vector3 direction, Vector3 min, Vector3 max, int size)
         {
@@ -616,6 +634,9 @@ public static class LightBaker
         public Vector3 Direction { get; }
 
         public int Size => _size;
+
+        /// <summary>The depth kept at texel (<paramref name="x"/>, <paramref name="y"/>).</summary>
+        public float this[int x, int y] => _height[(long)y * _size + x];
 
         public void Dispose()
         {
@@ -651,7 +672,31 @@ public static class LightBaker
                 for (int y = y0; y <= y1; y++)
                 {
                     float py = y + 0.5f;
-                    for (int x = x0; x <= x1; x++)
+                    int x = x0;
+                    if (Wide)
+                    {
+                        // Eight texels of the row at once, with the same arithmetic in the same order as one at
+                        // a time, so the picture is the same to the bit. A block never reaches past the row's
+                        // end, where another band's row begins; the rest goes one at a time.
+                        var pyCy = Vector256.Create(cy - py);
+                        var pyBy = Vector256.Create(by - py);
+                        var pyAy = Vector256.Create(ay - py);
+                        float* row = _height + (long)y * _size;
+                        for (; x <= x1 && x + Vector256<float>.Count <= _size; x += Vector256<float>.Count)
+                        {
+                            var px = Vector256.ConvertToSingle(Vector256.Create(x) + Lanes) + Vector256.Create(0.5f);
+                            var wa = ((Vector256.Create(bx) - px) * pyCy - pyBy * (Vector256.Create(cx) - px)) * Vector256.Create(inv);
+                            var wb = ((Vector256.Create(cx) - px) * pyAy - pyCy * (Vector256.Create(ax) - px)) * Vector256.Create(inv);
+                            var wc = Vector256.Create(1f) - wa - wb;
+                            var d = wa * Vector256.Create(ad) + wb * Vector256.Create(bd) + wc * Vector256.Create(cd);
+                            var old = Vector256.Load(row + x);
+                            var outside = Vector256.LessThan(wa, Vector256<float>.Zero) | Vector256.LessThan(wb, Vector256<float>.Zero) | Vector256.LessThan(wc, Vector256<float>.Zero)
+                                | Vector256.GreaterThan(Vector256.Create(x) + Lanes, Vector256.Create(x1)).AsSingle();
+                            var nearer = Vector256.AndNot(Vector256.GreaterThan(d, old), outside);
+                            Vector256.ConditionalSelect(nearer, d, old).Store(row + x);
+                        }
+                    }
+                    for (; x <= x1; x++)
                     {
                         float px = x + 0.5f;
                         float wa = ((bx - px) * (cy - py) - (by - py) * (cx - px)) * inv;
@@ -679,6 +724,21 @@ public static class LightBaker
             Project(p, out float x, out float y, out float d);
             int cx = (int)x, cy = (int)y;
             float bias = _texel * 1.5f + 0.05f;
+            int span = 2 * soft + 1;
+            if (Wide && span <= Vector256<float>.Count && cx - soft >= 0 && cy - soft >= 0 && cy + soft < _size
+                && cx - soft + Vector256<float>.Count <= _size)
+            {
+                // The whole neighbourhood lies in the picture: a row of it at a time, the texels past it masked off.
+                var limit = Vector256.Create(d + bias);
+                uint mask = (1u << span) - 1;
+                int seen = 0;
+                float* at = _height + (long)(cy - soft) * _size + (cx - soft);
+                for (int j = 0; j < span; j++, at += _size)
+                {
+                    seen += BitOperations.PopCount(Vector256.LessThanOrEqual(Vector256.Load(at), limit).ExtractMostSignificantBits() & mask);
+                }
+                return seen / (float)(span * span);
+            }
             int lit = 0, all = 0;
             for (int j = -soft; j <= soft; j++)
             {
