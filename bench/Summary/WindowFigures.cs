@@ -20,7 +20,7 @@ namespace OffroadStunts.Bench.Summary;
 /// exactly what that frame drew (the same uploaded meshes and textures, the sun, the point lights, the fog, the
 /// sky and every particle), in alternating blocks; and the spread of frame times over a drive on the real clock.
 /// </summary>
-public static class WindowFigures
+public static partial class WindowFigures
 {
     public static IEnumerable<SummaryRow> Run(double driveSeconds, Action<string> note)
     {
@@ -71,6 +71,10 @@ public static class WindowFigures
             var engineTimes = new List<double>();
             var bareTimes = new List<double>();
             int meshes = 0, lights = 0, particles = 0;
+            // CPU per frame of the drawing thread and of the whole process (the software rasteriser's threads
+            // included), each side: unlike the frame times, these barely move with the machine's load.
+            var engineCpu = default(CpuTime.Pair);
+            var bareCpu = default(CpuTime.Pair);
             // Eight rounds along the drive; each bare block draws what the engine drew in the frame before it.
             for (int round = 0; round < 8; round++)
             {
@@ -82,22 +86,26 @@ public static class WindowFigures
                     for (int i = 0; i < 60; i++)
                     {
                         long t0 = Stopwatch.GetTimestamp();
+                        var c0 = CpuTime.Now();
                         bare.Draw();
                         bareTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                        bareCpu += CpuTime.Now() - c0;
                     }
                 }
                 for (int i = 0; i < 60; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
+                    var c0 = CpuTime.Now();
                     clock.Advance(HeadlessHost.FrameSeconds);
                     engine.RunFrame();
                     window.Draw(engine);
                     engineTimes.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    engineCpu += CpuTime.Now() - c0;
                 }
             }
             double e = ChildProcess.Median(engineTimes), b = ChildProcess.Median(bareTimes);
             note(string.Create(CultureInfo.InvariantCulture,
-                $"windowed {HeadlessFigures.ListNames[list]} level 0: {meshes} meshes, up to {lights} point lights and {particles} particles; engine {e:F2} ms, bare {b:F2} ms"));
+                $"windowed {HeadlessFigures.ListNames[list]} level 0: {meshes} meshes, up to {lights} point lights and {particles} particles; engine {e:F2} ms, bare {b:F2} ms; CPU per frame, drawing thread {engineCpu.Thread / engineTimes.Count:F2} / {bareCpu.Thread / bareTimes.Count:F2} ms, whole process {engineCpu.Process / engineTimes.Count:F1} / {bareCpu.Process / bareTimes.Count:F1} ms"));
             RemoveDir(dataDir);
             return new SummaryRow($"windowed frame, {HeadlessFigures.ListNames[list]} level 0 driving in rain", SummaryRow.F("F2", e) + " ms",
                 SummaryRow.F("F2", b) + " ms bare loop: same meshes, lights, particles, sky", SummaryRow.X(e / b), "<= 1.1x", e / b <= 1.1);
@@ -143,6 +151,36 @@ public static class WindowFigures
             return new SummaryRow($"frame-time p99 over median, {seconds:F0} s windowed drive", SummaryRow.F("F2", p99) + " ms p99",
                 SummaryRow.F("F2", median) + " ms median", SummaryRow.X(p99 / median), "<= 2x", p99 / median <= 2.0);
         }
+    }
+
+    /// <summary>The calling thread's and the process's CPU time, in milliseconds.</summary>
+    internal static partial class CpuTime
+    {
+        private const int ProcessClock = 2, ThreadClock = 3;
+
+        public readonly record struct Pair(double Thread, double Process)
+        {
+            public static Pair operator +(Pair a, Pair b) => new(a.Thread + b.Thread, a.Process + b.Process);
+
+            public static Pair operator -(Pair a, Pair b) => new(a.Thread - b.Thread, a.Process - b.Process);
+        }
+
+        public static Pair Now() => new(Read(ThreadClock), Read(ProcessClock));
+
+        private static double Read(int clock)
+        {
+            var t = default(TimeSpec);
+            return ClockGetTime(clock, ref t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+        }
+
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+        private static partial int ClockGetTime(int clock, ref TimeSpec time);
     }
 
     private static string TempDir() => Path.Combine(Path.GetTempPath(), "offroad-summary-" + Guid.NewGuid().ToString("N"));
