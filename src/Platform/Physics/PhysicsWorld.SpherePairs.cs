@@ -320,7 +320,11 @@ public sealed partial class PhysicsWorld
         /// </summary>
         private void Register(RigidBodyShape first, RigidBodyShape second, ulong firstId, ulong secondId, RigidBody bodyA, RigidBody bodyB, JVector pointA, JVector pointB, JVector normal)
         {
-            if (world.EnableAuxiliaryContactPoints)
+            if (world.EnableAuxiliaryContactPoints && BallManifold(first, second, bodyA.Position, bodyB.Position, pointA, pointB, normal, out var onA, out var onB))
+            {
+                world.RegisterContact(firstId, secondId, bodyA, bodyB, onA, onB, normal, default);
+            }
+            else if (world.EnableAuxiliaryContactPoints)
             {
                 CollisionManifold manifold = default;
                 manifold.BuildManifold(first, second, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position, pointA, pointB, normal);
@@ -331,6 +335,36 @@ public sealed partial class PhysicsWorld
                 world.RegisterContact(firstId, secondId, bodyA, bodyB, pointA, pointB, normal, default);
             }
         }
+    }
+
+    // A ball up to this radius has one support point for the library's manifold (see BallManifold).
+    private const float OnePointBall = 1.25f;
+
+    /// <summary>
+    /// The library's manifold of a small ball and any shape, without its twelve support searches. It samples each
+    /// shape in six directions tilted 0.01 rad from the normal and merges samples nearer than 0.0316 m, so a ball of
+    /// radius at most <see cref="OnePointBall"/> gives one sample (its samples lie within 0.02 r of each other); one
+    /// sample adds at most one contact, and with fewer than two the library keeps the pair's own points, each taken
+    /// to the first body's frame and back. False where that does not hold (a big ball, a normal far from unit length, bodies
+    /// so far apart that rounding could split the samples): the library builds the manifold then.
+    /// </summary>
+    internal static bool BallManifold(RigidBodyShape first, RigidBodyShape second, in JVector positionA, in JVector positionB, in JVector pointA, in JVector pointB, in JVector normal, out JVector onA, out JVector onB)
+    {
+        onA = onB = default;
+        float lengthSquared = normal.LengthSquared();
+        if (!((first is SphereShape { Radius: <= OnePointBall } || second is SphereShape { Radius: <= OnePointBall })
+            && lengthSquared > 0.99f && lengthSquared < 1.01f))
+        {
+            return false;
+        }
+        var apart = positionB - positionA;
+        if (!(MathF.Max(MathF.Max(MathF.Abs(apart.X), MathF.Abs(apart.Y)), MathF.Abs(apart.Z)) < 1024f))
+        {
+            return false;
+        }
+        onA = pointA - positionA + positionA;
+        onB = pointB - positionA + positionA;
+        return true;
     }
 
     private enum TriggerLookup
