@@ -194,6 +194,11 @@ public sealed partial class PhysicsWorld
             g.CellsAlongZ(lo.Z - 0.01f, hi.Z + 0.01f, out int z0, out int z1);
             bool ball = shape is SphereShape && data.MotionType == MotionType.Dynamic && data.IsActive;
             var triggers = TriggerLookup.Unknown;
+            if (ball)
+            {
+                BallOnField((SphereShape)shape, field, ground, in box, x0, x1, z0, z1, ref triggers);
+                return;
+            }
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -221,6 +226,64 @@ public sealed partial class PhysicsWorld
                         }
                         SearchFace(shape, in face, owner._groundTriangle);
                     }
+                }
+            }
+        }
+
+        /// <summary>
+        /// <see cref="GroundPair"/> for a moving ball: each cell's corners are put in the world once for both its
+        /// triangles (and the next cell along the row), and a triangle the ball misses is passed over before its box
+        /// is made. Both tests only drop a triangle, so their order changes nothing; the triangles that pass both are
+        /// met in the same order as before.
+        /// </summary>
+        private void BallOnField(SphereShape sphere, HeightFieldShape field, RigidBody ground, in JBoundingBox box, int x0, int x1, int z0, int z1, ref TriggerLookup triggers)
+        {
+            var g = field.Geometry;
+            var vertices = g.Vertices;
+            ref var groundData = ref ground.Data;
+            var orientation = groundData.Orientation;
+            var position = groundData.Position;
+            if (x1 < x0)
+            {
+                return;
+            }
+            for (int z = z0; z <= z1; z++)
+            {
+                int p = z * g.Columns + x0;
+                // The cell's low-x corners, at low and high z; the high-x ones are worked out for each cell.
+                JVector.Transform(in vertices[p], in orientation, out var lowLow);
+                JVector.Transform(in vertices[p + g.Columns], in orientation, out var lowHigh);
+                lowLow += position;
+                lowHigh += position;
+                for (int x = x0; x <= x1; x++, p++)
+                {
+                    JVector.Transform(in vertices[p + 1], in orientation, out var highLow);
+                    JVector.Transform(in vertices[p + g.Columns + 1], in orientation, out var highHigh);
+                    highLow += position;
+                    highHigh += position;
+                    int k0 = 2 * (z * g.CellsX + x);
+                    for (int k = k0; k < k0 + 2; k++)
+                    {
+                        // The corners as the field's triangles list them (see HeightFieldGeometry.Corners).
+                        bool clear = k == k0 ? BallClear(sphere, in lowLow, in lowHigh, in highLow) : BallClear(sphere, in highLow, in lowHigh, in highHigh);
+                        if (clear)
+                        {
+                            continue;
+                        }
+                        field.TriangleBox(k, in orientation, in position, out var triangleBox);
+                        if (JBoundingBox.Disjoint(in box, in triangleBox))
+                        {
+                            continue;
+                        }
+                        var face = new GroundFace(field, k);
+                        owner._groundTriangle.Set(field, k);
+                        if (BallOnFace(sphere, in face, owner._groundTriangle, ref triggers))
+                        {
+                            SearchFace(sphere, in face, owner._groundTriangle);
+                        }
+                    }
+                    lowLow = highLow;
+                    lowHigh = highHigh;
                 }
             }
         }
