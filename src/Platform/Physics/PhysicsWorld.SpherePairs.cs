@@ -193,28 +193,50 @@ public sealed partial class PhysicsWorld
             g.CellsAlongX(lo.X - 0.01f, hi.X + 0.01f, out int x0, out int x1);
             g.CellsAlongZ(lo.Z - 0.01f, hi.Z + 0.01f, out int z0, out int z1);
             bool ball = shape is SphereShape && data.MotionType == MotionType.Dynamic && data.IsActive;
-            var triggers = TriggerLookup.Unknown;
-            if (ball)
+            if (x1 < x0)
             {
-                BallOnField((SphereShape)shape, field, ground, in box, x0, x1, z0, z1, ref triggers);
                 return;
             }
+            var triggers = TriggerLookup.Unknown;
+            var vertices = g.Vertices;
+            // Each cell's corners are turned into the field's orientation once, for both its triangles and the next
+            // cell along the row; a triangle's box and world corners are made from them with the very operations
+            // that make a triangle shape's (HeightFieldShape.TriangleBox, WorldCorners).
             for (int z = z0; z <= z1; z++)
             {
-                for (int x = x0; x <= x1; x++)
+                int p = z * g.Columns + x0;
+                // The cell's low-x corners, at low and high z; the high-x ones are turned for each cell.
+                JVector.Transform(in vertices[p], in orientation, out var lowLow);
+                JVector.Transform(in vertices[p + g.Columns], in orientation, out var lowHigh);
+                for (int x = x0; x <= x1; x++, p++)
                 {
+                    JVector.Transform(in vertices[p + 1], in orientation, out var highLow);
+                    JVector.Transform(in vertices[p + g.Columns + 1], in orientation, out var highHigh);
                     int k0 = 2 * (z * g.CellsX + x);
                     for (int k = k0; k < k0 + 2; k++)
                     {
-                        field.TriangleBox(k, in orientation, in position, out var triangleBox);
-                        if (JBoundingBox.Disjoint(in box, in triangleBox))
+                        // The corners as the field's triangles list them (see HeightFieldGeometry.Corners).
+                        var ta = k == k0 ? lowLow : highLow;
+                        var tc = k == k0 ? highLow : highHigh;
+                        var a = ta + position;
+                        var b = lowHigh + position;
+                        var c = tc + position;
+                        // Both tests only drop a triangle, so which comes first changes nothing: a ball misses most
+                        // triangles, and that is known before their box is made. Most triangles under another shape's
+                        // box are clear of the shape too, known from their corners before the neighbours and normals
+                        // a contact needs are gathered.
+                        if (ball && BallClear((SphereShape)shape, in a, in b, in c))
                         {
                             continue;
                         }
-                        // Most triangles under the box are clear of the shape: that is known from their corners,
-                        // before the neighbours and normals a contact needs are gathered.
-                        field.WorldCorners(k, ground, out var a, out var b, out var c);
-                        if (ball ? BallClear((SphereShape)shape, in a, in b, in c) : ApartFromFace(shape, in a, in b, in c))
+                        var triangleBox = JBoundingBox.SmallBox;
+                        JBoundingBox.AddPointInPlace(ref triangleBox, in ta);
+                        JBoundingBox.AddPointInPlace(ref triangleBox, in lowHigh);
+                        JBoundingBox.AddPointInPlace(ref triangleBox, in tc);
+                        var margin = new JVector(0.01f);
+                        triangleBox.Min += position - margin;
+                        triangleBox.Max += position + margin;
+                        if (JBoundingBox.Disjoint(in box, in triangleBox) || (!ball && ApartFromFace(shape, in a, in b, in c)))
                         {
                             continue;
                         }
@@ -225,62 +247,6 @@ public sealed partial class PhysicsWorld
                             continue;
                         }
                         SearchFace(shape, in face, owner._groundTriangle);
-                    }
-                }
-            }
-        }
-
-        /// <summary>
-        /// <see cref="GroundPair"/> for a moving ball: each cell's corners are put in the world once for both its
-        /// triangles (and the next cell along the row), and a triangle the ball misses is passed over before its box
-        /// is made. Both tests only drop a triangle, so their order changes nothing; the triangles that pass both are
-        /// met in the same order as before.
-        /// </summary>
-        private void BallOnField(SphereShape sphere, HeightFieldShape field, RigidBody ground, in JBoundingBox box, int x0, int x1, int z0, int z1, ref TriggerLookup triggers)
-        {
-            var g = field.Geometry;
-            var vertices = g.Vertices;
-            ref var groundData = ref ground.Data;
-            var orientation = groundData.Orientation;
-            var position = groundData.Position;
-            if (x1 < x0)
-            {
-                return;
-            }
-            for (int z = z0; z <= z1; z++)
-            {
-                int p = z * g.Columns + x0;
-                // The cell's low-x corners, at low and high z; the high-x ones are worked out for each cell.
-                JVector.Transform(in vertices[p], in orientation, out var lowLow);
-                JVector.Transform(in vertices[p + g.Columns], in orientation, out var lowHigh);
-                lowLow += position;
-                lowHigh += position;
-                for (int x = x0; x <= x1; x++, p++)
-                {
-                    JVector.Transform(in vertices[p + 1], in orientation, out var highLow);
-                    JVector.Transform(in vertices[p + g.Columns + 1], in orientation, out var highHigh);
-                    highLow += position;
-                    highHigh += position;
-                    int k0 = 2 * (z * g.CellsX + x);
-                    for (int k = k0; k < k0 + 2; k++)
-                    {
-                        // The corners as the field's triangles list them (see HeightFieldGeometry.Corners).
-                        bool clear = k == k0 ? BallClear(sphere, in lowLow, in lowHigh, in highLow) : BallClear(sphere, in highLow, in lowHigh, in highHigh);
-                        if (clear)
-                        {
-                            continue;
-                        }
-                        field.TriangleBox(k, in orientation, in position, out var triangleBox);
-                        if (JBoundingBox.Disjoint(in box, in triangleBox))
-                        {
-                            continue;
-                        }
-                        var face = new GroundFace(field, k);
-                        owner._groundTriangle.Set(field, k);
-                        if (BallOnFace(sphere, in face, owner._groundTriangle, ref triggers))
-                        {
-                            SearchFace(sphere, in face, owner._groundTriangle);
-                        }
                     }
                     lowLow = highLow;
                     lowHigh = highHigh;
