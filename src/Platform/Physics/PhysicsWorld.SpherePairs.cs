@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     {
         private readonly GroundEdges? _groundEdges = edges is null ? null : new GroundEdges(edges);
 
+        // The filter hands its angle out through an arc cosine at every read, and the world's filter never changes.
+        private readonly float _cosAngle = edges is null ? 0f : CosAngleOf(edges);
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             // A height field is one entry in the tree; its pairs are taken apart into its triangles here.
@@ -140,7 +143,7 @@ public sealed partial class PhysicsWorld
                 return false;
             }
             bool ballFirst = sphere.ShapeId < face.Id;
-            var contact = FaceContact(sphere, ballFirst, in touch, in face, edges);
+            var contact = FaceContact(sphere, ballFirst, in touch, in face, edges, _cosAngle);
             var (first, second) = ballFirst ? ((RigidBodyShape)sphere, face.Owner) : (face.Owner, sphere);
             if (contact.Kept && owner.OnContact(first, second))
             {
@@ -539,12 +542,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A touching ball's contact with a ground triangle, <paramref name="ballFirst"/> in the library's pair order, after the edge rule; its shapes are left unset.</summary>
-    internal static BallContact FaceContact(SphereShape sphere, bool ballFirst, in BallTouch touch, in GroundFace face, TriangleEdgeCollisionFilter edges)
+    internal static BallContact FaceContact(SphereShape sphere, bool ballFirst, in BallTouch touch, in GroundFace face, TriangleEdgeCollisionFilter edges) =>
+        FaceContact(sphere, ballFirst, in touch, in face, edges, CosAngleOf(edges));
+
+    /// <summary>The edge rule's angle as its cosine.</summary>
+    private static float CosAngleOf(TriangleEdgeCollisionFilter edges) => MathF.Cos(edges.AngleThreshold.Radian);
+
+    private static BallContact FaceContact(SphereShape sphere, bool ballFirst, in BallTouch touch, in GroundFace face, TriangleEdgeCollisionFilter edges, float cosAngle)
     {
         BallPoints(sphere, ballFirst, in touch, out var pointA, out var pointB, out var normal);
         float penetration = touch.Depth;
         bool kept = touch.FaceNormal is not { } faceNormal
-            || EdgeRule(in face, ballFirst, faceNormal, touch.OnOther, touch.InFace, edges, ref pointA, ref pointB, ref normal, ref penetration);
+            || EdgeRule(in face, ballFirst, faceNormal, touch.OnOther, touch.InFace, edges, cosAngle, ref pointA, ref pointB, ref normal, ref penetration);
         return new BallContact(kept, null!, null!, pointA, pointB, normal, penetration);
     }
 
@@ -572,10 +581,9 @@ public sealed partial class PhysicsWorld
     /// touching contact along whichever of the two faces' normals is nearer, unless its normal already lies between
     /// them on a ridge; one whose normal runs along the ridge is dropped.
     /// </summary>
-    private static bool EdgeRule(in GroundFace triangle, bool triangleSecond, JVector face, JVector onTriangle, bool inFace, TriangleEdgeCollisionFilter edges,
+    private static bool EdgeRule(in GroundFace triangle, bool triangleSecond, JVector face, JVector onTriangle, bool inFace, TriangleEdgeCollisionFilter edges, float cosAngle,
         ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        float cosAngle = MathF.Cos(edges.AngleThreshold.Radian);
         if (triangleSecond)
         {
             face = -face;
