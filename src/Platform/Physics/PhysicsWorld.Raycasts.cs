@@ -19,6 +19,14 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
+        // A short ray (the chase camera's two) is looked for among the leaves its bounds meet, as a wheel's is: that
+        // gathering tests boxes more cheaply than the walk's slabs, and the answer is the same.
+        if (!includeTriggers && maxDistance <= ShortRay && _world.DynamicTree.Root != -1)
+        {
+            Span<bool> found1 = stackalloc bool[1];
+            Raycasts(new ReadOnlySpan<Vector3>(in origin), direction, maxDistance, new Span<RaycastHit>(ref hit), found1, ignore);
+            return found1[0];
+        }
         Flush();
         var dir = Vector3.Normalize(direction);
         _rayIgnore = ignore?.Body;
@@ -27,6 +35,9 @@ public sealed partial class PhysicsWorld
         _rayIgnore = null;
         return found && MakeHit(origin, dir, proxy, normal, lambda, out hit);
     }
+
+    // Rays up to this long go the short way (see Raycast).
+    private const float ShortRay = 32f;
 
     private bool MakeHit(Vector3 origin, Vector3 dir, IDynamicTreeProxy? proxy, JVector normal, float lambda, out RaycastHit hit)
     {
