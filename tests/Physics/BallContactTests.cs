@@ -134,6 +134,56 @@ public class BallContactTests
         Assert.True(clear > 100_000 && touching > 2000 && atEdges > 100 && boxes > 20 && skipped + ridges < touching / 5, $"clear {clear}, touching {touching}, edges {atEdges}, boxes {boxes}, skipped {skipped}, ridges {ridges}");
     }
 
+    [Fact]
+    public void A_small_balls_manifold_is_the_librarys_to_the_bit()
+    {
+        var random = new Random(5);
+        float Next(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        JVector Vector(float lo, float hi) => new(Next(lo, hi), Next(lo, hi), Next(lo, hi));
+        JQuaternion Turn() => JQuaternion.Normalize(new JQuaternion(Next(-1, 1), Next(-1, 1), Next(-1, 1), Next(-1, 1)));
+        // A ground triangle's corners reach tens of metres from its body's origin, as a terrain mesh's do.
+        var mesh = new TriangleMesh([new JTriangle(new JVector(-30, 0.5f, -20), new JVector(25, -1, -18), new JVector(2, 0, 35))]);
+        RigidBodyShape[] others = [new TriangleShape(mesh, 0), new BoxShape(new JVector(3, 0.4f, 7)), new CapsuleShape(0.3f, 1.5f), new SphereShape(0.6f)];
+        int taken = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            // Balls up to twice the one-point size: the bigger ones must be left to the library.
+            var ball = new SphereShape(Next(0.05f, 2.5f));
+            var other = others[i % others.Length];
+            bool ballFirst = i % 2 == 0;
+            RigidBodyShape a = ballFirst ? ball : other, b = ballFirst ? other : ball;
+            var qa = Turn();
+            var qb = i % 3 == 0 ? JQuaternion.Identity : Turn();
+            var pa = Vector(-400, 400);
+            var pb = i % 5 == 0 ? pa + Vector(-900, 900) : pa + Vector(-3, 3);
+            // Mostly the normal of a real touch (the face's, or along the gap), some of any direction at all.
+            var normal = JVector.Normalize(i % 4 == 0 ? Vector(-1, 1) : new JVector(Next(-0.3f, 0.3f), -1, Next(-0.3f, 0.3f)));
+            // The touch lies by the ball: far from the first body's origin when that is the ground's.
+            var pointA = (ballFirst ? pa : pb) + Vector(-1.5f, 1.5f);
+            var pointB = i % 7 == 0 ? pointA : pointA - normal * Next(0f, 0.2f);
+            CollisionManifold manifold = default;
+            manifold.BuildManifold(a, b, in qa, in qb, in pa, in pb, in pointA, in pointB, in normal);
+            if (!PhysicsWorld.BallManifold(a, b, in pa, in pb, in pointA, in pointB, in normal, out var onA, out var onB))
+            {
+                continue;
+            }
+            taken++;
+            Assert.Equal(1, manifold.Count);
+            Assert.True(Bits(manifold.ManifoldA[0]) == Bits(onA) && Bits(manifold.ManifoldB[0]) == Bits(onB),
+                $"case {i}: {onA} {onB} against the library's {manifold.ManifoldA[0]} {manifold.ManifoldB[0]}");
+        }
+        Assert.True(taken > 8000, $"only {taken} cases taken");
+        // A ball past the limit can get several points from the library: it is left to it.
+        var big = new SphereShape(2f);
+        var flat = new JVector(0, -1, 0);
+        CollisionManifold wide = default;
+        wide.BuildManifold(big, others[1], JQuaternion.Identity, JQuaternion.Identity, new JVector(0, 2.1f, 0), JVector.Zero, new JVector(0, 0.1f, 0), new JVector(0, 0.2f, 0), in flat);
+        Assert.True(wide.Count > 1);
+        Assert.False(PhysicsWorld.BallManifold(big, others[1], new JVector(0, 2.1f, 0), JVector.Zero, new JVector(0, 0.1f, 0), new JVector(0, 0.2f, 0), in flat, out _, out _));
+    }
+
+    private static (int, int, int) Bits(JVector v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
     /// <summary>At a triangle's corner two of its edges meet, and the library's edge rule takes either by rounding.</summary>
     private static bool AtCorner(RigidBodyShape shape, JVector point)
     {

@@ -311,6 +311,65 @@ public class HeightFieldTests
         Assert.False(PhysicsQueries.Raycast(at + new Vector3(x, -20f, z), Vector3.UnitY, 40f, out _));
     }
 
+    [Fact]
+    public void A_ray_hits_the_nearest_triangle_the_triangle_test_finds_anywhere_on_the_field()
+    {
+        // Rough heights and a field far from the origin (where rounding is coarse), scaled unevenly like a piece.
+        var random = new Random(3);
+        var heights = new float[13 * 13];
+        for (int i = 0; i < heights.Length; i++)
+        {
+            heights[i] = (float)random.NextDouble() * 3f;
+        }
+        var field = new HeightFieldShape(new HeightFieldGeometry(new HeightField(12, 12, 1.7f, new Vector2(300f, -250f), heights), new Vector3(0.4f, -2f, 0f), new Vector3(1.2f, 0.9f, 1.1f)));
+        var g = field.Geometry;
+        int triangles = 2 * 12 * 12, hits = 0, nearDiagonal = 0;
+        for (int i = 0; i < 20000; i++)
+        {
+            // Mostly wheels' rays, nearly straight down, many aimed a hair off a cell's diagonal; some slanted long ones.
+            int cell = random.Next(144);
+            g.Corners(2 * cell, out _, out int ib, out int ic);
+            float along = (float)random.NextDouble();
+            var onDiagonal = g.Vertices[ic] + along * (g.Vertices[ib] - g.Vertices[ic]);
+            float off = i % 3 == 0 ? (float)(random.NextDouble() - 0.5) * 0.02f : (float)(random.NextDouble() - 0.5) * 2f;
+            var origin = new JVector(onDiagonal.X + off, 6f + (float)random.NextDouble() * 2f, onDiagonal.Z - off * 0.7f);
+            var direction = i % 5 == 0
+                ? JVector.Normalize(new JVector((float)random.NextDouble() - 0.5f, -0.4f, (float)random.NextDouble() - 0.5f))
+                : JVector.Normalize(new JVector(((float)random.NextDouble() - 0.5f) * 0.1f, -1f, ((float)random.NextDouble() - 0.5f) * 0.1f));
+            if (MathF.Abs(off) < 0.01f)
+            {
+                nearDiagonal++;
+            }
+            float best = float.MaxValue, second = float.MaxValue;
+            var bestNormal = JVector.Zero;
+            for (int k = 0; k < triangles; k++)
+            {
+                if (field.TriangleRay(k, in origin, in direction, out var n, out float l))
+                {
+                    if (l < best)
+                    {
+                        (second, best, bestNormal) = (best, l, n);
+                    }
+                    else
+                    {
+                        second = MathF.Min(second, l);
+                    }
+                }
+            }
+            bool hit = field.LocalRayCast(in origin, in direction, out var normal, out float lambda);
+            Assert.Equal(best < float.MaxValue, hit);
+            // Two triangles met at one distance (a ray through their shared edge): either may answer.
+            if (!hit || second - best < 1e-5f)
+            {
+                continue;
+            }
+            hits++;
+            Assert.True(BitConverter.SingleToInt32Bits(lambda) == BitConverter.SingleToInt32Bits(best) && normal.Equals(bestNormal),
+                $"ray {i} from {origin} along {direction}: {lambda} {normal} against {best} {bestNormal}");
+        }
+        Assert.True(hits > 15000 && nearDiagonal > 5000, $"{hits} hits, {nearDiagonal} near a diagonal");
+    }
+
     public static TheoryData<int, int, float, int, string> BadGrids => new()
     {
         { 0, 4, 1f, 25, "1 to 4096 cells each way, not 0 x 4" },

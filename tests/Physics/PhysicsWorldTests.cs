@@ -396,6 +396,14 @@ public class PhysicsWorldTests
             {
                 bool alone = world.Raycast(origins[w], down, reach, out var hit, ignore: ignore);
                 Assert.True(alone == found[w], $"ray {i}.{w}: together {found[w]}, alone {alone}");
+                // A short ray alone goes the way rays together go: both are held to the library's walk with its retry.
+                bool library = world.QueryRay(origins[w], Vector3.Normalize(down), reach, false, ignore, byLibrary: true, out var shape, out _, out float lambda, retry: true);
+                Assert.True(library == alone, $"ray {i}.{w}: alone {alone}, the library's {library}");
+                if (library)
+                {
+                    Assert.Contains((Jitter2.Collision.Shapes.RigidBodyShape)shape!, world.ShapesOf(hit.Collider.GameObject));
+                    Assert.Equal(BitConverter.SingleToInt32Bits(lambda), BitConverter.SingleToInt32Bits(hit.Distance));
+                }
                 if (alone)
                 {
                     met++;
@@ -451,6 +459,13 @@ public class PhysicsWorldTests
             {
                 bool alone = world.Raycast(origins[w], -Vector3.UnitY, 2f, out var hit);
                 Assert.True(alone == found[w], $"ray {i}.{w}: together {found[w]}, alone {alone}");
+                bool library = world.QueryRay(origins[w], -Vector3.UnitY, 2f, false, null, byLibrary: true, out var shape, out _, out float lambda, retry: true);
+                Assert.True(library == alone, $"ray {i}.{w}: alone {alone}, the library's {library}");
+                if (library)
+                {
+                    Assert.Contains((Jitter2.Collision.Shapes.RigidBodyShape)shape!, world.ShapesOf(hit.Collider.GameObject));
+                    Assert.Equal(BitConverter.SingleToInt32Bits(lambda), BitConverter.SingleToInt32Bits(hit.Distance));
+                }
                 if (alone)
                 {
                     Assert.Same(hit.Collider, hits[w].Collider);

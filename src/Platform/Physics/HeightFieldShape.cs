@@ -158,8 +158,13 @@ internal sealed class HeightFieldShape : RigidBodyShape
                     continue;
                 }
                 int k0 = 2 * (row * g.CellsX + col);
+                int side = SideOfDiagonal(in origin, in direction, row, col, vertices);
                 for (int k = k0; k < k0 + 2; k++)
                 {
+                    if (side != 0 && (k == k0) != (side < 0))
+                    {
+                        continue;
+                    }
                     if (TriangleRay(k, in origin, in direction, out var n, out float l) && l < best)
                     {
                         best = l;
@@ -197,6 +202,62 @@ internal sealed class HeightFieldShape : RigidBodyShape
         int p = row * g.Columns + col;
         float top = MathF.Max(MathF.Max(vertices[p].Y, vertices[p + 1].Y), MathF.Max(vertices[p + g.Columns].Y, vertices[p + g.Columns + 1].Y));
         return low > top + clear;
+    }
+
+    /// <summary>
+    /// Which of cell (<paramref name="col"/>, <paramref name="row"/>)'s two triangles the ray can meet: -1 the first
+    /// only, 1 the second only, 0 either. A hit lies on its triangle, so within the cell's heights: along the stretch of
+    /// the ray at those heights (widened by more than any rounding of the triangle test), a ray that keeps clear of the
+    /// diagonal on one side cannot meet the triangle on the other. A wheel's ray, nearly straight down, meets one.
+    /// </summary>
+    private int SideOfDiagonal(in JVector origin, in JVector direction, int row, int col, JVector[] vertices)
+    {
+        var g = Geometry;
+        if (!(MathF.Abs(direction.Y) > 1e-3f))
+        {
+            return 0;
+        }
+        int p = row * g.Columns + col;
+        ref readonly var lowLow = ref vertices[p];
+        ref readonly var a = ref vertices[p + 1];
+        ref readonly var b = ref vertices[p + g.Columns];
+        ref readonly var highHigh = ref vertices[p + g.Columns + 1];
+        float low = MathF.Min(MathF.Min(lowLow.Y, a.Y), MathF.Min(b.Y, highHigh.Y));
+        float high = MathF.Max(MathF.Max(lowLow.Y, a.Y), MathF.Max(b.Y, highHigh.Y));
+        float far = MathF.Max(MathF.Max(MathF.Abs(origin.X), MathF.Abs(origin.Y)), MathF.Abs(origin.Z));
+        far = MathF.Max(far, MathF.Max(MathF.Max(MathF.Abs(lowLow.X), MathF.Abs(lowLow.Z)), MathF.Max(MathF.Abs(highHigh.X), MathF.Abs(highHigh.Z))));
+        far = MathF.Max(far, MathF.Max(MathF.Abs(low), MathF.Abs(high)));
+        float room = 2e-3f + 2e-5f * far;
+        float t0 = (low - room - origin.Y) / direction.Y, t1 = (high + room - origin.Y) / direction.Y;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+        t0 = MathF.Max(t0, 0f);
+        if (!(t0 <= t1) || !float.IsFinite(t1))
+        {
+            return 0;
+        }
+        // Across the diagonal (from a to b) in the ground plane, times its length: positive on the first triangle's side.
+        float ex = b.X - a.X, ez = b.Z - a.Z;
+        float corner = ex * (lowLow.Z - a.Z) - ez * (lowLow.X - a.X);
+        float across = ex * (origin.Z - a.Z) - ez * (origin.X - a.X), step = ex * direction.Z - ez * direction.X;
+        float f0 = across + t0 * step, f1 = across + t1 * step;
+        if (corner < 0f)
+        {
+            (f0, f1) = (-f0, -f1);
+        }
+        // Clear of the diagonal by the room, on one side at both ends (so all along: it is a straight line).
+        float clear = room * room * (ex * ex + ez * ez);
+        if (!(clear > 0f) || corner == 0f)
+        {
+            return 0;
+        }
+        if (f0 > 0f && f1 > 0f)
+        {
+            return f0 * f0 > clear && f1 * f1 > clear ? -1 : 0;
+        }
+        return f0 < 0f && f1 < 0f && f0 * f0 > clear && f1 * f1 > clear ? 1 : 0;
     }
 
     /// <summary>Triangle <paramref name="k"/> against a local ray, as a triangle shape's own ray test (back faces culled).</summary>

@@ -74,7 +74,12 @@ public sealed partial class PhysicsWorld
     {
         // The library reports overlaps in the order of its pair table, which hashes with a seed drawn anew by every
         // process; in the colliders' places instead, hooks that push bodies add up the same way in every run.
-        _triggerOrderNow.Sort(ByPlace);
+        // Mostly the same overlaps as the step before, already in order. A list whose places strictly rise is the
+        // one order the sort can give; with two alike, its unstable sort decides as before.
+        if (!InPlaceOrder(_triggerOrderNow))
+        {
+            _triggerOrderNow.Sort(ByPlace);
+        }
         for (int i = 0; i < _triggerOrderNow.Count; i++)
         {
             var pair = _triggerOrderNow[i].Pair;
@@ -110,6 +115,18 @@ public sealed partial class PhysicsWorld
         _triggerOrderNow.Clear();
     }
 
+    private static bool InPlaceOrder(List<RankedTrigger> triggers)
+    {
+        for (int i = 1; i < triggers.Count; i++)
+        {
+            if (ByPlace(triggers[i - 1], triggers[i]) >= 0)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static bool Asleep(Collider c) => c.AttachedRigidbody is { IsSleeping: true };
 
     /// <summary>True while <paramref name="other"/> overlaps the trigger volume <paramref name="trigger"/> (as of the last step).</summary>
@@ -127,6 +144,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             bool mine = Wants(e.Owner, HookMask.CollisionStay);
+            if (!mine && !AnyStaticWants(e))
+            {
+                // Nobody hears of these contacts (a tumbleweed on the ground): no order to put them in.
+                continue;
+            }
             _collisionsOfBody.Clear();
             _collisionOthers.Clear();
             // The body's contacts are kept in the order they began, and contacts beginning in the same step come
@@ -195,6 +217,20 @@ public sealed partial class PhysicsWorld
         _collisionsOfBody.Clear();
         _collisionOthers.Clear();
         _arbiterScratch.Clear();
+    }
+
+    /// <summary>Whether a body that is not dynamic, touching <paramref name="e"/>'s, has a collision hook.</summary>
+    private static bool AnyStaticWants(BodyEntry e)
+    {
+        foreach (var arbiter in e.Body.Contacts)
+        {
+            var otherBody = arbiter.Body1 == e.Body ? arbiter.Body2 : arbiter.Body1;
+            if (otherBody.Tag is BodyEntry { FirstCollider: not null } other && !other.IsDynamic && Wants(other.Owner, HookMask.CollisionStay))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static readonly Comparison<Arbiter> ByShapes = static (x, y) =>

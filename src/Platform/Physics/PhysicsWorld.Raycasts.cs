@@ -19,6 +19,14 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
+        // A short ray (the chase camera's two) is looked for among the leaves its bounds meet, as a wheel's is: that
+        // gathering tests boxes more cheaply than the walk's slabs, and the answer is the same.
+        if (!includeTriggers && maxDistance <= ShortRay && _world.DynamicTree.Root != -1)
+        {
+            Span<bool> found1 = stackalloc bool[1];
+            Raycasts(new ReadOnlySpan<Vector3>(in origin), direction, maxDistance, new Span<RaycastHit>(ref hit), found1, ignore);
+            return found1[0];
+        }
         Flush();
         var dir = Vector3.Normalize(direction);
         _rayIgnore = ignore?.Body;
@@ -27,6 +35,9 @@ public sealed partial class PhysicsWorld
         _rayIgnore = null;
         return found && MakeHit(origin, dir, proxy, normal, lambda, out hit);
     }
+
+    // Rays up to this long go the short way (see Raycast).
+    private const float ShortRay = 32f;
 
     private bool MakeHit(Vector3 origin, Vector3 dir, IDynamicTreeProxy? proxy, JVector normal, float lambda, out RaycastHit hit)
     {
@@ -172,35 +183,21 @@ public sealed partial class PhysicsWorld
         var near = _nearLeaves;
         var entries = _nearEntries;
         int nearCount = 0;
-        for (int i = 0; i < count; i++)
+        // Two leaves at a time, one in each half of the box test; each is kept as it would be alone, in the same order.
+        for (int i = 0; i < count; i += 2)
         {
-            int index = leaves[i];
-            ref readonly var node = ref nodes[index];
+            int first = leaves[i];
+            int second = i + 1 < count ? leaves[i + 1] : first;
             // As in the walk: a leaf whose padded box the ray does not enter can be hit neither by it nor by its side step.
-            quick.EntersBoth(in node.ExpandedBox, in node.ExpandedBox, reach, out bool enters, out float enter, out _, out _);
-            if (!enters)
+            quick.EntersBoth(in nodes[first].ExpandedBox, in nodes[second].ExpandedBox, reach, out bool firstEnters, out float firstEnter, out bool secondEnters, out float secondEnter);
+            if (firstEnters)
             {
-                continue;
+                nearCount = KeepNear(first, firstEnter, nearCount, ref near, ref entries);
             }
-            if (nearCount == near.Length || nearCount == entries.Length)
+            if (secondEnters && i + 1 < count)
             {
-                // The walk grows the leaf list alone: the entries follow it here.
-                int room = 2 * Math.Max(near.Length, entries.Length);
-                Array.Resize(ref _nearLeaves, room);
-                Array.Resize(ref _nearEntries, room);
-                near = _nearLeaves;
-                entries = _nearEntries;
+                nearCount = KeepNear(second, secondEnter, nearCount, ref near, ref entries);
             }
-            // Kept in order of entry (a handful of leaves: insertion).
-            int at = nearCount++;
-            while (at > 0 && entries[at - 1] > enter)
-            {
-                near[at] = near[at - 1];
-                entries[at] = entries[at - 1];
-                at--;
-            }
-            near[at] = index;
-            entries[at] = enter;
         }
         var search = new Search();
         for (int i = 0; i < nearCount; i++)
@@ -226,6 +223,30 @@ public sealed partial class PhysicsWorld
         }
         // No hit: nothing was pruned, every leaf the ray enters was tried.
         return SideStepAmong(origin, dir, reach, near, nearCount, nodes, out proxy, out normal, ref lambda);
+    }
+
+    /// <summary>A leaf the ray enters, put among the near ones in order of entry (a handful of leaves: insertion).</summary>
+    private int KeepNear(int index, float enter, int nearCount, ref int[] near, ref float[] entries)
+    {
+        if (nearCount == near.Length || nearCount == entries.Length)
+        {
+            // The walk grows the leaf list alone: the entries follow it here.
+            int room = 2 * Math.Max(near.Length, entries.Length);
+            Array.Resize(ref _nearLeaves, room);
+            Array.Resize(ref _nearEntries, room);
+            near = _nearLeaves;
+            entries = _nearEntries;
+        }
+        int at = nearCount++;
+        while (at > 0 && entries[at - 1] > enter)
+        {
+            near[at] = near[at - 1];
+            entries[at] = entries[at - 1];
+            at--;
+        }
+        near[at] = index;
+        entries[at] = enter;
+        return nearCount;
     }
 
     /// <summary>

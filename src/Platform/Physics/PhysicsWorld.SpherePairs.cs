@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     {
         private readonly GroundEdges? _groundEdges = edges is null ? null : new GroundEdges(edges);
 
+        // The filter hands its angle out through an arc cosine at every read, and the world's filter never changes.
+        private readonly float _cosAngle = edges is null ? 0f : CosAngleOf(edges);
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             // A height field is one entry in the tree; its pairs are taken apart into its triangles here.
@@ -140,7 +143,7 @@ public sealed partial class PhysicsWorld
                 return false;
             }
             bool ballFirst = sphere.ShapeId < face.Id;
-            var contact = FaceContact(sphere, ballFirst, in touch, in face, edges);
+            var contact = FaceContact(sphere, ballFirst, in touch, in face, edges, _cosAngle);
             var (first, second) = ballFirst ? ((RigidBodyShape)sphere, face.Owner) : (face.Owner, sphere);
             if (contact.Kept && owner.OnContact(first, second))
             {
@@ -193,23 +196,50 @@ public sealed partial class PhysicsWorld
             g.CellsAlongX(lo.X - 0.01f, hi.X + 0.01f, out int x0, out int x1);
             g.CellsAlongZ(lo.Z - 0.01f, hi.Z + 0.01f, out int z0, out int z1);
             bool ball = shape is SphereShape && data.MotionType == MotionType.Dynamic && data.IsActive;
+            if (x1 < x0)
+            {
+                return;
+            }
             var triggers = TriggerLookup.Unknown;
+            var vertices = g.Vertices;
+            // Each cell's corners are turned into the field's orientation once, for both its triangles and the next
+            // cell along the row; a triangle's box and world corners are made from them with the very operations
+            // that make a triangle shape's (HeightFieldShape.TriangleBox, WorldCorners).
             for (int z = z0; z <= z1; z++)
             {
-                for (int x = x0; x <= x1; x++)
+                int p = z * g.Columns + x0;
+                // The cell's low-x corners, at low and high z; the high-x ones are turned for each cell.
+                JVector.Transform(in vertices[p], in orientation, out var lowLow);
+                JVector.Transform(in vertices[p + g.Columns], in orientation, out var lowHigh);
+                for (int x = x0; x <= x1; x++, p++)
                 {
+                    JVector.Transform(in vertices[p + 1], in orientation, out var highLow);
+                    JVector.Transform(in vertices[p + g.Columns + 1], in orientation, out var highHigh);
                     int k0 = 2 * (z * g.CellsX + x);
                     for (int k = k0; k < k0 + 2; k++)
                     {
-                        field.TriangleBox(k, in orientation, in position, out var triangleBox);
-                        if (JBoundingBox.Disjoint(in box, in triangleBox))
+                        // The corners as the field's triangles list them (see HeightFieldGeometry.Corners).
+                        var ta = k == k0 ? lowLow : highLow;
+                        var tc = k == k0 ? highLow : highHigh;
+                        var a = ta + position;
+                        var b = lowHigh + position;
+                        var c = tc + position;
+                        // Both tests only drop a triangle, so which comes first changes nothing: a ball misses most
+                        // triangles, and that is known before their box is made. Most triangles under another shape's
+                        // box are clear of the shape too, known from their corners before the neighbours and normals
+                        // a contact needs are gathered.
+                        if (ball && BallClear((SphereShape)shape, in a, in b, in c))
                         {
                             continue;
                         }
-                        // Most triangles under the box are clear of the shape: that is known from their corners,
-                        // before the neighbours and normals a contact needs are gathered.
-                        field.WorldCorners(k, ground, out var a, out var b, out var c);
-                        if (ball ? BallClear((SphereShape)shape, in a, in b, in c) : ApartFromFace(shape, in a, in b, in c))
+                        var triangleBox = JBoundingBox.SmallBox;
+                        JBoundingBox.AddPointInPlace(ref triangleBox, in ta);
+                        JBoundingBox.AddPointInPlace(ref triangleBox, in lowHigh);
+                        JBoundingBox.AddPointInPlace(ref triangleBox, in tc);
+                        var margin = new JVector(0.01f);
+                        triangleBox.Min += position - margin;
+                        triangleBox.Max += position + margin;
+                        if (JBoundingBox.Disjoint(in box, in triangleBox) || (!ball && ApartFromFace(shape, in a, in b, in c)))
                         {
                             continue;
                         }
@@ -221,6 +251,8 @@ public sealed partial class PhysicsWorld
                         }
                         SearchFace(shape, in face, owner._groundTriangle);
                     }
+                    lowLow = highLow;
+                    lowHigh = highHigh;
                 }
             }
         }
@@ -320,7 +352,11 @@ public sealed partial class PhysicsWorld
         /// </summary>
         private void Register(RigidBodyShape first, RigidBodyShape second, ulong firstId, ulong secondId, RigidBody bodyA, RigidBody bodyB, JVector pointA, JVector pointB, JVector normal)
         {
-            if (world.EnableAuxiliaryContactPoints)
+            if (world.EnableAuxiliaryContactPoints && BallManifold(first, second, bodyA.Position, bodyB.Position, pointA, pointB, normal, out var onA, out var onB))
+            {
+                world.RegisterContact(firstId, secondId, bodyA, bodyB, onA, onB, normal, default);
+            }
+            else if (world.EnableAuxiliaryContactPoints)
             {
                 CollisionManifold manifold = default;
                 manifold.BuildManifold(first, second, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position, pointA, pointB, normal);
@@ -331,6 +367,36 @@ public sealed partial class PhysicsWorld
                 world.RegisterContact(firstId, secondId, bodyA, bodyB, pointA, pointB, normal, default);
             }
         }
+    }
+
+    // A ball up to this radius has one support point for the library's manifold (see BallManifold).
+    private const float OnePointBall = 1.25f;
+
+    /// <summary>
+    /// The library's manifold of a small ball and any shape, without its twelve support searches. It samples each
+    /// shape in six directions tilted 0.01 rad from the normal and merges samples nearer than 0.0316 m, so a ball of
+    /// radius at most <see cref="OnePointBall"/> gives one sample (its samples lie within 0.02 r of each other); one
+    /// sample adds at most one contact, and with fewer than two the library keeps the pair's own points, each taken
+    /// to the first body's frame and back. False where that does not hold (a big ball, a normal far from unit length, bodies
+    /// so far apart that rounding could split the samples): the library builds the manifold then.
+    /// </summary>
+    internal static bool BallManifold(RigidBodyShape first, RigidBodyShape second, in JVector positionA, in JVector positionB, in JVector pointA, in JVector pointB, in JVector normal, out JVector onA, out JVector onB)
+    {
+        onA = onB = default;
+        float lengthSquared = normal.LengthSquared();
+        if (!((first is SphereShape { Radius: <= OnePointBall } || second is SphereShape { Radius: <= OnePointBall })
+            && lengthSquared > 0.99f && lengthSquared < 1.01f))
+        {
+            return false;
+        }
+        var apart = positionB - positionA;
+        if (!(MathF.Max(MathF.Max(MathF.Abs(apart.X), MathF.Abs(apart.Y)), MathF.Abs(apart.Z)) < 1024f))
+        {
+            return false;
+        }
+        onA = pointA - positionA + positionA;
+        onB = pointB - positionA + positionA;
+        return true;
     }
 
     private enum TriggerLookup
@@ -476,12 +542,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A touching ball's contact with a ground triangle, <paramref name="ballFirst"/> in the library's pair order, after the edge rule; its shapes are left unset.</summary>
-    internal static BallContact FaceContact(SphereShape sphere, bool ballFirst, in BallTouch touch, in GroundFace face, TriangleEdgeCollisionFilter edges)
+    internal static BallContact FaceContact(SphereShape sphere, bool ballFirst, in BallTouch touch, in GroundFace face, TriangleEdgeCollisionFilter edges) =>
+        FaceContact(sphere, ballFirst, in touch, in face, edges, CosAngleOf(edges));
+
+    /// <summary>The edge rule's angle as its cosine.</summary>
+    private static float CosAngleOf(TriangleEdgeCollisionFilter edges) => MathF.Cos(edges.AngleThreshold.Radian);
+
+    private static BallContact FaceContact(SphereShape sphere, bool ballFirst, in BallTouch touch, in GroundFace face, TriangleEdgeCollisionFilter edges, float cosAngle)
     {
         BallPoints(sphere, ballFirst, in touch, out var pointA, out var pointB, out var normal);
         float penetration = touch.Depth;
         bool kept = touch.FaceNormal is not { } faceNormal
-            || EdgeRule(in face, ballFirst, faceNormal, touch.OnOther, touch.InFace, edges, ref pointA, ref pointB, ref normal, ref penetration);
+            || EdgeRule(in face, ballFirst, faceNormal, touch.OnOther, touch.InFace, edges, cosAngle, ref pointA, ref pointB, ref normal, ref penetration);
         return new BallContact(kept, null!, null!, pointA, pointB, normal, penetration);
     }
 
@@ -509,10 +581,9 @@ public sealed partial class PhysicsWorld
     /// touching contact along whichever of the two faces' normals is nearer, unless its normal already lies between
     /// them on a ridge; one whose normal runs along the ridge is dropped.
     /// </summary>
-    private static bool EdgeRule(in GroundFace triangle, bool triangleSecond, JVector face, JVector onTriangle, bool inFace, TriangleEdgeCollisionFilter edges,
+    private static bool EdgeRule(in GroundFace triangle, bool triangleSecond, JVector face, JVector onTriangle, bool inFace, TriangleEdgeCollisionFilter edges, float cosAngle,
         ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        float cosAngle = MathF.Cos(edges.AngleThreshold.Radian);
         if (triangleSecond)
         {
             face = -face;
