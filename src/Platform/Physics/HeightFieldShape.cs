@@ -76,13 +76,20 @@ internal sealed class HeightFieldShape : RigidBodyShape
         JVector.Transform(in g.Vertices[ia], in orientation, out var a);
         JVector.Transform(in g.Vertices[ib], in orientation, out var b);
         JVector.Transform(in g.Vertices[ic], in orientation, out var c);
-        box = JBoundingBox.SmallBox;
+        box = PaddedBox(in a, in b, in c, in position);
+    }
+
+    /// <summary>The box of a triangle whose corners are turned already, placed at <paramref name="position"/> with 1 cm to spare.</summary>
+    internal static JBoundingBox PaddedBox(in JVector a, in JVector b, in JVector c, in JVector position)
+    {
+        var box = JBoundingBox.SmallBox;
         JBoundingBox.AddPointInPlace(ref box, in a);
         JBoundingBox.AddPointInPlace(ref box, in b);
         JBoundingBox.AddPointInPlace(ref box, in c);
-        var value = new JVector(0.01f);
-        box.Min += position - value;
-        box.Max += position + value;
+        var margin = new JVector(0.01f);
+        box.Min += position - margin;
+        box.Max += position + margin;
+        return box;
     }
 
     /// <summary>

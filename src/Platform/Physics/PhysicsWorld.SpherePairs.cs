@@ -232,13 +232,7 @@ public sealed partial class PhysicsWorld
                         {
                             continue;
                         }
-                        var triangleBox = JBoundingBox.SmallBox;
-                        JBoundingBox.AddPointInPlace(ref triangleBox, in ta);
-                        JBoundingBox.AddPointInPlace(ref triangleBox, in lowHigh);
-                        JBoundingBox.AddPointInPlace(ref triangleBox, in tc);
-                        var margin = new JVector(0.01f);
-                        triangleBox.Min += position - margin;
-                        triangleBox.Max += position + margin;
+                        var triangleBox = HeightFieldShape.PaddedBox(in ta, in lowHigh, in tc, in position);
                         if (JBoundingBox.Disjoint(in box, in triangleBox) || (!ball && ApartFromFace(shape, in a, in b, in c)))
                         {
                             continue;
