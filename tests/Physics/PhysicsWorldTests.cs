@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Logging;
@@ -695,6 +696,39 @@ public class PhysicsWorldTests
         Assert.False(sleeper.IsSleeping);
         Assert.NotEqual(at, sleeper.Transform.Position);
     }
+
+    [Fact]
+    public void A_sleeping_ball_makes_no_contact_with_scenery_placed_against_it()
+    {
+        // New scenery is marked awake by the physics library for its first steps. A sleeping ball's pair with it
+        // made contacts for only as long as the library kept the pair, and that differs from process to process:
+        // a resting body makes none until something wakes it.
+        using var host = TestHost.WithScene(_ =>
+        {
+            Ground();
+            var go = new GameObject("Ball");
+            go.Transform.Position = new Vector3(0, 0.5f, 0);
+            go.AddComponent<Rigidbody>();
+            go.AddComponent<SphereCollider>();
+        });
+        host.Frames(30);
+        var ball = GameObject.Find("Ball")!.GetComponent<Rigidbody>()!;
+        ball.Sleep();
+        host.Frames(2);
+        Assert.True(ball.IsSleeping);
+        var before = ContactsOf(ball);
+        Assert.NotEmpty(before);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = ball.Transform.Position + new Vector3(0.99f, 0, 0);
+        wall.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        host.Frames(10);
+        Assert.Equal(before, ContactsOf(ball));
+        Assert.True(ball.IsSleeping);
+    }
+
+    private static List<string> ContactsOf(Rigidbody rb) =>
+        rb.Body!.Contacts.Select(a => a.Handle.Data).Select(d => string.Create(CultureInfo.InvariantCulture,
+            $"{d.Key.Key1}/{d.Key.Key2} {d.UsageMask} {d.Contact0.RelativePosition1} {d.Contact0.Normal} {d.Contact0.Impulse}")).ToList();
 
     [Fact]
     public void Destroyed_body_leaves_the_world()

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
             // While the step walks its pairs, one whose bodies both rest, or where neither is dynamic, would be
             // dropped by the library's own pair step; dropping it here spares the box test and our pair filter.
             // Only then: a pair kept out while the tree gathers pairs would be missing when its body wakes.
-            if (_walkingPairs && ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)))
+            if (_walkingPairs && ((!Awake(in da) && !Awake(in db)) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)))
             {
                 return false;
             }
@@ -46,6 +46,15 @@ public sealed partial class PhysicsWorld
         }
         return JWorld.DefaultDynamicTreeFilter(a, b);
     }
+
+    /// <summary>
+    /// Whether a body takes part in a step's pairs. Scenery is never awake: the library leaves a new static body
+    /// marked active until its island's first sleep check, some steps in, and until then a resting body's pair
+    /// with it still made contacts, but only for as long as the library kept the pair. The library prunes a
+    /// different stripe of its hashed pair table each step, and the table is hashed with a seed every process
+    /// draws anew, so a sleeping tumbleweed's contacts came out differently from one run to the next.
+    /// </summary>
+    internal static bool Awake(in RigidBodyData data) => data.IsActive && data.MotionType != MotionType.Static;
 
     private const int PairSlots = 512;
 

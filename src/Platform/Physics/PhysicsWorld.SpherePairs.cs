@@ -173,8 +173,8 @@ public sealed partial class PhysicsWorld
             }
             ref var data = ref body.Data;
             ref var groundData = ref ground.Data;
-            // As the library's own pair step: nothing while both rest or neither is dynamic.
-            if ((!data.IsActive && !groundData.IsActive) || (data.MotionType != MotionType.Dynamic && groundData.MotionType != MotionType.Dynamic))
+            // As the library's own pair step: nothing while both rest (scenery never wakes) or neither is dynamic.
+            if ((!Awake(in data) && !Awake(in groundData)) || (data.MotionType != MotionType.Dynamic && groundData.MotionType != MotionType.Dynamic))
             {
                 return;
             }
@@ -302,7 +302,7 @@ public sealed partial class PhysicsWorld
             }
             ref var dataA = ref a.RigidBody.Data;
             ref var dataB = ref b.RigidBody.Data;
-            if ((!dataA.IsActive && !dataB.IsActive) || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic))
+            if ((!Awake(in dataA) && !Awake(in dataB)) || (dataA.MotionType != MotionType.Dynamic && dataB.MotionType != MotionType.Dynamic))
             {
                 return true;
             }
