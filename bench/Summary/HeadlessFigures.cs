@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using OffroadStunts.Game.Boot;
 using OffroadStunts.Game.Gameplay;
+using OffroadStunts.Game.Gameplay.Levels;
 using OffroadStunts.Platform.Hosting;
 using OffroadStunts.Platform.Prefs;
 
@@ -22,14 +23,11 @@ public static class HeadlessFigures
 
     public sealed record Drive(int List, int Level, string Outcome, double SimSeconds, double LoadSeconds, double SteadyRatio, double WholeRatio, double BytesPerFrame, int LogLines, string LogKinds, long FinishBytes);
 
-    /// <summary>The stored choices of a drive of that level as a fresh install plays it: rain, sound on, the pilot's controls.</summary>
+    /// <summary>A proof run's stored choices of that level (sound on, the first truck) in a fresh install's weather, rain, with the pilot's controls.</summary>
     public static void Choose(int list, int level)
     {
-        PlayerPrefs.SetInt("mode", list == 0 ? 0 : 1);
-        PlayerPrefs.SetInt("env", list == 2 ? 1 : 0);
-        PlayerPrefs.SetInt("Level", level);
+        LevelProof.Choose(list, level);
         PlayerPrefs.SetInt("weather", 0);
-        PlayerPrefs.SetFloat("Sound", 1f);
         PlayerPrefs.SetInt("Control", 2);
     }
 
