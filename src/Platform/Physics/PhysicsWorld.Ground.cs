@@ -120,14 +120,20 @@ public sealed partial class PhysicsWorld
 
         public GroundEdges(TriangleEdgeCollisionFilter edges)
         {
-            // The filter keeps its angle as a cosine and hands it out as an angle; back through a cosine it may not
-            // come to the same bits.
-            var field = typeof(TriangleEdgeCollisionFilter).GetField("cosAngle", BindingFlags.NonPublic | BindingFlags.Instance);
-            _cosAngle = field?.GetValue(edges) is float cos ? cos : MathF.Cos(edges.AngleThreshold.Radian);
+            _cosAngle = CosineOf(edges);
             _edgeThreshold = edges.EdgeThreshold;
             _projectionThreshold = edges.ProjectionThreshold;
             _filterDynamicBodies = edges.FilterDynamicBodies;
         }
+
+        private static readonly FieldInfo? CosineField = typeof(TriangleEdgeCollisionFilter).GetField("cosAngle", BindingFlags.NonPublic | BindingFlags.Instance);
+
+        /// <summary>
+        /// The filter's angle as the cosine it tests with. It keeps its angle as a cosine and hands it out as an
+        /// angle; back through a cosine it may not come to the same bits.
+        /// </summary>
+        public static float CosineOf(TriangleEdgeCollisionFilter edges) =>
+            CosineField?.GetValue(edges) is float cos ? cos : MathF.Cos(edges.AngleThreshold.Radian);
 
         private enum Evaluation
         {

@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld
     {
         private readonly GroundEdges? _groundEdges = edges is null ? null : new GroundEdges(edges);
 
-        // The filter hands its angle out through an arc cosine at every read, and the world's filter never changes.
-        private readonly float _cosAngle = edges is null ? 0f : CosAngleOf(edges);
+        // The edge filter's cosine, read once: the world's filter never changes.
+        private readonly float _cosAngle = edges is null ? 0f : GroundEdges.CosineOf(edges);
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -537,10 +537,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A touching ball's contact with a ground triangle, <paramref name="ballFirst"/> in the library's pair order, after the edge rule; its shapes are left unset.</summary>
     internal static BallContact FaceContact(SphereShape sphere, bool ballFirst, in BallTouch touch, in GroundFace face, TriangleEdgeCollisionFilter edges) =>
-        FaceContact(sphere, ballFirst, in touch, in face, edges, CosAngleOf(edges));
-
-    /// <summary>The edge rule's angle as its cosine.</summary>
-    private static float CosAngleOf(TriangleEdgeCollisionFilter edges) => MathF.Cos(edges.AngleThreshold.Radian);
+        FaceContact(sphere, ballFirst, in touch, in face, edges, GroundEdges.CosineOf(edges));
 
     private static BallContact FaceContact(SphereShape sphere, bool ballFirst, in BallTouch touch, in GroundFace face, TriangleEdgeCollisionFilter edges, float cosAngle)
     {
